@@ -1,0 +1,235 @@
+using System.Numerics;
+
+namespace Shoal.Engine;
+
+/// <summary>Vector and rotation helpers with their usual game-engine meanings. Angles are in degrees.</summary>
+public static class Mathx
+{
+    public const float Deg2Rad = MathF.PI / 180f;
+    public const float Rad2Deg = 180f / MathF.PI;
+    private const float Epsilon = 1e-6f;
+
+    /// <summary>Rotation from Euler angles in degrees, applied Z, then X, then Y.</summary>
+    public static Quaternion Euler(float x, float y, float z)
+    {
+        var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Deg2Rad);
+        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * Deg2Rad);
+        var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Deg2Rad);
+        return qy * qx * qz;
+    }
+
+    public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
+
+    /// <summary>Euler angles (degrees, each in [0, 360)) that <see cref="Euler(Vector3)"/> turns back into <paramref name="q"/>.</summary>
+    public static Vector3 ToEuler(Quaternion q)
+    {
+        q = Quaternion.Normalize(q);
+        var f = Vector3.Transform(Vector3.UnitZ, q);
+        var r = Vector3.Transform(Vector3.UnitX, q);
+        var u = Vector3.Transform(Vector3.UnitY, q);
+        float sinX = Math.Clamp(-f.Y, -1f, 1f);
+        float x = MathF.Asin(sinX);
+        float y, z;
+        if (MathF.Abs(sinX) < 0.99999f)
+        {
+            y = MathF.Atan2(f.X, f.Z);
+            z = MathF.Atan2(r.Y, u.Y);
+        }
+        else
+        {
+            // Looking straight up or down: roll and yaw share an axis, put it all in yaw.
+            z = 0;
+            y = MathF.Atan2(-r.Z, r.X);
+        }
+        return new Vector3(Wrap360(x * Rad2Deg), Wrap360(y * Rad2Deg), Wrap360(z * Rad2Deg));
+    }
+
+    /// <summary>An angle in degrees brought into [0, 360).</summary>
+    public static float Wrap360(float degrees)
+    {
+        float d = degrees % 360f;
+        if (d < 0) d += 360f;
+        return d >= 360f ? 0f : d;
+    }
+
+    /// <summary>Signed difference target − current in degrees, in (−180, 180].</summary>
+    public static float DeltaAngle(float current, float target)
+    {
+        float d = Wrap360(target - current);
+        return d > 180f ? d - 360f : d;
+    }
+
+    /// <summary>
+    /// Rotation whose forward is <paramref name="forward"/> and whose up is as close to <paramref name="up"/>
+    /// as possible. A zero direction gives the identity.
+    /// </summary>
+    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    {
+        if (forward.LengthSquared() < Epsilon * Epsilon) return Quaternion.Identity;
+        var f = Vector3.Normalize(forward);
+        var r = Vector3.Cross(up, f);
+        if (r.LengthSquared() < Epsilon)
+        {
+            // up parallel to forward: any perpendicular right will do, keep it stable
+            r = Vector3.Cross(MathF.Abs(f.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitZ, f);
+        }
+        r = Vector3.Normalize(r);
+        var u = Vector3.Cross(f, r);
+        var m = new Matrix4x4(
+            r.X, r.Y, r.Z, 0,
+            u.X, u.Y, u.Z, 0,
+            f.X, f.Y, f.Z, 0,
+            0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+
+    public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
+
+    /// <summary>The shortest rotation taking direction <paramref name="from"/> to <paramref name="to"/>.</summary>
+    public static Quaternion FromToRotation(Vector3 from, Vector3 to)
+    {
+        if (from.LengthSquared() < Epsilon || to.LengthSquared() < Epsilon) return Quaternion.Identity;
+        var a = Vector3.Normalize(from);
+        var b = Vector3.Normalize(to);
+        float d = Vector3.Dot(a, b);
+        if (d > 1f - 1e-6f) return Quaternion.Identity;
+        if (d < -1f + 1e-6f)
+        {
+            var axis = Vector3.Cross(Vector3.UnitX, a);
+            if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(Vector3.UnitY, a);
+            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
+        }
+        var c = Vector3.Cross(a, b);
+        return Quaternion.Normalize(new Quaternion(c, 1f + d));
+    }
+
+    /// <summary>Angle in degrees between two rotations.</summary>
+    public static float Angle(Quaternion a, Quaternion b)
+    {
+        float dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
+        return dot > 1f - 1e-6f ? 0f : MathF.Acos(dot) * 2f * Rad2Deg;
+    }
+
+    /// <summary>Angle in degrees between two directions (0 when either is zero).</summary>
+    public static float Angle(Vector3 from, Vector3 to)
+    {
+        float denom = MathF.Sqrt(from.LengthSquared() * to.LengthSquared());
+        if (denom < 1e-15f) return 0f;
+        return MathF.Acos(Math.Clamp(Vector3.Dot(from, to) / denom, -1f, 1f)) * Rad2Deg;
+    }
+
+    /// <summary>Turns <paramref name="from"/> toward <paramref name="to"/> by at most <paramref name="maxDegreesDelta"/>; never overshoots.</summary>
+    public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegreesDelta)
+    {
+        float angle = Angle(from, to);
+        if (angle == 0f) return to;
+        float t = MathF.Min(1f, maxDegreesDelta / angle);
+        return Quaternion.Normalize(Quaternion.Slerp(from, to, t));
+    }
+
+    /// <summary>
+    /// Turns direction <paramref name="current"/> toward <paramref name="target"/> by at most
+    /// <paramref name="maxRadiansDelta"/> and changes its length by at most <paramref name="maxMagnitudeDelta"/>.
+    /// </summary>
+    public static Vector3 RotateTowards(Vector3 current, Vector3 target, float maxRadiansDelta, float maxMagnitudeDelta)
+    {
+        float curLen = current.Length();
+        float tgtLen = target.Length();
+        if (curLen < Epsilon || tgtLen < Epsilon) return MoveTowards(current, target, maxRadiansDelta);
+
+        float newLen = MoveTowards(curLen, tgtLen, maxMagnitudeDelta);
+        var a = current / curLen;
+        var b = target / tgtLen;
+        float angle = MathF.Acos(Math.Clamp(Vector3.Dot(a, b), -1f, 1f));
+        if (angle < 1e-6f) return b * newLen;
+        if (angle <= maxRadiansDelta) return b * newLen;
+
+        var axis = Vector3.Cross(a, b);
+        if (axis.LengthSquared() < 1e-12f)
+        {
+            // opposite directions: turn about any perpendicular
+            axis = Vector3.Cross(MathF.Abs(a.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX, a);
+        }
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), maxRadiansDelta);
+        return Vector3.Transform(a, q) * newLen;
+    }
+
+    public static float MoveTowards(float current, float target, float maxDelta)
+        => MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
+
+    /// <summary>Moves in a straight line by at most <paramref name="maxDistanceDelta"/>; lands exactly on target.</summary>
+    public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistanceDelta)
+    {
+        var d = target - current;
+        float sq = d.LengthSquared();
+        if (sq == 0f || (maxDistanceDelta >= 0f && sq <= maxDistanceDelta * maxDistanceDelta)) return target;
+        return current + d / MathF.Sqrt(sq) * maxDistanceDelta;
+    }
+
+    /// <summary>
+    /// Critically damped approach of <paramref name="target"/> in about <paramref name="smoothTime"/> seconds,
+    /// at most <paramref name="maxSpeed"/> units per second; never overshoots.
+    /// </summary>
+    public static float SmoothDamp(float current, float target, ref float currentVelocity, float smoothTime,
+        float deltaTime, float maxSpeed = float.PositiveInfinity)
+    {
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        float omega = 2f / smoothTime;
+        float x = omega * deltaTime;
+        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        float change = current - target;
+        float originalTo = target;
+        float maxChange = maxSpeed * smoothTime;
+        change = Math.Clamp(change, -maxChange, maxChange);
+        target = current - change;
+        float temp = (currentVelocity + omega * change) * deltaTime;
+        currentVelocity = (currentVelocity - omega * temp) * exp;
+        float output = target + (change + temp) * exp;
+        if (originalTo - current > 0f == output > originalTo)
+        {
+            output = originalTo;
+            currentVelocity = deltaTime > 0f ? (output - originalTo) / deltaTime : 0f;
+        }
+        return output;
+    }
+
+    /// <inheritdoc cref="SmoothDamp(float, float, ref float, float, float, float)"/>
+    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 currentVelocity, float smoothTime,
+        float deltaTime, float maxSpeed = float.PositiveInfinity)
+    {
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        float omega = 2f / smoothTime;
+        float x = omega * deltaTime;
+        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var change = current - target;
+        var originalTo = target;
+        change = ClampMagnitude(change, maxSpeed * smoothTime);
+        target = current - change;
+        var temp = (currentVelocity + omega * change) * deltaTime;
+        currentVelocity = (currentVelocity - omega * temp) * exp;
+        var output = target + (change + temp) * exp;
+        if (Vector3.Dot(originalTo - current, output - originalTo) > 0f)
+        {
+            output = originalTo;
+            currentVelocity = Vector3.Zero;
+        }
+        return output;
+    }
+
+    public static Vector3 ClampMagnitude(Vector3 v, float maxLength)
+    {
+        float sq = v.LengthSquared();
+        if (sq <= maxLength * maxLength) return v;
+        return v / MathF.Sqrt(sq) * maxLength;
+    }
+
+    public static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
+    public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
+    public static float InverseLerp(float a, float b, float value) => a == b ? 0f : Math.Clamp((value - a) / (b - a), 0f, 1f);
+    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Math.Clamp(t, 0f, 1f));
+
+    /// <summary>Lerp of angles in degrees along the shorter way round.</summary>
+    public static float LerpAngle(float a, float b, float t) => a + DeltaAngle(a, b) * Math.Clamp(t, 0f, 1f);
+
+    public static float Clamp01(float v) => Math.Clamp(v, 0f, 1f);
+}

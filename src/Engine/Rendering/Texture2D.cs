@@ -1,0 +1,54 @@
+namespace Shoal.Engine;
+
+public enum TextureFormat { RGB24, RGBA32 }
+
+/// <summary>Pixels in memory, rows bottom to top (row 0 is the bottom), 3 or 4 bytes per pixel.</summary>
+public sealed class Texture2D
+{
+    public Texture2D(int width, int height, TextureFormat format = TextureFormat.RGBA32)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A texture is at least 1×1, not {width}×{height}.");
+        Width = width;
+        Height = height;
+        Format = format;
+        Data = new byte[width * height * BytesPerPixel];
+    }
+
+    public string Name { get; set; } = "";
+    public int Width { get; }
+    public int Height { get; }
+    public TextureFormat Format { get; }
+    public int BytesPerPixel => Format == TextureFormat.RGB24 ? 3 : 4;
+    /// <summary>Raw pixel bytes; after changing them call <see cref="Apply"/>.</summary>
+    public byte[] Data { get; }
+    /// <summary>Bumped by <see cref="Apply"/>; the renderer re-uploads when it changes.</summary>
+    public int Version { get; private set; }
+    /// <summary>Back-end data (the window's GPU texture).</summary>
+    public object? BackendData { get; set; }
+
+    public Rgba GetPixel(int x, int y)
+    {
+        int i = Index(x, y);
+        return BytesPerPixel == 3
+            ? Rgba.FromBytes(Data[i], Data[i + 1], Data[i + 2])
+            : Rgba.FromBytes(Data[i], Data[i + 1], Data[i + 2], Data[i + 3]);
+    }
+
+    public void SetPixel(int x, int y, Rgba c)
+    {
+        int i = Index(x, y);
+        Data[i] = ToByte(c.R); Data[i + 1] = ToByte(c.G); Data[i + 2] = ToByte(c.B);
+        if (BytesPerPixel == 4) Data[i + 3] = ToByte(c.A);
+    }
+
+    public void Apply() => Version++;
+
+    private int Index(int x, int y)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
+            throw new ArgumentOutOfRangeException(nameof(x), $"Pixel ({x}, {y}) is outside the {Width}×{Height} texture.");
+        return (y * Width + x) * BytesPerPixel;
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
+}

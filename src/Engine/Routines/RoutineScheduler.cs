@@ -1,0 +1,111 @@
+using System.Collections;
+
+namespace Shoal.Engine;
+
+/// <summary>
+/// Runs routines. A routine yielding null, a wait for seconds or a condition resumes in the routine step after
+/// the updates (never in the frame it yielded in); one yielding <see cref="WaitForEndOfFrame"/> resumes after
+/// rendering of the same frame. Yielding another routine's handle, or an enumerator (run nested), waits for it.
+/// </summary>
+internal sealed class RoutineScheduler(World world)
+{
+    private readonly List<Coroutine> _running = new();
+    private readonly List<Coroutine> _scratch = new();
+
+    public Coroutine Start(Behaviour owner, IEnumerator routine)
+    {
+        var co = new Coroutine(owner, routine);
+        (owner.Routines ??= new List<Coroutine>(2)).Add(co);
+        _running.Add(co);
+        Step(co, endOfFrame: false);
+        return co;
+    }
+
+    public void ResumeFrame() => Resume(endOfFrame: false);
+    public void ResumeEndOfFrame() => Resume(endOfFrame: true);
+
+    private void Resume(bool endOfFrame)
+    {
+        _scratch.Clear();
+        _scratch.AddRange(_running);
+        foreach (var co in _scratch)
+        {
+            if (co.IsDone) continue;
+            if (Ready(co, endOfFrame)) Step(co, endOfFrame);
+        }
+        _running.RemoveAll(static c => c.IsDone);
+    }
+
+    private bool Ready(Coroutine co, bool endOfFrame)
+    {
+        int frame = world.FrameCount;
+        switch (co.Waiting)
+        {
+            case WaitForEndOfFrame:
+                return endOfFrame && (co.YieldFrame < frame || !co.YieldedInEndOfFrame);
+            case Coroutine other:
+                return !endOfFrame && other.IsDone && co.YieldFrame < frame;
+        }
+        if (endOfFrame || co.YieldFrame >= frame) return false;
+        return co.Waiting switch
+        {
+            null => true,
+            WaitForSeconds => world.Elapsed + 1e-7 >= co.ResumeAt,
+            WaitForSecondsRealtime => world.UnscaledElapsed + 1e-7 >= co.ResumeAt,
+            WaitUntil u => Invoke(co, u.Condition, expect: true),
+            WaitWhile w => Invoke(co, w.Condition, expect: false),
+            _ => true,
+        };
+    }
+
+    private bool Invoke(Coroutine co, Func<bool> condition, bool expect)
+    {
+        try { return condition() == expect; }
+        catch (Exception ex)
+        {
+            co.Stop();
+            world.ReportException(ex);
+            return false;
+        }
+    }
+
+    private void Step(Coroutine co, bool endOfFrame)
+    {
+        while (!co.IsDone)
+        {
+            if (!EngineObject.Alive(co.Owner) || co.Owner.SceneObject.IsDestroyed) { co.Stop(); return; }
+            var top = co.Frames.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception ex)
+            {
+                co.Stop();
+                world.ReportException(ex);
+                return;
+            }
+            if (co.IsDone) return;  // stopped from inside its own body
+            if (!moved)
+            {
+                co.Frames.Pop();
+                if (co.Frames.Count == 0) { co.Stop(); return; }
+                continue;  // the outer routine goes on at once
+            }
+            var y = top.Current;
+            if (y is IEnumerator nested)
+            {
+                co.Frames.Push(nested);
+                continue;
+            }
+            co.Waiting = y;
+            co.YieldFrame = world.FrameCount;
+            co.YieldedInEndOfFrame = endOfFrame;
+            co.ResumeAt = y switch
+            {
+                WaitForSeconds w => world.Elapsed + w.Seconds,
+                WaitForSecondsRealtime r => world.UnscaledElapsed + r.Seconds,
+                _ => 0,
+            };
+            return;
+        }
+    }
+}

@@ -1,0 +1,327 @@
+using System.Numerics;
+
+namespace Shoal.Engine;
+
+/// <summary>
+/// Position, rotation and scale of a <see cref="SceneObject"/>, local to its parent, and the hierarchy.
+/// World values are derived through the parents, cached, and recomputed after any change above them.
+/// Conventions: Y up, +Z forward, +X right; Euler angles in degrees applied Z, then X, then Y.
+/// </summary>
+public sealed class Transform
+{
+    internal readonly List<Transform> ChildList = new(0);
+    private Transform? _parent;
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    private bool _dirty = true;
+    private Matrix4x4 _localToWorld;
+    private Quaternion _rotation;
+
+    internal Transform(SceneObject owner) => SceneObject = owner;
+
+    public SceneObject SceneObject { get; }
+    public string Name { get => SceneObject.Name; set => SceneObject.Name = value; }
+
+    /// <summary>Bumped on every change of this transform's world pose; renderers use it to skip unchanged objects.</summary>
+    public int Version { get; private set; }
+
+    public Transform? Parent
+    {
+        get => _parent;
+        set => SetParent(value, true);
+    }
+
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t._parent is not null) t = t._parent;
+            return t;
+        }
+    }
+
+    public int ChildCount => ChildList.Count;
+    public Transform GetChild(int index) => ChildList[index];
+    public IReadOnlyList<Transform> Children => ChildList;
+
+    public int GetSiblingIndex() => _parent is null ? SceneObject.World.RootIndex(SceneObject) : _parent.ChildList.IndexOf(this);
+
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent is null) return;
+        var list = _parent.ChildList;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>Direct child with this name, or a path of names separated by '/'.</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in t.ChildList)
+                if (c.Name == part) { next = c; break; }
+            if (next is null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t._parent)
+            if (t == other) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Moves this transform under <paramref name="parent"/> (null: a scene root). With
+    /// <paramref name="worldPositionStays"/> the world pose is kept, otherwise the local values are.
+    /// Throws when the new parent is this transform or one of its descendants.
+    /// </summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == _parent) return;
+        if (parent is not null && parent.IsChildOf(this))
+            throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{parent.Name}'.");
+        if (SceneObject.IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed.");
+
+        Vector3 pos = default; Quaternion rot = default; Vector3 scale = default;
+        if (worldPositionStays) { pos = Position; rot = Rotation; scale = LossyScale; }
+
+        var world = SceneObject.World;
+        bool wasActive = SceneObject.ActiveInHierarchy;
+        if (_parent is null) world.RemoveRoot(SceneObject);
+        else _parent.ChildList.Remove(this);
+
+        _parent = parent;
+        if (parent is null) world.AddRoot(SceneObject);
+        else parent.ChildList.Add(this);
+
+        // A template node moved into the scene (or the other way) takes its new parent's side.
+        bool template = parent?.SceneObject.IsTemplate ?? world.BuildingTemplate && SceneObject.IsTemplate;
+        if (template != SceneObject.IsTemplate) SetTemplateFlag(this, template);
+
+        if (worldPositionStays)
+        {
+            var parentScale = parent?.LossyScale ?? Vector3.One;
+            _localScale = new Vector3(Div(scale.X, parentScale.X), Div(scale.Y, parentScale.Y), Div(scale.Z, parentScale.Z));
+            SetWorldPose(pos, rot);
+        }
+        MarkDirty();
+
+        if (!SceneObject.IsTemplate && wasActive != SceneObject.ActiveInHierarchy) world.Reconcile(SceneObject);
+        else if (!SceneObject.IsTemplate && template != SceneObject.IsTemplate) world.Reconcile(SceneObject);
+
+        static float Div(float a, float b) => b == 0 ? a : a / b;
+    }
+
+    private static void SetTemplateFlag(Transform t, bool value)
+    {
+        t.SceneObject.IsTemplate = value;
+        foreach (var c in t.ChildList) SetTemplateFlag(c, value);
+    }
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; MarkDirty(); }
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => Mathx.ToEuler(_localRotation);
+        set => LocalRotation = Mathx.Euler(value);
+    }
+
+    public Vector3 Position
+    {
+        get { Refresh(); return _localToWorld.Translation; }
+        set
+        {
+            _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+            MarkDirty();
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get { Refresh(); return _rotation; }
+        set
+        {
+            var v = Quaternion.Normalize(value);
+            _localRotation = _parent is null ? v : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * v);
+            MarkDirty();
+        }
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => Mathx.ToEuler(Rotation);
+        set => Rotation = Mathx.Euler(value);
+    }
+
+    /// <summary>World scale, ignoring skew from rotated, non-uniformly scaled parents.</summary>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            var s = _localScale;
+            for (var p = _parent; p is not null; p = p._parent) s *= p._localScale;
+            return s;
+        }
+    }
+
+    public Matrix4x4 LocalToWorldMatrix { get { Refresh(); return _localToWorld; } }
+
+    public Vector3 Forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, Rotation);
+        set => Rotation = Mathx.LookRotation(value, Vector3.UnitY);
+    }
+
+    public Vector3 Right
+    {
+        get => Vector3.Transform(Vector3.UnitX, Rotation);
+        set => Rotation = Mathx.FromToRotation(Vector3.UnitX, value);
+    }
+
+    public Vector3 Up
+    {
+        get => Vector3.Transform(Vector3.UnitY, Rotation);
+        set => Rotation = Mathx.FromToRotation(Vector3.UnitY, value);
+    }
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation) => SetWorldPose(position, rotation);
+
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        _localPosition = position;
+        _localRotation = Quaternion.Normalize(rotation);
+        MarkDirty();
+    }
+
+    private void SetWorldPose(Vector3 position, Quaternion rotation)
+    {
+        if (_parent is null)
+        {
+            _localPosition = position;
+            _localRotation = Quaternion.Normalize(rotation);
+        }
+        else
+        {
+            _localPosition = _parent.InverseTransformPoint(position);
+            _localRotation = Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * rotation);
+        }
+        MarkDirty();
+    }
+
+    public void Translate(Vector3 delta, Space space = Space.Self)
+    {
+        if (space == Space.World) Position += delta;
+        else Position += Vector3.Transform(delta, Rotation);
+    }
+
+    /// <summary>Rotates by Euler angles, about local axes (Self) or world axes (World).</summary>
+    public void Rotate(Vector3 eulerAngles, Space space = Space.Self)
+    {
+        var q = Mathx.Euler(eulerAngles);
+        if (space == Space.Self) LocalRotation = _localRotation * q;
+        else Rotation = q * Rotation;
+    }
+
+    /// <summary>Turns forward toward <paramref name="target"/>, with world up.</summary>
+    public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
+
+    public void LookAt(Vector3 target, Vector3 worldUp) => Rotation = Mathx.LookRotation(target - Position, worldUp);
+
+    public void LookAt(Transform target) => LookAt(target.Position);
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Refresh();
+        return Matrix4x4.Invert(_localToWorld, out var inv) ? Vector3.Transform(world, inv) : world - _localToWorld.Translation;
+    }
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    private void MarkDirty()
+    {
+        Version++;
+        if (_dirty) return;  // a dirty node's descendants are dirty already
+        _dirty = true;
+        var children = ChildList;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    private void Refresh()
+    {
+        if (!_dirty) return;
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation)
+                    * Matrix4x4.CreateTranslation(_localPosition);
+        if (_parent is null)
+        {
+            _localToWorld = local;
+            _rotation = _localRotation;
+        }
+        else
+        {
+            _localToWorld = local * _parent.LocalToWorldMatrix;
+            _rotation = Quaternion.Normalize(_parent._rotation * _localRotation);
+        }
+        _dirty = false;
+    }
+
+    /// <summary>Copies the local pose of another transform (instantiation).</summary>
+    internal void CopyLocalFrom(Transform other)
+    {
+        _localPosition = other._localPosition;
+        _localRotation = other._localRotation;
+        _localScale = other._localScale;
+        MarkDirty();
+    }
+
+    /// <summary>Attaches a node built outside the hierarchy under a parent without pose or lifecycle work.</summary>
+    internal void AttachRaw(Transform? parent)
+    {
+        var world = SceneObject.World;
+        if (_parent is null) world.RemoveRoot(SceneObject);
+        else _parent.ChildList.Remove(this);
+        _parent = parent;
+        if (parent is null) world.AddRoot(SceneObject);
+        else parent.ChildList.Add(this);
+        MarkDirty();
+    }
+
+    internal void DetachForDestruction()
+    {
+        if (_parent is null) SceneObject.World.RemoveRoot(SceneObject);
+        else _parent.ChildList.Remove(this);
+        _parent = null;
+    }
+}
+
+public enum Space { World, Self }

@@ -1,0 +1,427 @@
+using R3;
+
+namespace Shoal.Engine;
+
+/// <summary>What a new <see cref="World"/> is built with.</summary>
+public sealed class WorldOptions
+{
+    /// <summary>Folder for the settings store and the log; null: <see cref="DataFolder.Default"/>.</summary>
+    public string? DataDirectory { get; init; }
+    /// <summary>Seed of <see cref="GlobalRandom"/>; null: seeded from the clock.</summary>
+    public int? Seed { get; init; }
+    public IInput? Input { get; init; }
+    /// <summary>Draws the scene once per frame; null runs headless.</summary>
+    public IRenderer? Renderer { get; init; }
+    public IAudioBackend? Audio { get; init; }
+    /// <summary>Registers the templates and assets of the resource store.</summary>
+    public Action<ResourceStore>? Content { get; init; }
+    /// <summary>Screen size in pixels that the UI lays out against (the window updates it on resize).</summary>
+    public System.Numerics.Vector2 ScreenSize { get; init; } = new(540, 960);
+}
+
+/// <summary>
+/// The scene, its clock and its services. One world is current at a time; the static facades
+/// (<see cref="Time"/>, <see cref="Physics"/>, <see cref="Resources"/>, <see cref="Debug"/>) read it.
+/// Creating a world resets every static registry (see <see cref="EngineStatics"/>).
+/// </summary>
+/// <remarks>
+/// One <see cref="Frame"/>: clock; physics step and contact callbacks; pending Starts; pointer events;
+/// Updates in creation order; tweens; reactive timers and frame streams; routines (next frame, seconds, until);
+/// LateUpdate; render; end-of-frame routines; destruction of everything marked during the frame.
+/// </remarks>
+public sealed class World : IDisposable
+{
+    private static World? _current;
+
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Behaviour> _updaters = new();
+    private readonly List<Behaviour> _lateUpdaters = new();
+    private readonly List<Behaviour> _appListeners = new();
+    private readonly List<Behaviour> _pendingStart = new();
+    private List<EngineObject> _destroyQueue = new();
+    private List<EngineObject> _destroyBatch = new();
+    private readonly List<Exception> _exceptions = new();
+    private bool _listsNeedCompaction;
+    private int _templateDepth;
+    private SettingsStore? _settings;
+    private bool _disposed;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        EngineStatics.ResetAll();
+        _current = this;
+
+        DataDirectory = options.DataDirectory ?? DataFolder.Default;
+        Input = options.Input ?? new ScriptedInput();
+        Renderer = options.Renderer;
+        Audio = options.Audio ?? new SilentAudio();
+        ScreenSize = options.ScreenSize;
+        Routines = new RoutineScheduler(this);
+        Physics = new PhysicsWorld(this);
+        Tweens = new TweenEngine();
+        Ui = new UiSystem(this);
+        Resources = new ResourceStore(this);
+        FrameProvider = new EngineFrameProvider(this);
+        TimeProvider = new EngineTimeProvider(this);
+
+        GlobalRandom.InitState(options.Seed ?? Environment.TickCount);
+        ObservableSystem.DefaultFrameProvider = FrameProvider;
+        ObservableSystem.DefaultTimeProvider = TimeProvider;
+        ObservableSystem.RegisterUnhandledExceptionHandler(ReportException);
+
+        options.Content?.Invoke(Resources);
+    }
+
+    /// <summary>The current world; throws when there is none.</summary>
+    public static World Current => RequireCurrent();
+    public static bool HasCurrent => _current is not null;
+
+    internal static World RequireCurrent()
+        => _current ?? throw new InvalidOperationException("There is no current World: create one (or a HeadlessHost) first.");
+
+    public string DataDirectory { get; }
+    public IInput Input { get; }
+    public IRenderer? Renderer { get; set; }
+    public IAudioBackend Audio { get; }
+    public System.Numerics.Vector2 ScreenSize { get; set; }
+    public ResourceStore Resources { get; }
+    public PhysicsWorld Physics { get; }
+    public TweenEngine Tweens { get; }
+    public UiSystem Ui { get; }
+    internal RoutineScheduler Routines { get; }
+    internal EngineFrameProvider FrameProvider { get; }
+    internal EngineTimeProvider TimeProvider { get; }
+
+    /// <summary>The settings store in <see cref="DataDirectory"/>, opened on first use.</summary>
+    public SettingsStore Settings => _settings ??= new SettingsStore(Path.Combine(DataDirectory, SettingsStore.FileName));
+
+    // ---- clock ----
+    public float DeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+    public double Elapsed { get; private set; }
+    public double UnscaledElapsed { get; private set; }
+    public int FrameCount { get; private set; }
+    public bool InFrame { get; private set; }
+
+    private float _timeScale = 1f;
+    public float TimeScale
+    {
+        get => _timeScale;
+        set
+        {
+            if (value < 0 || float.IsNaN(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "Time scale must be zero or positive.");
+            _timeScale = value;
+        }
+    }
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds (unscaled).</summary>
+    public void Frame(float deltaTime)
+    {
+        if (_disposed) throw new ObjectDisposedException(nameof(World));
+        if (InFrame) throw new InvalidOperationException("World.Frame was called from inside a frame.");
+        if (deltaTime < 0 || float.IsNaN(deltaTime)) throw new ArgumentOutOfRangeException(nameof(deltaTime), deltaTime, "Frame time must be zero or positive.");
+        _current = this;
+        InFrame = true;
+        try
+        {
+            FrameCount++;
+            UnscaledDeltaTime = deltaTime;
+            DeltaTime = deltaTime * _timeScale;
+            UnscaledElapsed += deltaTime;
+            Elapsed += DeltaTime;
+
+            Physics.Step();
+            RunPendingStarts();
+            Ui.ProcessInput(Input);
+            RunUpdates(_updaters, late: false);
+            Tweens.Update(DeltaTime, UnscaledDeltaTime);
+            TimeProvider.Advance();
+            FrameProvider.Tick();
+            Routines.ResumeFrame();
+            RunUpdates(_lateUpdaters, late: true);
+            if (Renderer is not null)
+            {
+                try { Renderer.Render(this); }
+                catch (Exception ex) { ReportException(ex); }
+            }
+            Routines.ResumeEndOfFrame();
+            ProcessDestroyQueue();
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    private void RunPendingStarts()
+    {
+        int n = _pendingStart.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = _pendingStart[i];
+            b.StartQueued = false;
+            if (b.Started || !b.EnabledState || b.IsDestroyed) continue;
+            b.Started = true;
+            try { b.Start(); }
+            catch (Exception ex) { ReportException(ex); }
+        }
+        _pendingStart.RemoveRange(0, n);
+    }
+
+    private void RunUpdates(List<Behaviour> list, bool late)
+    {
+        int n = list.Count;  // behaviours added during the pass wait for the next frame
+        for (int i = 0; i < n; i++)
+        {
+            var b = list[i];
+            if (!b.Started || !b.EnabledState || b.IsDestroyed) continue;
+            try
+            {
+                if (late) b.LateUpdate();
+                else b.Update();
+            }
+            catch (Exception ex) { ReportException(ex); }
+        }
+    }
+
+    // ---- lifecycle ----
+
+    internal bool BuildingTemplate => _templateDepth > 0;
+
+    /// <summary>Runs <paramref name="build"/> with every new scene object made a template node.</summary>
+    internal SceneObject BuildTemplate(Func<SceneObject> build)
+    {
+        _templateDepth++;
+        try
+        {
+            var root = build();
+            if (!root.IsTemplate)
+                throw new InvalidOperationException($"The template builder returned '{root.Name}', which it did not create.");
+            return root;
+        }
+        finally { _templateDepth--; }
+    }
+
+    internal void AddRoot(SceneObject so) => _roots.Add(so);
+
+    internal void RemoveRoot(SceneObject so)
+    {
+        int i = _roots.LastIndexOf(so);  // recent objects are at the end
+        if (i >= 0) _roots.RemoveAt(i);
+    }
+
+    internal int RootIndex(SceneObject so) => _roots.IndexOf(so);
+
+    /// <summary>Brings Awake/OnEnable/OnDisable of a subtree in line with its activity, parents first.</summary>
+    internal void Reconcile(SceneObject so)
+    {
+        if (so.IsTemplate || so.IsDestroyed) return;
+        bool parentActive = so.Transform.Parent?.SceneObject.ActiveInHierarchy ?? true;
+        ReconcileNode(so, parentActive);
+    }
+
+    private void ReconcileNode(SceneObject node, bool parentActive)
+    {
+        if (node.IsDestroyed || node.IsTemplate) return;
+        bool active = parentActive && node.ActiveSelf;
+        var comps = node.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Behaviour b && !b.IsDestroyed) ReconcileBehaviour(b, active);
+            active = parentActive && node.ActiveSelf;  // a callback may have toggled the object
+        }
+        var children = node.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) ReconcileNode(children[i].SceneObject, active);
+    }
+
+    internal void ReconcileBehaviour(Behaviour b, bool objectActive)
+    {
+        if (objectActive && !b.Awoken)
+        {
+            b.Awoken = true;
+            var info = ComponentTypeInfo.Get(b.GetType());
+            if (info.HasUpdate) _updaters.Add(b);
+            if (info.HasLateUpdate) _lateUpdaters.Add(b);
+            if (info.HasAppCallbacks) _appListeners.Add(b);
+            try { b.Awake(); }
+            catch (Exception ex) { ReportException(ex); }
+            objectActive = b.SceneObject.ActiveInHierarchy && !b.SceneObject.IsDestroyed;
+        }
+        bool shouldEnable = objectActive && b.Enabled && !b.IsDestroyed;
+        if (shouldEnable && !b.EnabledState)
+        {
+            b.EnabledState = true;
+            if (!b.Started && !b.StartQueued)
+            {
+                b.StartQueued = true;
+                _pendingStart.Add(b);
+            }
+            try { b.OnEnable(); }
+            catch (Exception ex) { ReportException(ex); }
+        }
+        else if (!shouldEnable && b.EnabledState)
+        {
+            b.EnabledState = false;
+            try { b.OnDisable(); }
+            catch (Exception ex) { ReportException(ex); }
+        }
+        if (!objectActive && b.Routines is { Count: > 0 }) b.StopAllCoroutines();
+    }
+
+    internal void MarkForDestruction(EngineObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed || obj.IsMarkedForDestruction) return;
+        obj.IsMarkedForDestruction = true;
+        _destroyQueue.Add(obj);
+        if (!InFrame && obj is SceneObject { IsTemplate: true }) ProcessDestroyQueue();
+    }
+
+    private void ProcessDestroyQueue()
+    {
+        while (_destroyQueue.Count > 0)
+        {
+            (_destroyBatch, _destroyQueue) = (_destroyQueue, _destroyBatch);
+            foreach (var obj in _destroyBatch) DestroyNow(obj);
+            _destroyBatch.Clear();
+        }
+        if (_listsNeedCompaction)
+        {
+            _updaters.RemoveAll(IsDead);
+            _lateUpdaters.RemoveAll(IsDead);
+            _appListeners.RemoveAll(IsDead);
+            _listsNeedCompaction = false;
+        }
+    }
+
+    private static readonly Predicate<Behaviour> IsDead = static b => b.IsDestroyed;
+
+    /// <summary>Destroys now: OnDisable on the whole subtree, then OnDestroy, parents first; then handles are disposed.</summary>
+    internal void DestroyNow(EngineObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed) return;
+        obj.IsMarkedForDestruction = true;
+        switch (obj)
+        {
+            case SceneObject so:
+                Visit(so, static (w, b) => w.DisableForDestruction(b));
+                Visit(so, static (w, b) => w.CallOnDestroy(b));
+                MarkDestroyed(so);
+                so.Transform.DetachForDestruction();
+                break;
+            case Behaviour b:
+                DisableForDestruction(b);
+                CallOnDestroy(b);
+                b.IsDestroyed = true;
+                b.SceneObject.ComponentList.Remove(b);
+                break;
+            case Component c:
+                c.IsDestroyed = true;
+                c.SceneObject.ComponentList.Remove(c);
+                break;
+        }
+        _listsNeedCompaction = true;
+    }
+
+    private void Visit(SceneObject node, Action<World, Behaviour> action)
+    {
+        var comps = node.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && !b.IsDestroyed) action(this, b);
+        var children = node.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) Visit(children[i].SceneObject, action);
+    }
+
+    private void DisableForDestruction(Behaviour b)
+    {
+        if (b.Routines is { Count: > 0 }) b.StopAllCoroutines();
+        if (!b.EnabledState) return;
+        b.EnabledState = false;
+        try { b.OnDisable(); }
+        catch (Exception ex) { ReportException(ex); }
+    }
+
+    private void CallOnDestroy(Behaviour b)
+    {
+        if (!b.Awoken) return;
+        try { b.OnDestroy(); }
+        catch (Exception ex) { ReportException(ex); }
+    }
+
+    private void MarkDestroyed(SceneObject node)
+    {
+        node.IsMarkedForDestruction = true;
+        node.IsDestroyed = true;
+        foreach (var c in node.ComponentList)
+        {
+            c.IsMarkedForDestruction = true;
+            c.IsDestroyed = true;
+        }
+        try { node.Disposables.Dispose(); }
+        catch (Exception ex) { ReportException(ex); }
+        foreach (var child in node.Transform.ChildList) MarkDestroyed(child.SceneObject);
+    }
+
+    internal T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var root in _roots)
+        {
+            if (root.IsTemplate || root.IsDestroyed || !root.ActiveSelf) continue;
+            var found = root.GetComponentInChildren<T>();
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Tells every live behaviour that the application lost (true) or regained (false) focus.</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        foreach (var b in _appListeners.ToArray())
+        {
+            if (!b.EnabledState || b.IsDestroyed) continue;
+            try { b.OnApplicationPause(paused); }
+            catch (Exception ex) { ReportException(ex); }
+        }
+    }
+
+    /// <summary>Calls OnApplicationQuit on every live behaviour.</summary>
+    public void Quit()
+    {
+        foreach (var b in _appListeners.ToArray())
+        {
+            if (!b.EnabledState || b.IsDestroyed) continue;
+            try { b.OnApplicationQuit(); }
+            catch (Exception ex) { ReportException(ex); }
+        }
+    }
+
+    // ---- errors ----
+
+    /// <summary>Logs an exception from a callback, routine or subscriber and keeps it for <see cref="TakeExceptions"/>.</summary>
+    public void ReportException(Exception ex)
+    {
+        Debug.LogException(ex);
+        lock (_exceptions) _exceptions.Add(ex);
+    }
+
+    /// <summary>The exceptions reported since the last call (the headless host rethrows them).</summary>
+    public List<Exception> TakeExceptions()
+    {
+        lock (_exceptions)
+        {
+            var list = new List<Exception>(_exceptions);
+            _exceptions.Clear();
+            return list;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Debug.CloseFile();
+        if (_current == this) _current = null;
+    }
+}
