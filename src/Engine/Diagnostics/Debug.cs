@@ -23,7 +23,7 @@ public static class Debug
     /// <summary>When false, nothing is written or kept. A new world switches it back on.</summary>
     public static bool LogEnabled { get; set; } = true;
 
-    /// <summary>Also write to standard error (tests switch this off to keep their output readable).</summary>
+    /// <summary>Also write to standard error. On for every new world; the headless host switches it off.</summary>
     public static bool WriteToStandardError { get; set; } = true;
 
     public static IReadOnlyList<LogEntry> Entries
@@ -42,6 +42,7 @@ public static class Debug
         {
             _entries.Clear();
             LogEnabled = true;
+            WriteToStandardError = true;
             CloseFileLocked();
         }
     }

@@ -27,6 +27,8 @@ public sealed class HeadlessHost : IDisposable
             Content = content,
             ScreenSize = screenSize ?? new Vector2(540, 960),
         });
+        // tests read the log from Debug.Entries and the log file; keep their output readable
+        Debug.WriteToStandardError = false;
     }
 
     public World World { get; }

@@ -67,8 +67,7 @@ internal static class Instantiator
 
     private static SceneObject CloneNode(Session s, World world, SceneObject src, Transform? copyParent, bool template)
     {
-        var dst = new SceneObject(src.Name, world) { Tag = src.Tag };
-        dst.IsTemplate = template;
+        var dst = new SceneObject(src.Name, world, template) { Tag = src.Tag };
         dst.Layer = src.Layer;
         dst.SetActiveRaw(src.ActiveSelf);
         dst.Transform.CopyLocalFrom(src.Transform);

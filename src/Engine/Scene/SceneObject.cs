@@ -17,11 +17,11 @@ public sealed class SceneObject : EngineObject
 
     public SceneObject(string name = "SceneObject") : this(name, World.RequireCurrent()) { }
 
-    internal SceneObject(string name, World world)
+    internal SceneObject(string name, World world, bool? template = null)
     {
         Name = name;
         World = world;
-        IsTemplate = world.BuildingTemplate;
+        IsTemplate = template ?? world.BuildingTemplate;
         Transform = new Transform(this);
         world.AddRoot(this);
     }

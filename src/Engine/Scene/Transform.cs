@@ -102,13 +102,14 @@ public sealed class Transform
         if (_parent is null) world.RemoveRoot(SceneObject);
         else _parent.ChildList.Remove(this);
 
+        // A template node moved under a scene object (or the other way) takes its new parent's side.
+        bool wasTemplate = SceneObject.IsTemplate;
+        bool template = parent?.SceneObject.IsTemplate ?? wasTemplate;
+        if (template != wasTemplate) SetTemplateFlag(this, template);
+
         _parent = parent;
         if (parent is null) world.AddRoot(SceneObject);
         else parent.ChildList.Add(this);
-
-        // A template node moved into the scene (or the other way) takes its new parent's side.
-        bool template = parent?.SceneObject.IsTemplate ?? world.BuildingTemplate && SceneObject.IsTemplate;
-        if (template != SceneObject.IsTemplate) SetTemplateFlag(this, template);
 
         if (worldPositionStays)
         {
@@ -118,8 +119,7 @@ public sealed class Transform
         }
         MarkDirty();
 
-        if (!SceneObject.IsTemplate && wasActive != SceneObject.ActiveInHierarchy) world.Reconcile(SceneObject);
-        else if (!SceneObject.IsTemplate && template != SceneObject.IsTemplate) world.Reconcile(SceneObject);
+        if (!template && (wasTemplate || wasActive != SceneObject.ActiveInHierarchy)) world.Reconcile(SceneObject);
 
         static float Div(float a, float b) => b == 0 ? a : a / b;
     }

@@ -205,7 +205,11 @@ public sealed class World : IDisposable
         finally { _templateDepth--; }
     }
 
-    internal void AddRoot(SceneObject so) => _roots.Add(so);
+    /// <summary>Scene roots only: templates are held by the resource store, outside the scene.</summary>
+    internal void AddRoot(SceneObject so)
+    {
+        if (!so.IsTemplate) _roots.Add(so);
+    }
 
     internal void RemoveRoot(SceneObject so)
     {

@@ -137,7 +137,6 @@ public sealed class RoutineTests
     public void A_routine_that_throws_ends_and_fails_the_frame()
     {
         using var host = new HeadlessHost();
-        Debug.WriteToStandardError = false;
         var h = Make();
         IEnumerator Bad() { yield return null; throw new InvalidOperationException("routine failed"); }
         var co = h.StartCoroutine(Bad());
@@ -145,6 +144,5 @@ public sealed class RoutineTests
         Assert.IsType<InvalidOperationException>(ex.InnerException);
         Assert.True(co.IsDone);
         host.Frame();
-        Debug.WriteToStandardError = true;
     }
 }

@@ -155,7 +155,6 @@ public sealed class LifecycleTests
     public void An_exception_in_Update_is_reported_at_the_end_of_the_frame_after_the_other_updates()
     {
         using var host = new HeadlessHost();
-        Debug.WriteToStandardError = false;
         var log = new Recorder();
         var bad = Make(log, "bad");
         var good = Make(log, "good");
@@ -164,7 +163,6 @@ public sealed class LifecycleTests
         Assert.Contains("boom", ex.Message);
         Assert.Contains("good.LateUpdate", log.Events);
         _ = good;
-        Debug.WriteToStandardError = true;
     }
 
     [Fact]
