@@ -1,0 +1,41 @@
+using System.Runtime.InteropServices;
+
+namespace Shoal.Engine.Raylib;
+
+/// <summary>
+/// Whether a window can be opened. raylib aborts the whole process when it finds no display, so the App asks
+/// first and explains instead.
+/// </summary>
+public static partial class DisplayCheck
+{
+    /// <summary>Null when a display is reachable, otherwise what is missing and what to do.</summary>
+    public static string? Problem()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "No display found (DISPLAY is not set). Run Shoal on a desktop, or under a virtual one: xvfb-run -a dotnet run --project src/App"
+                : "Shoal needs an X display (DISPLAY is not set; under Wayland start it with XWayland available).";
+        }
+        try
+        {
+            var handle = XOpenDisplay(null);
+            if (handle == IntPtr.Zero)
+                return $"The display '{display}' cannot be opened. Run Shoal on a desktop, or under a virtual one: xvfb-run -a dotnet run --project src/App";
+            XCloseDisplay(handle);
+            return null;
+        }
+        catch (DllNotFoundException)
+        {
+            return "The X11 client library (libX11.so.6) is missing: install libx11-6 (and libgl1, libglx-mesa0 for drawing).";
+        }
+    }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string? name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Shoal.Engine.Raylib;
+
+/// <summary>How the window is opened and how long it runs.</summary>
+public sealed class WindowOptions
+{
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string Title { get; init; } = "Shoal";
+    /// <summary>Frames per second the window is capped at; 0 runs uncapped (measurements).</summary>
+    public int TargetFps { get; init; } = 60;
+    /// <summary>Quit after this many frames; null runs until the window is closed.</summary>
+    public int? Frames { get; init; }
+    /// <summary>Save the last frame as a PNG here before quitting.</summary>
+    public string? ScreenshotPath { get; init; }
+    public int? Seed { get; init; }
+    public string? DataDirectory { get; init; }
+    public Action<ResourceStore>? Content { get; init; }
+}
+
+/// <summary>
+/// Runs a <see cref="World"/> in a raylib window: real frame times, the window's mouse, raylib audio and the
+/// raylib renderer. Focus loss is the application's pause, regaining focus the resume.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    private const float MaxFrameTime = 0.1f;   // after a stall, don't jump the game forward by seconds
+
+    private readonly WindowOptions _options;
+    private bool _focused = true;
+
+    /// <summary>Opens the window. Check <see cref="DisplayCheck.Problem"/> first: without a display raylib aborts.</summary>
+    public RaylibHost(WindowOptions options)
+    {
+        _options = options;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        RL.SetWindowMinSize(180, 320);
+        RL.SetTargetFPS(options.TargetFps);
+
+        Audio = new RaylibAudio();
+        Renderer = new RaylibRenderer();
+        Input = new RaylibInput();
+        World = new World(new WorldOptions
+        {
+            DataDirectory = options.DataDirectory,
+            Seed = options.Seed,
+            Input = Input,
+            Renderer = Renderer,
+            Audio = Audio,
+            Content = options.Content,
+            ScreenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight()),
+        });
+    }
+
+    public World World { get; }
+    public RaylibRenderer Renderer { get; }
+    public RaylibAudio Audio { get; }
+    public RaylibInput Input { get; }
+    /// <summary>Frames run so far.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>Runs frames until the window closes or the frame budget is spent. Returns the process exit code.</summary>
+    public int Run()
+    {
+        while (!RL.WindowShouldClose())
+        {
+            bool last = _options.Frames is int n && FramesRun + 1 >= n;
+            if (last && _options.ScreenshotPath is not null) Renderer.CaptureNextFrame(_options.ScreenshotPath);
+            Step();
+            if (last) break;
+        }
+        World.Quit();
+        if (_options.ScreenshotPath is not null && !File.Exists(_options.ScreenshotPath))
+        {
+            Console.Error.WriteLine($"The screenshot {_options.ScreenshotPath} was not written.");
+            return 1;
+        }
+        return 0;
+    }
+
+    /// <summary>One frame: window state, the world's frame (which draws), audio upkeep.</summary>
+    public void Step()
+    {
+        bool focused = RL.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            World.SetApplicationPaused(!focused);
+        }
+        World.ScreenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
+        float dt = RL.GetFrameTime();
+        if (dt <= 0f) dt = 1f / 60f;
+        World.Frame(MathF.Min(dt, MaxFrameTime));
+        World.TakeExceptions();  // already logged; the window keeps running
+        Audio.Update();
+        FramesRun++;
+    }
+
+    public void Dispose()
+    {
+        World.Dispose();
+        Renderer.Dispose();
+        Audio.Dispose();
+        RL.CloseWindow();
+    }
+}
