@@ -1,0 +1,13 @@
+using Shoal.Engine;
+
+namespace Project;
+
+/// <summary>Everything the game loads by path: templates, data assets and sounds, registered at start-up.</summary>
+public static class GameContent
+{
+    /// <summary>Fills a world's resource store (pass as <see cref="WorldOptions.Content"/>).</summary>
+    public static void Register(ResourceStore store)
+    {
+        _ = store;
+    }
+}
