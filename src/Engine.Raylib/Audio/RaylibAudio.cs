@@ -64,10 +64,15 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         return _playing.TryGetValue(source, out var voice) && RL.IsSoundPlaying(voice);
     }
 
-    /// <summary>Restarts looping sources that reached their end. Called once per frame by the window.</summary>
+    /// <summary>
+    /// Applies volume changes to playing voices and restarts looping sources that reached their end.
+    /// Called once per frame by the window.
+    /// </summary>
     public void Update()
     {
         if (!_ready) return;
+        foreach (var (source, voice) in _playing)
+            if (!source.IsDestroyed) RL.SetSoundVolume(voice, source.Mute ? 0f : source.Volume * AudioListener.Volume);
         for (int i = _loops.Count - 1; i >= 0; i--)
         {
             var s = _loops[i];
