@@ -281,11 +281,15 @@ public sealed class Tween
             return;
         }
 
-        long loop = (long)Math.Floor((t + TimeTolerance) / Duration);
-        float u = (float)Math.Clamp((t - loop * (double)Duration) / Duration, 0.0, 1.0);
+        long loop = CurrentLoop(t);
+        double local = t - loop * (double)Duration;
+        float u = local + TimeTolerance >= Duration ? 1f : (float)Math.Clamp(local / Duration, 0.0, 1.0);
         if (!TryWrite(ValueAt(loop, u, out int endpoint), endpoint)) return;
         InvokeUpdate();
     }
+
+    /// <summary>The loop playing at time <paramref name="t"/> after the delay; on a boundary, the loop that just ended (so its end value shows on that frame).</summary>
+    private long CurrentLoop(double t) => Math.Max(0L, (long)Math.Floor((t - TimeTolerance) / Duration));
 
     private static bool IsDead(object? target) => target switch
     {
@@ -325,7 +329,7 @@ public sealed class Tween
     {
         long loop;
         if (_loops > 0) loop = _loops - 1;
-        else loop = Duration > 0f ? (long)Math.Floor((Math.Max(0.0, _elapsed - _delay) + TimeTolerance) / Duration) : 0;
+        else loop = CurrentLoop(_elapsed - _delay);
         return ValueAt(loop, 1f, out _);
     }
 
