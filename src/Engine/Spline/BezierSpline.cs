@@ -10,8 +10,8 @@ namespace Shoal.Engine;
 /// <remarks>
 /// A plain object, not a component: its points are in whatever space its owner keeps them in (the course view
 /// keeps them in its own local space and builds its surface mesh there). The parameter t runs over [0, 1]
-/// across the whole spline with equal shares per segment; distances are arc lengths measured on a table of
-/// <see cref="SamplesPerSegment"/> chords per segment, built on first use and rebuilt after any node change.
+/// across the whole spline with equal shares per segment; distances are arc lengths, kept in a table of
+/// <see cref="SamplesPerSegment"/> pieces per segment that is built on first use and rebuilt after any node change.
 /// Reading an empty spline throws; a single node is a spline of length 0 at that point.
 /// </remarks>
 public sealed class BezierSpline
@@ -21,7 +21,7 @@ public sealed class BezierSpline
     private bool _tableValid;
     private float _length;
 
-    /// <param name="samplesPerSegment">Chords per segment in the arc-length table (at least 1).</param>
+    /// <param name="samplesPerSegment">Pieces per segment in the arc-length table (at least 1).</param>
     public BezierSpline(int samplesPerSegment = 16)
     {
         if (samplesPerSegment < 1)
@@ -164,7 +164,7 @@ public sealed class BezierSpline
 
     // ---- by distance ----
 
-    /// <summary>Arc length of the whole spline (the sum of its table chords).</summary>
+    /// <summary>Arc length of the whole spline.</summary>
     public float Length
     {
         get
@@ -297,11 +297,7 @@ public sealed class BezierSpline
         return true;
     }
 
-    /// <summary>
-    /// Segment and local t of the point at an arc length; false for a single node. Between two table entries the
-    /// point is found by bisection on its chord distance from the earlier entry, so that the result is exact
-    /// wherever the curve is straight.
-    /// </summary>
+    /// <summary>Segment and local t of the point at an arc length; false for a single node.</summary>
     private bool LocateDistance(float distance, out int segment, out float u)
     {
         float d = ClampDistance(distance);
@@ -330,19 +326,37 @@ public sealed class BezierSpline
         int k = j % s;
         float a = (float)k / s, b = (float)(k + 1) / s;
         float remainder = d - _distances[j];
-        float chord = _distances[j + 1] - _distances[j];
-        if (remainder <= 0f || chord <= 0f) { u = a; return true; }
-        if (remainder >= chord) { u = b; return true; }
+        float piece = _distances[j + 1] - _distances[j];
+        if (remainder <= 0f || piece <= 0f) { u = a; return true; }
+        if (remainder >= piece) { u = b; return true; }
 
-        var from = PointOnSegment(segment, a);
-        for (int i = 0; i < 24; i++)
+        // Newton on the arc length from the earlier entry, kept inside the bracket [a, b].
+        float low = a, high = b;
+        float tau = a + (b - a) * (remainder / piece);
+        for (int i = 0; i < 16; i++)
         {
-            float m = 0.5f * (a + b);
-            if (Vector3.Distance(PointOnSegment(segment, m), from) < remainder) a = m;
-            else b = m;
+            float f = ArcLength(segment, a, tau) - remainder;
+            if (MathF.Abs(f) <= 1e-6f * (1f + piece)) break;
+            if (f > 0f) high = tau; else low = tau;
+            float speed = DerivativeOnSegment(segment, tau).Length();
+            float next = speed > 0f ? tau - f / speed : 0.5f * (low + high);
+            tau = next > low && next < high ? next : 0.5f * (low + high);
         }
-        u = 0.5f * (a + b);
+        u = tau;
         return true;
+    }
+
+    /// <summary>
+    /// Arc length of a segment between two of its parameters by 3-point Gauss–Legendre quadrature of its speed:
+    /// exact where the segment is straight (the speed is then a quadratic), very close on table-sized pieces of a curve.
+    /// </summary>
+    private float ArcLength(int segment, float a, float b)
+    {
+        const float x = 0.7745966692f, w0 = 8f / 9f, w1 = 5f / 9f;
+        float half = 0.5f * (b - a), mid = 0.5f * (a + b);
+        return half * (w0 * DerivativeOnSegment(segment, mid).Length()
+                       + w1 * DerivativeOnSegment(segment, mid - half * x).Length()
+                       + w1 * DerivativeOnSegment(segment, mid + half * x).Length());
     }
 
     private void EnsureTable()
@@ -352,18 +366,12 @@ public sealed class BezierSpline
         int entries = SegmentCount * s + 1;
         if (_distances.Length != entries) _distances = new float[entries];
         double total = 0;
-        if (SegmentCount > 0)
+        for (int j = 1; j < entries; j++)
         {
-            var prev = _nodes[0].Position;
-            for (int j = 1; j < entries; j++)
-            {
-                int seg = Math.Min((j - 1) / s, SegmentCount - 1);
-                float u = (float)(j - seg * s) / s;
-                var p = PointOnSegment(seg, u);
-                total += Vector3.Distance(prev, p);
-                _distances[j] = (float)total;
-                prev = p;
-            }
+            int seg = (j - 1) / s;
+            int k = j - 1 - seg * s;
+            total += ArcLength(seg, (float)k / s, (float)(k + 1) / s);
+            _distances[j] = (float)total;
         }
         _length = (float)total;
         _tableValid = true;

@@ -10,7 +10,7 @@ namespace Shoal.Engine;
 /// Callbacks may kill tweens, start new ones or destroy objects: a killed tween is skipped, a tween made
 /// during the pass first advances on the next frame, and a tween whose target was destroyed is killed without
 /// callbacks on its next update. What a callback throws goes to <see cref="World.ReportException"/>; the pass
-/// goes on. Steady state allocates nothing.
+/// goes on. Tweens run whether or not their target's object is active. Steady state allocates nothing.
 /// </remarks>
 public sealed class TweenEngine
 {
