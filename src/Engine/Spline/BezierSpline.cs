@@ -124,7 +124,7 @@ public sealed class BezierSpline
         return PointOnSegment(seg, u);
     }
 
-    /// <summary>The derivative of the curve with respect to the whole-spline <paramref name="t"/> (SegmentCount times the segment's own derivative).</summary>
+    /// <summary>The derivative of the curve by the whole-spline <paramref name="t"/>: SegmentCount times the segment's own derivative.</summary>
     public Vector3 GetTangent(float t)
     {
         if (!Locate(t, out int seg, out float u)) return Vector3.Zero;
@@ -145,7 +145,7 @@ public sealed class BezierSpline
         return PointOnSegment(segment, Clamp01(t));
     }
 
-    /// <summary>The derivative of segment <paramref name="segment"/> with respect to its own t: 3 (H − P) at its start.</summary>
+    /// <summary>The derivative of segment <paramref name="segment"/> by its own t: 3 (H − P) at its start.</summary>
     public Vector3 GetTangentOnSegment(int segment, float t)
     {
         CheckSegment(segment);
@@ -420,13 +420,19 @@ public sealed class BezierSpline
         // A segment that is one point: borrow the direction of the nearest segment that goes somewhere.
         for (int step = 1; step < SegmentCount; step++)
         {
-            foreach (int other in stackalloc[] { segment + step, segment - step })
-            {
-                if ((uint)other >= (uint)SegmentCount) continue;
-                var chord = _nodes[other + 1].Position - _nodes[other].Position;
-                if (chord.LengthSquared() > 0f) return Vector3.Normalize(chord);
-            }
+            if (TryChord(segment + step, out var after)) return after;
+            if (TryChord(segment - step, out var before)) return before;
         }
         return Vector3.Zero;
+    }
+
+    private bool TryChord(int segment, out Vector3 direction)
+    {
+        direction = default;
+        if ((uint)segment >= (uint)SegmentCount) return false;
+        var chord = _nodes[segment + 1].Position - _nodes[segment].Position;
+        if (chord.LengthSquared() == 0f) return false;
+        direction = Vector3.Normalize(chord);
+        return true;
     }
 }

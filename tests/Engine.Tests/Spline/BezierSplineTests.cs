@@ -169,9 +169,7 @@ public sealed class BezierSplineTests
             var sm = samples[i];
             Assert.Equal(i * step, sm.Distance, 3);
             Assert.Equal(1f, sm.Direction.Length(), 4);
-            Assert.Equal(0f, Vector3.Dot(sm.Direction, sm.Right), 4);
-            Assert.Equal(0f, sm.Right.Y, 5);
-            Assert.True(Vector3.Cross(Vector3.UnitY, sm.Direction).X * sm.Right.X + Vector3.Cross(Vector3.UnitY, sm.Direction).Z * sm.Right.Z > 0f);
+            Near(Vector3.Normalize(Vector3.Cross(Vector3.UnitY, sm.Direction)), sm.Right);  // horizontal, to the right
             Near(s.GetPoint(sm.T), sm.Position, 1e-3f);
             if (i > 0) Assert.Equal(step, Vector3.Distance(samples[i - 1].Position, sm.Position), 1); // chords of short arcs
         }
