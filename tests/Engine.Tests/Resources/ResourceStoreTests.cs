@@ -1,6 +1,6 @@
 using Xunit;
 
-namespace Shoal.Engine.Tests.Resources;
+namespace Shoal.Engine.Tests.Content;
 
 public sealed class ResourceStoreTests
 {
@@ -19,14 +19,14 @@ public sealed class ResourceStoreTests
             r.RegisterAsset("Prefabs/Other/Gate", new GateDef("other"));
         });
         Assert.Equal(0, builds);
-        var so = Shoal.Engine.Resources.Load<SceneObject>("Prefabs/Game/Thing");
-        var marker = Shoal.Engine.Resources.Load<Marker>("Prefabs/Game/Thing");
+        var so = Resources.Load<SceneObject>("Prefabs/Game/Thing");
+        var marker = Resources.Load<Marker>("Prefabs/Game/Thing");
         Assert.Equal(1, builds);
         Assert.Same(so, marker!.SceneObject);
-        Assert.Null(Shoal.Engine.Resources.Load<SceneObject>("Prefabs/Game/Nothing"));
-        Assert.Null(Shoal.Engine.Resources.Load<GateDef>("Prefabs/Game/Thing"));
+        Assert.Null(Resources.Load<SceneObject>("Prefabs/Game/Nothing"));
+        Assert.Null(Resources.Load<GateDef>("Prefabs/Game/Thing"));
 
-        var gates = Shoal.Engine.Resources.LoadAll<GateDef>("Prefabs/Game/Gates/");
+        var gates = Resources.LoadAll<GateDef>("Prefabs/Game/Gates/");
         Assert.Equal(new[] { "plus", "minus" }, gates.ConvertAll(g => g.Name));
         Assert.Throws<InvalidOperationException>(() => host.World.Resources.RegisterAsset("Prefabs/Other/Gate", new GateDef("again")));
     }
@@ -36,6 +36,6 @@ public sealed class ResourceStoreTests
     {
         using (var first = new HeadlessHost(content: r => r.RegisterAsset("a", new GateDef("a")))) { }
         using var second = new HeadlessHost();
-        Assert.Null(Shoal.Engine.Resources.Load<GateDef>("a"));
+        Assert.Null(Resources.Load<GateDef>("a"));
     }
 }

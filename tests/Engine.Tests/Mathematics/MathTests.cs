@@ -1,7 +1,7 @@
 using System.Numerics;
 using Xunit;
 
-namespace Shoal.Engine.Tests.Math;
+namespace Shoal.Engine.Tests.Mathematics;
 
 public sealed class MathTests
 {
