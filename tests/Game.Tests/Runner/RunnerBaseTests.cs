@@ -40,11 +40,11 @@ public sealed class RunnerBaseTests
         var runner = MakeRunner(course, stage.Transform);
         Run(runner);
 
-        host.RunFrames(60);
-        Assert.InRange(runner.CurSpeed, 5f - 1e-4f, 5f);
-        Assert.Equal(5f * 1830f / 3600f, runner.Progress, 1e-3f);   // Σ (5k/60)·(1/60), k = 1..60: about 2.54
+        host.RunFrames(59);
+        Assert.True(runner.CurSpeed < 5f, $"top speed already at {runner.CurSpeed}");
         host.Frame();
         Assert.Equal(5f, runner.CurSpeed);
+        Assert.Equal(5f * 1830f / 3600f, runner.Progress, 1e-3f);   // Σ (5k/60)·(1/60), k = 1..60: about 2.54
 
         float before = runner.Progress;
         host.RunFrames(360);
