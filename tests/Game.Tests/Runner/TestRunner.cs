@@ -1,0 +1,12 @@
+using Project.Game.Runner;
+
+namespace Shoal.Game.Tests.Runner;
+
+/// <summary>The base runner as the school and the followers use it, with its lateral position readable.</summary>
+internal sealed class TestRunner : RunnerBase
+{
+    public float CurrentLane => currentLane;
+
+    /// <summary>One movement step outside the frame loop, to measure it alone.</summary>
+    public void Step() => Loop();
+}
