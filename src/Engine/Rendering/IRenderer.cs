@@ -1,7 +1,21 @@
 namespace Shoal.Engine;
 
-/// <summary>Draws the world once per frame, after LateUpdate. The headless host has none.</summary>
+/// <summary>The window's drawing back end. The headless host has none: nothing is drawn or read back.</summary>
 public interface IRenderer
 {
+    /// <summary>
+    /// Draws the world once per frame, after LateUpdate: every camera of <see cref="RenderRegistry.Cameras"/> in
+    /// order of <see cref="Camera.Depth"/> (lower first), each into its target texture or the window.
+    /// </summary>
     void Render(World world);
+
+    /// <summary>Renders one camera now, into its target texture (or the window when it has none), whether or not it is enabled.</summary>
+    void RenderCamera(Camera camera);
+
+    /// <summary>
+    /// Copies all pixels of <paramref name="source"/> into <paramref name="destination"/> (same size, RGB24 or
+    /// RGBA32) with row 0 at the bottom, as <see cref="Texture2D"/> stores them. Does not call Apply.
+    /// Returns false when nothing could be read; the destination is then left as it was.
+    /// </summary>
+    bool ReadPixels(RenderTexture source, Texture2D destination);
 }

@@ -1,10 +1,12 @@
 namespace Shoal.Engine;
 
 /// <summary>
-/// Surface look: a colour with alpha. Renderers share a material until one asks for its own instance
-/// (<see cref="MeshRenderer.Material"/>), so changing an instance never changes the template's.
+/// Surface look: a colour with alpha, optionally a texture. A material is an asset shared by reference: every
+/// renderer that names it as <see cref="Renderer.SharedMaterial"/> draws it, and copies of a template keep it.
+/// A renderer's <see cref="Renderer.Material"/> is its own instance, so changing that never changes the shared one.
 /// </summary>
-public sealed class Material
+/// <remarks>Not sealed only because a renderer's own instance is an internal subtype that instantiation deep-copies.</remarks>
+public class Material
 {
     public Material(string name, Rgba color)
     {
@@ -12,13 +14,22 @@ public sealed class Material
         Color = color;
     }
 
+    /// <summary>A new material with the current values of <paramref name="source"/>, named "… (Instance)".</summary>
     public Material(Material source) : this(source.Name + " (Instance)", source.Color)
     {
         Unlit = source.Unlit;
+        MainTexture = source.MainTexture;
+        TextureScale = source.TextureScale;
     }
 
     public string Name { get; set; }
     public Rgba Color { get; set; }
     /// <summary>Drawn without lighting (labels, effects, sky).</summary>
     public bool Unlit { get; set; }
+    /// <summary>Multiplied with <see cref="Color"/>; null draws the colour alone.</summary>
+    public Texture2D? MainTexture { get; set; }
+    /// <summary>Texture repeats across the surface (tiling); (1, 1) maps the texture once.</summary>
+    public System.Numerics.Vector2 TextureScale { get; set; } = System.Numerics.Vector2.One;
+
+    public override string ToString() => $"{Name} {Color}";
 }

@@ -43,6 +43,25 @@ public sealed class Texture2D
 
     public void Apply() => Version++;
 
+    /// <summary>
+    /// Copies every pixel of <paramref name="source"/> into <see cref="Data"/> through the world's renderer, row 0
+    /// at the bottom; call <see cref="Apply"/> afterwards. Returns false and leaves the pixels untouched when
+    /// nothing can be read: headless (no renderer), or before the renderer has drawn into the source.
+    /// Throws when the sizes differ.
+    /// </summary>
+    public bool ReadPixels(RenderTexture source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (source.Width != Width || source.Height != Height)
+            throw new ArgumentException($"Cannot read the {source.Width}×{source.Height} render texture '{source.Name}' into the {Width}×{Height} texture '{Name}': make the texture the same size.", nameof(source));
+        var renderer = World.Current.Renderer;
+        return renderer is not null && renderer.ReadPixels(source, this);
+    }
+
+    /// <summary>Reads from <see cref="RenderTexture.Active"/>; throws when no render texture is active.</summary>
+    public bool ReadPixels()
+        => ReadPixels(RenderTexture.Active ?? throw new InvalidOperationException("No render texture is active: set RenderTexture.Active first, or pass the source."));
+
     private int Index(int x, int y)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)

@@ -1,0 +1,42 @@
+namespace Shoal.Engine;
+
+/// <summary>
+/// An off-screen image a <see cref="Camera"/> renders into (its <see cref="Camera.TargetTexture"/>). The pixels
+/// live in the window's renderer; read them with <see cref="Texture2D.ReadPixels(RenderTexture)"/>.
+/// </summary>
+public sealed class RenderTexture
+{
+    static RenderTexture() => EngineStatics.Register(static () => Active = null);
+
+    /// <summary>Throws unless both sides are at least 1.</summary>
+    public RenderTexture(int width, int height, string name = "RenderTexture")
+    {
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), $"A render texture is at least 1×1, not {width}×{height}.");
+        Width = width;
+        Height = height;
+        Name = name;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public string Name { get; set; }
+
+    /// <summary>Back-end data (the window's frame buffer for this texture).</summary>
+    public object? BackendData { get; set; }
+
+    /// <summary>
+    /// The texture that <see cref="Texture2D.ReadPixels()"/> reads from; null by default and in every new world.
+    /// Callers that set it restore the previous value when done.
+    /// </summary>
+    public static RenderTexture? Active { get; set; }
+
+    /// <summary>Copies this texture's pixels into <paramref name="destination"/>; see <see cref="Texture2D.ReadPixels(RenderTexture)"/>.</summary>
+    public bool ReadInto(Texture2D destination)
+    {
+        ArgumentNullException.ThrowIfNull(destination);
+        return destination.ReadPixels(this);
+    }
+
+    public override string ToString() => $"{Name} ({Width}×{Height})";
+}
