@@ -1,12 +1,232 @@
+using System.Numerics;
 using Shoal.Engine;
 
 namespace Shoal.App;
 
-/// <summary>A small scene that shows the renderer at work until the game's start scene exists.</summary>
+/// <summary>
+/// A small scene that shows the renderer at work until the game's start scene exists: a school of fish on a
+/// winding course band, a gate with its label, a red block, bubbles.
+/// </summary>
 public static class DemoScene
 {
-    public static void Build(World world)
+    public const int DefaultFish = 250;
+
+    private static readonly Rgba SeaBed = Rgba.FromHex("#2F8FB0");
+    private static readonly Rgba Band = Rgba.FromHex("#33C4B3");
+    private static readonly Rgba Rail = Rgba.FromHex("#E9FBF8");
+    private static readonly Rgba FishOrange = Rgba.FromHex("#FF8A1E");
+    private static readonly Rgba GateGreen = Rgba.FromHex("#3BD65C");
+    private static readonly Rgba BlockRed = Rgba.FromHex("#E53935");
+
+    public static void Build(World world) => Build(world, DefaultFish);
+
+    /// <summary>Builds the scene with <paramref name="fishCount"/> fish (at least 1).</summary>
+    public static void Build(World world, int fishCount)
     {
-        _ = world;
+        ArgumentNullException.ThrowIfNull(world);
+        if (fishCount < 1) throw new ArgumentOutOfRangeException(nameof(fishCount), fishCount, "The demo needs at least one fish.");
+
+        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.ClearColor = SeaBed;  // the open water around the course: no extra layer to fill
+        camera.FieldOfView = 60f;
+        camera.FarClipPlane = 400f;
+        camera.Transform.Position = new Vector3(0f, 7.5f, -8.5f);
+        camera.Transform.LookAt(new Vector3(0f, 0f, 8f));
+
+        BuildCourse();
+        BuildGate(new Vector3(0f, 0f, 17f), "+7");
+
+        var block = AddMesh("Block", Primitives.Cube(1.4f), BlockRed, new Vector3(2.3f, 0.7f, 10.5f));
+        block.Transform.LocalEulerAngles = new Vector3(0f, 20f, 0f);
+
+        var school = new SceneObject("School").AddComponent<School>();
+        school.Build(fishCount, FishMesh(), new Material("Fish", FishOrange));
+
+        var bubbles = new SceneObject("Bubbles").AddComponent<ParticleEffect>();
+        bubbles.Transform.Position = new Vector3(0f, 0.3f, 2.2f);
+        bubbles.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);  // cone opens upward
+        bubbles.Shape = ParticleShape.Cone;
+        bubbles.ShapeRadius = 2.2f;
+        bubbles.ShapeAngle = 12f;
+        bubbles.Loop = true;
+        bubbles.Duration = 2f;
+        bubbles.EmissionRate = 24f;
+        bubbles.StartLifetime = new FloatRange(1.4f, 2.4f);
+        bubbles.StartSpeed = new FloatRange(0.8f, 1.6f);
+        bubbles.StartSize = new FloatRange(0.08f, 0.2f);
+        bubbles.StartColor = new Rgba(1f, 1f, 1f, 0.8f);
+        bubbles.FadeOut = true;
+        bubbles.EndSizeFactor = 1.6f;
+    }
+
+    private static MeshRenderer AddMesh(string name, Mesh mesh, Rgba color, Vector3 position, Transform? parent = null)
+    {
+        var so = new SceneObject(name);
+        if (parent is not null) so.Transform.SetParent(parent, worldPositionStays: false);
+        var r = so.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = new Material(name, color);
+        so.Transform.LocalPosition = position;
+        return r;
+    }
+
+    /// <summary>The course: a band eight units wide that winds away from the camera, with low rails.</summary>
+    private static void BuildCourse()
+    {
+        var band = new MeshBuilder();
+        var rails = new MeshBuilder();
+        const float half = 4f, step = 2f;
+        for (float z = -12f; z < 240f; z += step)
+        {
+            Vector3 c0 = Centre(z), c1 = Centre(z + step);
+            Vector3 s0 = Side(z), s1 = Side(z + step);
+            // clockwise seen from above
+            band.AddFlatQuad(c0 - s0 * half, c1 - s1 * half, c1 + s1 * half, c0 + s0 * half);
+            foreach (float side in new[] { -1f, 1f })
+            {
+                Vector3 a = c0 + s0 * side * half, b = c1 + s1 * side * half;
+                Vector3 up = new(0f, 0.25f, 0f);
+                Vector3 o0 = s0 * side * 0.25f, o1 = s1 * side * 0.25f;
+                rails.AddFlatTriangleFacingAway(a, b, b + up, a - o0 * 4f);
+                rails.AddFlatTriangleFacingAway(a, b + up, a + up, a - o0 * 4f);
+                rails.AddFlatTriangleFacingAway(a + up, b + up, b + up + o1, a - Vector3.UnitY);
+                rails.AddFlatTriangleFacingAway(a + up, b + up + o1, a + up + o0, a - Vector3.UnitY);
+            }
+        }
+        AddMesh("Course", band.Build("Course"), Band, Vector3.Zero);
+        AddMesh("Rails", rails.Build("Rails"), Rail, Vector3.Zero);
+
+        static Vector3 Centre(float z) => new(z < 20f ? 0f : 3.5f * MathF.Sin((z - 20f) / 22f), 0f, z);
+
+        static Vector3 Side(float z)
+        {
+            var d = Centre(z + 0.5f) - Centre(z - 0.5f);
+            return Vector3.Normalize(new Vector3(d.Z, 0f, -d.X));
+        }
+    }
+
+    /// <summary>An arch of posts and a beam with a see-through panel and a big label.</summary>
+    private static void BuildGate(Vector3 at, string text)
+    {
+        var gate = new SceneObject("Gate");
+        gate.Transform.Position = at;
+        var frame = new Material("Gate frame", GateGreen);
+        var beam = Primitives.Box(new Vector3(7.6f, 0.5f, 0.4f));
+        var post = Primitives.Box(new Vector3(0.45f, 3.2f, 0.45f));
+        AddPart("Left post", post, new Vector3(-3.6f, 1.6f, 0f));
+        AddPart("Right post", post, new Vector3(3.6f, 1.6f, 0f));
+        AddPart("Beam", beam, new Vector3(0f, 3.35f, 0f));
+        var panel = AddMesh("Panel", Primitives.Quad(6.8f, 3.1f), new Rgba(0.35f, 0.95f, 0.45f, 0.32f), new Vector3(0f, 1.6f, 0f), gate.Transform);
+        panel.SharedMaterial!.Unlit = true;
+
+        var label = new SceneObject("Label");
+        label.Transform.SetParent(gate.Transform, worldPositionStays: false);
+        label.Transform.LocalPosition = new Vector3(0f, 1.75f, -0.1f);
+        var l = label.AddComponent<TextLabel>();
+        l.Text = text;
+        l.CharacterSize = 2.2f;
+        l.FontSize = 128;
+        l.Color = Rgba.White;
+
+        void AddPart(string name, Mesh mesh, Vector3 local)
+            => AddMesh(name, mesh, GateGreen, local, gate.Transform).SharedMaterial = frame;
+    }
+
+    /// <summary>A low-poly fish facing +Z, about half a unit long: body, tail fin, dorsal fin, eyes (32 triangles).</summary>
+    public static Mesh FishMesh()
+    {
+        var b = new MeshBuilder();
+        var nose = new Vector3(0f, 0.01f, 0.28f);
+        var tail = new Vector3(0f, 0.01f, -0.2f);
+        var ringA = Ring(0.07f, 0.09f, 0.13f);
+        var ringB = Ring(-0.14f, 0.045f, 0.07f);
+        var back = new Rgba(0.86f, 0.78f, 0.74f);
+        var belly = Rgba.White;
+        for (int i = 0; i < 6; i++)
+        {
+            int j = (i + 1) % 6;
+            b.Color = ringA[i].Y + ringA[j].Y > 0 ? back : belly;
+            b.AddFlatTriangleFacingAway(nose, ringA[i], ringA[j], new Vector3(0f, 0f, 0.1f));
+            b.AddFlatTriangleFacingAway(ringA[i], ringB[i], ringB[j], new Vector3(0f, 0f, -0.04f));
+            b.AddFlatTriangleFacingAway(ringA[i], ringB[j], ringA[j], new Vector3(0f, 0f, -0.04f));
+            b.AddFlatTriangleFacingAway(ringB[i], tail, ringB[j], new Vector3(0f, 0f, -0.15f));
+        }
+        b.Color = new Rgba(1f, 0.82f, 0.62f);
+        var top = new Vector3(0f, 0.15f, -0.34f);
+        var bottom = new Vector3(0f, -0.12f, -0.33f);
+        var notch = new Vector3(0f, 0.01f, -0.27f);
+        TwoSided(tail + new Vector3(0f, 0f, 0.02f), top, notch);
+        TwoSided(tail + new Vector3(0f, 0f, 0.02f), notch, bottom);
+        TwoSided(new Vector3(0f, 0.125f, 0.06f), new Vector3(0f, 0.21f, -0.06f), new Vector3(0f, 0.07f, -0.13f));
+        b.Color = new Rgba(0.08f, 0.08f, 0.1f);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var c = new Vector3(side * 0.078f, 0.035f, 0.15f);
+            b.AddFlatTriangleFacingAway(c + new Vector3(0f, 0.03f, 0f), c + new Vector3(0f, -0.02f, 0.025f), c + new Vector3(0f, -0.02f, -0.025f), c - new Vector3(side, 0f, 0f));
+        }
+        return b.Build("Fish");
+
+        void TwoSided(Vector3 p, Vector3 q, Vector3 r)
+        {
+            b.AddFlatTriangle(p, q, r);
+            b.AddFlatTriangle(p, r, q);
+        }
+
+        static Vector3[] Ring(float z, float halfWidth, float halfHeight)
+        {
+            var ring = new Vector3[6];
+            for (int i = 0; i < 6; i++)
+            {
+                float a = MathF.PI / 3f * i + MathF.PI / 6f;
+                ring[i] = new Vector3(MathF.Cos(a) * halfWidth, MathF.Sin(a) * halfHeight, z);
+            }
+            return ring;
+        }
+    }
+
+    /// <summary>Fish in a loose disc that sways left and right; each fish wobbles and bobs on its own phase.</summary>
+    private sealed class School : Behaviour
+    {
+        private Transform[] _fish = Array.Empty<Transform>();
+        private Vector3[] _offsets = Array.Empty<Vector3>();
+        private float[] _phases = Array.Empty<float>();
+
+        public void Build(int count, Mesh mesh, Material material)
+        {
+            _fish = new Transform[count];
+            _offsets = new Vector3[count];
+            _phases = new float[count];
+            var random = new Random(7);
+            // a sunflower spiral in an ellipse that fits the band: even spacing without a grid look
+            float rx = MathF.Min(3.1f, 0.22f * MathF.Sqrt(count)), rz = rx * 1.45f;
+            for (int i = 0; i < count; i++)
+            {
+                float r = MathF.Sqrt((i + 0.5f) / count);
+                float a = i * 2.39996f;
+                _offsets[i] = new Vector3(MathF.Cos(a) * r * rx, 0.35f + (float)random.NextDouble() * 0.5f, MathF.Sin(a) * r * rz);
+                _phases[i] = (float)random.NextDouble() * MathF.Tau;
+                var fish = new SceneObject("Fish");
+                fish.Transform.SetParent(Transform, worldPositionStays: false);
+                var renderer = fish.AddComponent<MeshRenderer>();
+                renderer.Mesh = mesh;
+                renderer.SharedMaterial = material;
+                _fish[i] = fish.Transform;
+            }
+        }
+
+        protected override void Update()
+        {
+            float t = Time.Elapsed;
+            float sway = MathF.Sin(t * 0.6f);
+            Transform.Position = new Vector3(sway * 0.6f, 0f, 2.2f);
+            float heading = MathF.Cos(t * 0.6f) * 0.25f;
+            for (int i = 0; i < _fish.Length; i++)
+            {
+                float p = _phases[i];
+                var o = _offsets[i];
+                _fish[i].LocalPosition = o + new Vector3(MathF.Sin(t * 1.3f + p) * 0.06f, MathF.Sin(t * 2.1f + p) * 0.07f, MathF.Sin(t * 0.9f + p) * 0.08f);
+                _fish[i].LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading + MathF.Sin(t * 9f + p) * 0.22f);
+            }
+        }
     }
 }

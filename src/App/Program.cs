@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Shoal.Engine.Raylib;
 
@@ -5,11 +6,30 @@ namespace Shoal.App;
 
 public static class Program
 {
-    private const string Usage = "usage: Shoal [--frames N] [--screenshot FILE.png] [--seed N]";
+    private const string Usage =
+        "usage: Shoal [--frames N] [--screenshot FILE.png] [--seed N] [--uncapped] [--no-msaa] [--fish N] [--no-batch]\n" +
+        "       Shoal --bench [--fish N] [--no-msaa]     draw 300 frames batched, then 300 one draw per object, uncapped; print both rates";
+
+    /// <summary>Fish the bench draws unless --fish says otherwise.</summary>
+    public const int BenchFish = 600;
+    private const int BenchWarmup = 60;
+    private const int BenchFrames = 300;
+
+    /// <summary>Everything the command line chose.</summary>
+    public sealed class Launch
+    {
+        public WindowOptions Window { get; init; } = new();
+        /// <summary>Fish in the demo scene.</summary>
+        public int Fish { get; init; } = DemoScene.DefaultFish;
+        /// <summary>False draws every object with its own draw call (--no-batch).</summary>
+        public bool Batching { get; init; } = true;
+        /// <summary>Measure frames per second batched and per object, print them, quit (--bench).</summary>
+        public bool Bench { get; init; }
+    }
 
     public static int Main(string[] args)
     {
-        if (!TryParse(args, out var options, out var error))
+        if (!TryParse(args, out Launch launch, out var error))
         {
             Console.Error.WriteLine(error);
             Console.Error.WriteLine(Usage);
@@ -21,23 +41,40 @@ public static class Program
             Console.Error.WriteLine(problem);
             return 2;
         }
-        using var host = new RaylibHost(options);
-        DemoScene.Build(host.World);
-        return host.Run();
+        using var host = new RaylibHost(launch.Window);
+        host.Renderer.Batching = launch.Batching;
+        DemoScene.Build(host.World, launch.Fish);
+        return launch.Bench ? Bench(host, launch.Fish, launch.Window.Antialiasing) : host.Run();
     }
 
     /// <summary>Reads the command line; false with a message for unknown flags and bad values.</summary>
     public static bool TryParse(string[] args, out WindowOptions options, out string error)
     {
-        int? frames = null, seed = null;
+        bool ok = TryParse(args, out Launch launch, out error);
+        options = launch.Window;
+        return ok;
+    }
+
+    /// <summary>Reads the command line, demo and bench flags included; false with a message for unknown flags, bad values and clashes.</summary>
+    public static bool TryParse(string[] args, out Launch launch, out string error)
+    {
+        int? frames = null, seed = null, fish = null;
         string? screenshot = null;
-        options = new WindowOptions();
+        bool uncapped = false, noBatch = false, bench = false, noMsaa = false;
+        launch = new Launch();
         error = "";
         for (int i = 0; i < args.Length; i++)
         {
             string flag = args[i];
             if (flag is "-h" or "--help") { error = "Shoal: a school of fish, a winding course, a boss."; return false; }
-            if (flag is not ("--frames" or "--screenshot" or "--seed"))
+            switch (flag)
+            {
+                case "--uncapped": uncapped = true; continue;
+                case "--no-batch": noBatch = true; continue;
+                case "--no-msaa": noMsaa = true; continue;
+                case "--bench": bench = true; continue;
+            }
+            if (flag is not ("--frames" or "--screenshot" or "--seed" or "--fish"))
             {
                 error = $"Unknown option '{flag}'.";
                 return false;
@@ -58,6 +95,14 @@ public static class Program
                     }
                     frames = f;
                     break;
+                case "--fish":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > 5000)
+                    {
+                        error = $"--fish needs a whole number from 1 to 5000, not '{value}'.";
+                        return false;
+                    }
+                    fish = n;
+                    break;
                 case "--seed":
                     if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s))
                     {
@@ -76,7 +121,47 @@ public static class Program
                     break;
             }
         }
-        options = new WindowOptions { Frames = frames, Seed = seed, ScreenshotPath = screenshot };
+        if (bench && (frames is not null || screenshot is not null || noBatch))
+        {
+            error = "--bench runs its own frames with and without batching: leave out --frames, --screenshot and --no-batch.";
+            return false;
+        }
+        launch = new Launch
+        {
+            Window = new WindowOptions
+            {
+                Frames = frames,
+                Seed = seed,
+                ScreenshotPath = screenshot,
+                TargetFps = uncapped || bench ? 0 : 60,
+                Antialiasing = !noMsaa,
+            },
+            Fish = fish ?? (bench ? BenchFish : DemoScene.DefaultFish),
+            Batching = !noBatch,
+            Bench = bench,
+        };
         return true;
+    }
+
+    /// <summary>Frames per second with batching, then with one draw per object, in the same window and scene.</summary>
+    private static int Bench(RaylibHost host, int fish, bool antialiasing)
+    {
+        var (batched, batchedCalls) = Measure(host, batching: true);
+        int drawn = host.Renderer.LastStats.MeshesDrawn, culled = host.Renderer.LastStats.MeshesCulled;
+        var (perObject, perObjectCalls) = Measure(host, batching: false);
+        host.World.Quit();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"batched: {batched:F1} fps, per-object: {perObject:F1} fps ({batched / perObject:F1}x; {fish} fish; {drawn} meshes drawn, {culled} culled; " +
+            $"{batchedCalls} vs {perObjectCalls} mesh draw calls a frame; {host.World.ScreenSize.X}x{host.World.ScreenSize.Y}; {(antialiasing ? "4x MSAA" : "no MSAA")}; {BenchFrames} frames each)"));
+        return 0;
+    }
+
+    private static (double Fps, int DrawCalls) Measure(RaylibHost host, bool batching)
+    {
+        host.Renderer.Batching = batching;
+        for (int i = 0; i < BenchWarmup; i++) host.Step();
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < BenchFrames; i++) host.Step();
+        return (BenchFrames / clock.Elapsed.TotalSeconds, host.Renderer.LastStats.MeshDrawCalls);
     }
 }

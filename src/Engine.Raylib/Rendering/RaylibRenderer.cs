@@ -1,26 +1,231 @@
+using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Shoal.Engine.Raylib;
 
-/// <summary>Draws the world into the window once per frame.</summary>
-public sealed class RaylibRenderer : IRenderer, IDisposable
+/// <summary>
+/// Draws the world with raylib: every camera of <see cref="RenderRegistry.Cameras"/> by <see cref="Camera.Depth"/>
+/// (render-texture cameras into their textures, the others into the window), each drawing opaque meshes, then
+/// see-through meshes back to front, then labels and particles; then the UI canvases over the window.
+/// Renderers that share a mesh and a colour are drawn with one instanced call. Needs an open raylib window
+/// (create it after <see cref="RaylibHost"/> or InitWindow) and must be used on the window's thread.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
+    private const int SweepInterval = 600;  // frames between frees of collected meshes' buffers
+
+    private static readonly Comparison<Camera> ByDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
+
+    private readonly GpuCache _cache = new();
+    private readonly LitShaders _shaders;
+    private readonly FontLibrary _fonts = new();
+    private readonly MeshPass _meshes;
+    private readonly LabelPass _labels;
+    private readonly ParticlePass _particles = new();
+    private readonly FrameCounters _counters = new();
+    private readonly List<Camera> _cameras = new();
+    private Vector3 _lightDirection = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
     private string? _capturePath;
+    private int _framesSinceSweep;
+    private bool _disposed;
+
+    /// <summary>Throws when no raylib window is open.</summary>
+    public RaylibRenderer()
+    {
+        if (!RL.IsWindowReady())
+            throw new InvalidOperationException("The raylib renderer needs an open window: create the RaylibHost (or call InitWindow) first.");
+        _shaders = new LitShaders();
+        _meshes = new MeshPass(_cache, _shaders);
+        _labels = new LabelPass(_fonts);
+    }
+
+    /// <summary>
+    /// Draw renderers that share a mesh and colour with one instanced call (the default). Off, every object is
+    /// its own draw call: the same picture, for measuring what batching saves.
+    /// </summary>
+    public bool Batching { get; set; } = true;
+
+    /// <summary>Direction the light shines in (from the light toward the scene), world space; normalised when set.</summary>
+    public Vector3 LightDirection
+    {
+        get => _lightDirection;
+        set
+        {
+            if (!(value.LengthSquared() > 1e-12f) || !float.IsFinite(value.X + value.Y + value.Z))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The light direction needs a finite, non-zero vector.");
+            _lightDirection = Vector3.Normalize(value);
+        }
+    }
+
+    /// <summary>Intensity of the directional light per channel.</summary>
+    public Vector3 LightColor { get; set; } = new(0.5f, 0.48f, 0.44f);
+    /// <summary>Ambient light on surfaces facing up; surfaces facing down get <see cref="GroundAmbient"/>, sides a blend.</summary>
+    public Vector3 SkyAmbient { get; set; } = new(0.66f, 0.70f, 0.76f);
+    public Vector3 GroundAmbient { get; set; } = new(0.42f, 0.42f, 0.46f);
+
+    /// <summary>Counts from the most recent <see cref="Render"/> or <see cref="RenderCamera"/> call.</summary>
+    public RenderStats LastStats { get; private set; }
+
+    /// <summary>The TrueType font labels and UI text use, or null when raylib's built-in font is drawn.</summary>
+    public string? FontPath => _fonts.FontPath;
 
     /// <summary>Saves the next drawn frame as a PNG (read from the back buffer before it is shown).</summary>
     public void CaptureNextFrame(string path) => _capturePath = path;
 
     public void Render(World world)
     {
+        ThrowIfDisposed();
+        _counters.Clear();
+        SetLight();
+        if (++_framesSinceSweep >= SweepInterval)
+        {
+            _framesSinceSweep = 0;
+            _cache.Sweep();
+        }
+
+        _cameras.Clear();
+        var cams = RenderRegistry.Cameras.AsSpan();
+        for (int i = 0; i < cams.Length; i++) _cameras.Add(cams[i]);
+        SortStable(_cameras);
+
         RL.BeginDrawing();
-        RL.ClearBackground(new Color(40, 120, 160, 255));
+        bool windowStarted = false;
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            var cam = _cameras[i];
+            if (cam.TargetTexture is not null) DrawToTexture(cam);
+            else
+            {
+                // the first window camera starts the picture: if it does not clear colour, clear it here
+                if (!windowStarted && cam.ClearFlags != CameraClearFlags.Color) RL.ClearBackground(Color.Black);
+                windowStarted = true;
+                DrawCamera(cam, RL.GetScreenWidth(), RL.GetScreenHeight());
+            }
+        }
+        if (!windowStarted) RL.ClearBackground(Color.Black);
+        DrawUi(world);
+
         if (_capturePath is not null)
         {
             SaveScreen(_capturePath);
             _capturePath = null;
         }
         RL.EndDrawing();
+        LastStats = _counters.ToStats();
+    }
+
+    public void RenderCamera(Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        ThrowIfDisposed();
+        _counters.Clear();
+        SetLight();
+        if (camera.TargetTexture is not null) DrawToTexture(camera);
+        else DrawCamera(camera, RL.GetScreenWidth(), RL.GetScreenHeight());
+        LastStats = _counters.ToStats();
+    }
+
+    public bool ReadPixels(RenderTexture source, Texture2D destination)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(destination);
+        ThrowIfDisposed();
+        if (source.Width != destination.Width || source.Height != destination.Height)
+            throw new ArgumentException($"Cannot read the {source.Width}×{source.Height} render texture '{source.Name}' into the {destination.Width}×{destination.Height} texture '{destination.Name}': make the texture the same size.", nameof(destination));
+        var target = _cache.FindTarget(source);
+        if (target is null || !target.HasContent) return false;
+
+        var image = RL.LoadImageFromTexture(target.Target.Texture);
+        try
+        {
+            if (image.Data == null || image.Format != PixelFormat.UncompressedR8G8B8A8) return false;
+            // OpenGL hands rows back bottom first, which is the order Texture2D keeps
+            var src = new ReadOnlySpan<byte>(image.Data, source.Width * source.Height * 4);
+            var dst = destination.Data;
+            if (destination.BytesPerPixel == 4) src.CopyTo(dst);
+            else
+            {
+                for (int s = 0, d = 0; d < dst.Length; s += 4, d += 3)
+                {
+                    dst[d] = src[s];
+                    dst[d + 1] = src[s + 1];
+                    dst[d + 2] = src[s + 2];
+                }
+            }
+            return true;
+        }
+        finally { RL.UnloadImage(image); }
+    }
+
+    private void DrawToTexture(Camera camera)
+    {
+        var rt = camera.TargetTexture!;
+        var target = _cache.GetTarget(rt);
+        RL.BeginTextureMode(target.Target);
+        DrawCamera(camera, rt.Width, rt.Height);
+        RL.EndTextureMode();
+        target.HasContent = true;
+    }
+
+    private static readonly Camera3D Placeholder = new(new Vector3(0, 0, -1), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
+
+    private void DrawCamera(Camera camera, int width, int height)
+    {
+        _counters.Cameras++;
+        switch (camera.ClearFlags)
+        {
+            case CameraClearFlags.Color:
+                RL.ClearBackground(ColorBytes.From(camera.ClearColor).ToColor());
+                break;
+            case CameraClearFlags.Depth:
+                GlDepthClear.Clear();
+                break;
+        }
+        var view = new CameraMatrices(camera, width, height);
+        // BeginMode3D sets up the 3D state; its matrices are then replaced by this camera's own
+        RL.BeginMode3D(Placeholder);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
+
+        _meshes.Collect(camera, view, _counters);
+        _meshes.DrawOpaque(Batching, _counters);
+        _meshes.DrawTransparent(Batching, _counters);
+
+        // labels and particles blend over the scene: depth-tested, not depth-written, both faces
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        _labels.Queue(camera, view, _counters);
+        _particles.Queue(camera, view, _counters);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        RL.EndMode3D();
+    }
+
+    private void DrawUi(World world)
+    {
+        _ = world;
+    }
+
+    private void SetLight()
+        => _shaders.SetLight(-_lightDirection, LightColor, SkyAmbient, GroundAmbient);
+
+    /// <summary>Insertion sort: stable (equal depths keep the order they were enabled in) and allocation-free.</summary>
+    private static void SortStable(List<Camera> cameras)
+    {
+        for (int i = 1; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            int j = i - 1;
+            while (j >= 0 && ByDepth(cameras[j], c) > 0)
+            {
+                cameras[j + 1] = cameras[j];
+                j--;
+            }
+            cameras[j + 1] = c;
+        }
     }
 
     private static void SaveScreen(string path)
@@ -35,5 +240,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         finally { RL.UnloadImage(image); }
     }
 
-    public void Dispose() { }
+    private void ThrowIfDisposed()
+    {
+        if (_disposed) throw new ObjectDisposedException(nameof(RaylibRenderer), "The renderer was disposed (its window closed); create a new one with the new window.");
+    }
+
+    /// <summary>Frees every GPU resource this renderer made. Call before the window closes.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _cache.Dispose();
+        _fonts.Dispose();
+        _particles.Dispose();
+        _shaders.Dispose();
+    }
 }

@@ -12,6 +12,8 @@ public sealed class WindowOptions
     public string Title { get; init; } = "Shoal";
     /// <summary>Frames per second the window is capped at; 0 runs uncapped (measurements).</summary>
     public int TargetFps { get; init; } = 60;
+    /// <summary>Ask for 4× multisampled edges. On software OpenGL it roughly doubles the cost of filling the window.</summary>
+    public bool Antialiasing { get; init; } = true;
     /// <summary>Quit after this many frames; null runs until the window is closed.</summary>
     public int? Frames { get; init; }
     /// <summary>Save the last frame as a PNG here before quitting.</summary>
@@ -37,7 +39,7 @@ public sealed class RaylibHost : IDisposable
     {
         _options = options;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        RL.SetConfigFlags(options.Antialiasing ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         RL.InitWindow(options.Width, options.Height, options.Title);
         RL.SetWindowMinSize(180, 320);
         RL.SetTargetFPS(options.TargetFps);

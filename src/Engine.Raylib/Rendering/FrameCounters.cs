@@ -1,0 +1,11 @@
+namespace Shoal.Engine.Raylib;
+
+/// <summary>Counts gathered while drawing; turned into <see cref="RenderStats"/> at the end.</summary>
+internal sealed class FrameCounters
+{
+    public int Cameras, MeshDrawCalls, MeshesDrawn, MeshesCulled, Labels, Particles, UiGraphics;
+
+    public void Clear() => Cameras = MeshDrawCalls = MeshesDrawn = MeshesCulled = Labels = Particles = UiGraphics = 0;
+
+    public RenderStats ToStats() => new(Cameras, MeshDrawCalls, MeshesDrawn, MeshesCulled, Labels, Particles, UiGraphics);
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using RL = Raylib_cs.Raylib;
+
+namespace Shoal.Engine.Raylib;
+
+/// <summary>
+/// A <see cref="Mesh"/> uploaded to the GPU (kept in <see cref="Mesh.BackendData"/>). Triangles are uploaded with
+/// their winding reversed: the view matrix reflects the world, which turns the engine's clockwise fronts into
+/// OpenGL's counter-clockwise ones. Meshes beyond 16-bit indices are uploaded unindexed.
+/// </summary>
+internal sealed unsafe class GpuMesh
+{
+    private Raylib_cs.Mesh _mesh;
+
+    private GpuMesh(GpuCache owner, Mesh source)
+    {
+        Owner = owner;
+        Source = new WeakReference<Mesh>(source);
+    }
+
+    public GpuCache Owner { get; }
+    /// <summary>Weak: once the mesh is collected the cache frees its buffers.</summary>
+    public WeakReference<Mesh> Source { get; }
+    public int Version { get; private set; } = -1;
+    /// <summary>False for a mesh without triangles: nothing is drawn.</summary>
+    public bool HasGeometry { get; private set; }
+    public ref Raylib_cs.Mesh Mesh => ref _mesh;
+    /// <summary>The mesh's bounding sphere in its own space.</summary>
+    public Vector3 BoundsCenter { get; private set; }
+    public float BoundsRadius { get; private set; }
+
+    public static GpuMesh Create(GpuCache owner, Mesh source)
+    {
+        var gpu = new GpuMesh(owner, source);
+        gpu.Upload(source);
+        return gpu;
+    }
+
+    /// <summary>Uploads again when the mesh changed since the last upload.</summary>
+    public void Refresh(Mesh source)
+    {
+        if (source.Version != Version) Upload(source);
+    }
+
+    private void Upload(Mesh source)
+    {
+        source.Validate();
+        Release();
+        Version = source.Version;
+        var bounds = source.Bounds;
+        BoundsCenter = bounds.Center;
+        BoundsRadius = bounds.Extents.Length();
+
+        var vertices = source.Vertices;
+        var indices = source.Indices;
+        if (indices.Length == 0) return;
+        var normals = source.Normals.Length == vertices.Length ? source.Normals : SmoothNormals(vertices, indices);
+        var colors = source.Colors;
+        bool indexed = vertices.Length <= ushort.MaxValue;
+        int count = indexed ? vertices.Length : indices.Length;
+
+        _mesh = new Raylib_cs.Mesh(count, indices.Length / 3);
+        _mesh.AllocVertices();
+        _mesh.AllocNormals();
+        if (colors is not null) _mesh.AllocColors();
+        var pos = _mesh.VerticesAs<Vector3>();
+        var nrm = _mesh.NormalsAs<Vector3>();
+        var col = colors is not null ? _mesh.ColorsAs<ColorBytes>() : default;
+        if (indexed)
+        {
+            vertices.AsSpan().CopyTo(pos);
+            normals.AsSpan().CopyTo(nrm);
+            if (colors is not null)
+                for (int i = 0; i < colors.Length; i++) col[i] = ColorBytes.From(colors[i]);
+            _mesh.AllocIndices();
+            var idx = _mesh.IndicesAs<ushort>();
+            for (int i = 0; i < indices.Length; i += 3)
+            {
+                idx[i] = (ushort)indices[i];
+                idx[i + 1] = (ushort)indices[i + 2];
+                idx[i + 2] = (ushort)indices[i + 1];
+            }
+        }
+        else
+        {
+            for (int i = 0; i < indices.Length; i++)
+            {
+                int corner = i % 3;
+                int src = indices[corner == 0 ? i : corner == 1 ? i + 1 : i - 1];
+                pos[i] = vertices[src];
+                nrm[i] = normals[src];
+                if (colors is not null) col[i] = ColorBytes.From(colors[src]);
+            }
+        }
+        RL.UploadMesh(ref _mesh, false);
+        HasGeometry = true;
+    }
+
+    /// <summary>Normals for a mesh that has none: area-weighted per vertex, as <see cref="Mesh.RecalculateNormals"/> makes them.</summary>
+    private static Vector3[] SmoothNormals(Vector3[] vertices, int[] indices)
+    {
+        var normals = new Vector3[vertices.Length];
+        for (int i = 0; i < indices.Length; i += 3)
+        {
+            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+            var n = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+            normals[a] += n; normals[b] += n; normals[c] += n;
+        }
+        for (int i = 0; i < normals.Length; i++)
+        {
+            float len = normals[i].Length();
+            normals[i] = len > 1e-12f ? normals[i] / len : Vector3.UnitY;
+        }
+        return normals;
+    }
+
+    public void Release()
+    {
+        if (!HasGeometry) return;
+        RL.UnloadMesh(_mesh);
+        _mesh = default;
+        HasGeometry = false;
+    }
+}

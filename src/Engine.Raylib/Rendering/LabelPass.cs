@@ -1,0 +1,100 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Shoal.Engine.Raylib;
+
+/// <summary>
+/// Draws <see cref="TextLabel"/>s as textured glyph quads in the scene, depth-tested against the meshes. A label
+/// that faces the camera lies in the camera's picture plane; another lies in its transform's XY plane, read
+/// from the side its forward axis points to (so its text runs along −right).
+/// </summary>
+internal sealed class LabelPass
+{
+    private readonly FontLibrary _fonts;
+
+    public LabelPass(FontLibrary fonts) => _fonts = fonts;
+
+    /// <summary>Adds the glyph quads of every visible label to raylib's batch; the caller flushes it.</summary>
+    public void Queue(Camera camera, in CameraMatrices view, FrameCounters counters)
+    {
+        var labels = RenderRegistry.Labels.AsSpan();
+        for (int i = 0; i < labels.Length; i++)
+        {
+            var label = labels[i];
+            var text = label.Text;
+            if (text.Length == 0 || label.Color.A <= 0f || !camera.Draws(label.SceneObject.Layer)) continue;
+            var t = label.Transform;
+            var origin = t.Position;
+            float depth = view.Depth(origin);
+            if (depth < view.Near || depth > view.Far) continue;
+
+            Vector3 right, up;
+            if (label.FaceCamera) { right = view.Right; up = view.Up; }
+            else { right = -t.Right; up = t.Up; }
+            var scale = t.LossyScale;
+            var font = _fonts.Get(label.FontSize);
+            float unitX = label.CharacterSize * MathF.Abs(scale.X) / font.BaseSize;
+            float unitY = label.CharacterSize * MathF.Abs(scale.Y) / font.BaseSize;
+            if (unitX <= 0f || unitY <= 0f) continue;
+            counters.Labels++;
+            QueueText(font, text, label.Alignment, origin, right * unitX, up * unitY, ColorBytes.From(label.Color));
+        }
+    }
+
+    /// <summary>
+    /// Lays out lines of text around <paramref name="origin"/>, one font pixel being <paramref name="px"/> to
+    /// the right and <paramref name="py"/> upward; lines are centred vertically.
+    /// </summary>
+    private static void QueueText(FontAtlas font, string text, LabelAlignment alignment, Vector3 origin, Vector3 px, Vector3 py, ColorBytes color)
+    {
+        int lines = TextCodepoints.LineCount(text);
+        float lineTop = lines * font.BaseSize * 0.5f;
+        float pad = font.Padding;
+        Rlgl.CheckRenderBatchLimit(4 * text.Length);
+        Rlgl.SetTexture(font.TextureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        int start = 0;
+        while (start <= text.Length)
+        {
+            int end = TextCodepoints.LineEnd(text, start);
+            float width = TextCodepoints.LineWidth(font, text, start, end, 0f);
+            float pen = alignment switch
+            {
+                LabelAlignment.Left => 0f,
+                LabelAlignment.Right => -width,
+                _ => -width * 0.5f,
+            };
+            int i = start;
+            while (i < end)
+            {
+                int cp = TextCodepoints.Next(text, ref i);
+                int g = font.GlyphIndex(cp);
+                if (cp != ' ' && cp != '\t')
+                {
+                    var rec = font.Rect(g);
+                    ref var glyph = ref font.Glyph(g);
+                    float x0 = pen + glyph.OffsetX - pad, x1 = x0 + rec.Width + 2f * pad;
+                    float y0 = lineTop - (glyph.OffsetY - pad), y1 = y0 - (rec.Height + 2f * pad);
+                    float u0 = (rec.X - pad) * font.TexelWidth, u1 = (rec.X + rec.Width + pad) * font.TexelWidth;
+                    float v0 = (rec.Y - pad) * font.TexelHeight, v1 = (rec.Y + rec.Height + pad) * font.TexelHeight;
+                    Vertex(origin + px * x0 + py * y0, u0, v0);
+                    Vertex(origin + px * x0 + py * y1, u0, v1);
+                    Vertex(origin + px * x1 + py * y1, u1, v1);
+                    Vertex(origin + px * x1 + py * y0, u1, v0);
+                }
+                pen += font.Advance(g);
+            }
+            lineTop -= font.BaseSize;
+            start = end + 1;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+}

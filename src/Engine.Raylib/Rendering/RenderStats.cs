@@ -1,0 +1,11 @@
+namespace Shoal.Engine.Raylib;
+
+/// <summary>What one <see cref="RaylibRenderer.Render"/> or <see cref="RaylibRenderer.RenderCamera"/> call drew.</summary>
+public readonly record struct RenderStats(
+    int Cameras,
+    int MeshDrawCalls,
+    int MeshesDrawn,
+    int MeshesCulled,
+    int Labels,
+    int Particles,
+    int UiGraphics);
