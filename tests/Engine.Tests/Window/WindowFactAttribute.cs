@@ -1,0 +1,22 @@
+using Shoal.Engine.Raylib;
+using Xunit;
+
+namespace Shoal.Engine.Tests.Window;
+
+/// <summary>A fact that needs a raylib window: skipped, with the reason, when no display can be opened.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (WindowFixture.DisplayProblem is { } problem) Skip = "No display for window tests: " + problem;
+    }
+}
+
+/// <summary>A theory that needs a raylib window: skipped, with the reason, when no display can be opened.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (WindowFixture.DisplayProblem is { } problem) Skip = "No display for window tests: " + problem;
+    }
+}
