@@ -8,6 +8,6 @@ public static class GameContent
     /// <summary>Fills a world's resource store (pass as <see cref="WorldOptions.Content"/>).</summary>
     public static void Register(ResourceStore store)
     {
-        _ = store;
+        SoundContent.Register(store);
     }
 }
