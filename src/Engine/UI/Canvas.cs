@@ -19,6 +19,7 @@ public sealed class Canvas : Behaviour
     [Serialized] private float _matchWidthOrHeight;
     [Serialized] private float _constantScaleFactor = 1f;
     private RectTransform? _rect;
+    private (Vector2 Screen, Vector2 Reference, float Match, float Scale) _scaledFor = (new(float.NaN), default, 0, 1);
 
     public CanvasRenderMode RenderMode { get => _renderMode; set => _renderMode = value; }
 
@@ -125,9 +126,11 @@ public sealed class Canvas : Behaviour
             var root = RootCanvas;
             if (root != this) return root.ScaleFactor;
             if (_renderMode == CanvasRenderMode.WorldSpace) return 1f;
-            return _scaleMode == CanvasScaleMode.ConstantPixelSize
-                ? _constantScaleFactor
-                : ComputeScaleFactor(SceneObject.World.ScreenSize, _referenceResolution, _matchWidthOrHeight);
+            if (_scaleMode == CanvasScaleMode.ConstantPixelSize) return _constantScaleFactor;
+            var screen = SceneObject.World.ScreenSize;
+            if (screen != _scaledFor.Screen || _referenceResolution != _scaledFor.Reference || _matchWidthOrHeight != _scaledFor.Match)
+                _scaledFor = (screen, _referenceResolution, _matchWidthOrHeight, ComputeScaleFactor(screen, _referenceResolution, _matchWidthOrHeight));
+            return _scaledFor.Scale;
         }
     }
 
