@@ -180,6 +180,8 @@ public sealed class Canvas : Behaviour
         static float Div(float a, float b) => b == 0 ? a : a / b;
     }
 
+    protected internal override void Awake() => _ = RectTransform;
+
     protected internal override void OnEnable() => SceneObject.World.Ui.Register(this);
     protected internal override void OnDisable() => SceneObject.World.Ui.Unregister(this);
 }

@@ -48,6 +48,9 @@ public abstract class Graphic : Behaviour, IFadeable
     /// <summary>The content's natural size in canvas units, which layout groups use when no <see cref="LayoutElement"/> says otherwise.</summary>
     public virtual Vector2 PreferredSize => Vector2.Zero;
 
+    /// <summary>Makes sure a live graphic has its rectangle from the start (code checks for one to tell UI objects).</summary>
+    protected internal override void Awake() => _ = RectTransform;
+
     internal bool CanBeHit
     {
         get

@@ -13,7 +13,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     public bool Interactable { get => _interactable; set => _interactable = value; }
 
-    /// <summary>The graphic tinted by state; when unset, the first graphic on this object is taken at Awake.</summary>
+    /// <summary>The graphic tinted by state; when unset, the first graphic on this object is taken.</summary>
     public Graphic? TargetGraphic { get => _targetGraphic; set => _targetGraphic = value; }
 
     public ColorTint Colors { get => _colors; set => _colors = value; }
@@ -54,6 +54,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     internal void ApplyTint()
     {
+        _targetGraphic ??= GetComponent<Graphic>();  // the graphic may have been added after this control
         if (Alive(_targetGraphic)) _targetGraphic.Tint = _colors.For(CurrentState);
     }
 }

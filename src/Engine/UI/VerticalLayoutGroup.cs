@@ -37,6 +37,11 @@ public sealed class VerticalLayoutGroup : Behaviour
     /// <summary>Children share the free height (default off).</summary>
     public bool ChildForceExpandHeight { get => _childForceExpandHeight; set => _childForceExpandHeight = value; }
 
+    protected internal override void Awake()
+    {
+        if (GetComponent<RectTransform>() is null) SceneObject.AddComponent<RectTransform>();
+    }
+
     /// <summary>Places the children now (the UI refresh also does it every frame).</summary>
     public void LayoutNow()
     {

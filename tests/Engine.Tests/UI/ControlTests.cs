@@ -150,6 +150,21 @@ public class ControlTests
     }
 
     [Fact]
+    public void ControlAddedBeforeItsGraphicStillTintsIt()
+    {
+        using var host = new HeadlessHost();
+        var so = new SceneObject("late");
+        so.Transform.SetParent(UiFixture.Canvas().Transform, false);
+        var button = so.AddComponent<Button>();
+        var image = so.AddComponent<Image>();
+        Assert.NotNull(so.GetComponent<RectTransform>());
+        button.Interactable = false;
+        host.Frame();
+        Assert.Same(image, button.TargetGraphic);
+        Assert.Equal(ColorTint.Default.Disabled, image.Tint);
+    }
+
+    [Fact]
     public void ToggleFlipsOnClickAndShowsItsCheckmarkOnlyWhileOn()
     {
         using var host = new HeadlessHost();
