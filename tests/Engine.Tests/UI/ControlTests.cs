@@ -164,6 +164,56 @@ public class ControlTests
         Assert.Equal(ColorTint.Default.Disabled, image.Tint);
     }
 
+    private sealed class LateDisabler : Behaviour
+    {
+        public Button? Target;
+        public RectTransform? Row;
+        protected internal override void LateUpdate()
+        {
+            Target!.Interactable = false;
+            Row!.SceneObject.SetActive(true);
+        }
+    }
+
+    private sealed class Snapshot : IRenderer
+    {
+        public Rgba Tint;
+        public Rect SecondRow;
+        public Graphic[] Drawn = [];
+        public void Render(World world)
+        {
+            var button = EngineObject.FindObjectOfType<Button>()!;
+            Tint = button.GetComponent<Image>()!.Tint;
+            SecondRow = world.Roots[0].Transform.Find("list/second")!.SceneObject.GetComponent<RectTransform>()!.GetScreenRect();
+            Drawn = [.. world.Ui.OverlayGraphics];
+        }
+    }
+
+    [Fact]
+    public void TheRendererSeesTheUiAsLeftByLateUpdate()
+    {
+        using var host = new HeadlessHost();
+        var root = UiFixture.Canvas().Transform;
+        var list = UiFixture.Element(root, "list", new(0, 1), new(0, 1), new(400, 600), Vector2.Zero);
+        list.SceneObject.AddComponent<VerticalLayoutGroup>();
+        var first = UiFixture.Element(list.Transform, "first", new(0.5f), new(0.5f), new(50, 100), Vector2.Zero);
+        first.SceneObject.AddComponent<Button>();
+        first.SceneObject.AddComponent<Image>();
+        first.SceneObject.SetActive(false);
+        var second = UiFixture.Element(list.Transform, "second", new(0.5f), new(0.5f), new(50, 100), Vector2.Zero);
+        host.Frame();
+        var late = new SceneObject("late").AddComponent<LateDisabler>();
+        late.Target = first.GetComponent<Button>();
+        late.Row = first;
+        var renderer = new Snapshot();
+        host.World.Renderer = renderer;
+
+        host.Frame();
+        Assert.Equal(ColorTint.Default.Disabled, renderer.Tint);
+        UiFixture.AssertRect(new Rect(0, 50, 200, 50), renderer.SecondRow);  // pushed down by the row shown in LateUpdate
+        Assert.Contains(first.GetComponent<Image>()!, renderer.Drawn);
+    }
+
     [Fact]
     public void ToggleFlipsOnClickAndShowsItsCheckmarkOnlyWhileOn()
     {
