@@ -144,7 +144,11 @@ public sealed class World : IDisposable
             RunUpdates(_lateUpdaters, late: true);
             if (Renderer is not null)
             {
-                try { Renderer.Render(this); }
+                try
+                {
+                    Ui.Refresh();  // LateUpdate may have moved UI; draw the layout as it is now
+                    Renderer.Render(this);
+                }
                 catch (Exception ex) { ReportException(ex); }
             }
             Routines.ResumeEndOfFrame();
