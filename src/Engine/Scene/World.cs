@@ -415,11 +415,12 @@ public sealed class World : IDisposable
     }
 
     /// <summary>The exceptions reported since the last call (the headless host rethrows them).</summary>
-    public List<Exception> TakeExceptions()
+    public IReadOnlyList<Exception> TakeExceptions()
     {
         lock (_exceptions)
         {
-            var list = new List<Exception>(_exceptions);
+            if (_exceptions.Count == 0) return Array.Empty<Exception>();
+            var list = _exceptions.ToArray();
             _exceptions.Clear();
             return list;
         }
