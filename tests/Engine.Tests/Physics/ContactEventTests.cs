@@ -152,6 +152,9 @@ public sealed class ContactEventTests
         var a = s.Sphere("A", new Vector3(1, 0, 0), body: true);
         var b = s.Sphere("B", new Vector3(-1, 0, 0), body: true);
         var d = s.Sphere("D", new Vector3(0, 1, 0), body: true);
+        var second = a.AddComponent<ContactRecorder>();
+        second.Log = s.Log;
+        a.GetComponent<ContactRecorder>()!.OnEvent = (kind, _) => { if (kind == "Enter") second.Enabled = false; };  // before its turn
         gate.GetComponent<ContactRecorder>()!.OnEvent = (kind, other) =>
         {
             if (kind != "Enter" || other.Name != "A") return;
@@ -167,7 +170,8 @@ public sealed class ContactEventTests
         Assert.Equal(["Gate Enter A", "A Enter Gate", "Gate Enter B", "Gate Enter D"], s.Log);
 
         gate.GetComponent<ContactRecorder>()!.OnEvent = null;
-        Assert.Equal(["Gate Stay A", "A Stay Gate", "Gate Enter C", "C Enter Gate", "Gate Exit B", "Gate Exit D"], s.Frame());
+        second.Enabled = true;
+        Assert.Equal(["Gate Stay A", "A Stay Gate", "A Stay Gate", "Gate Enter C", "C Enter Gate", "Gate Exit B", "Gate Exit D"], s.Frame());
     }
 
     [Fact]
