@@ -11,7 +11,6 @@ internal struct ColliderShape
     public float Radius;
     /// <summary>Box half sizes along <see cref="AxisX"/>, <see cref="AxisY"/>, <see cref="AxisZ"/>.</summary>
     public Vector3 HalfExtents;
-    public Quaternion Rotation;
     public Vector3 AxisX, AxisY, AxisZ;
     public Vector3 Min, Max;
 
@@ -23,7 +22,6 @@ internal struct ColliderShape
             Kind = ShapeKind.Sphere,
             Center = center,
             Radius = radius,
-            Rotation = Quaternion.Identity,
             AxisX = Vector3.UnitX, AxisY = Vector3.UnitY, AxisZ = Vector3.UnitZ,
             Min = center - r,
             Max = center + r,
@@ -41,7 +39,6 @@ internal struct ColliderShape
             Kind = ShapeKind.Box,
             Center = center,
             HalfExtents = halfExtents,
-            Rotation = rotation,
             AxisX = ax, AxisY = ay, AxisZ = az,
             Min = center - reach,
             Max = center + reach,

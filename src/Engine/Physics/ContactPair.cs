@@ -1,16 +1,19 @@
 namespace Shoal.Engine;
 
-/// <summary>Two colliders found overlapping in one step, A the lower id. Sorted by <see cref="Key"/>.</summary>
+/// <summary>
+/// Two bodies found overlapping in one step, by their index in that step's body list (A has the lower collider
+/// id). Holds no references, so sorting by <see cref="Key"/> moves plain data.
+/// </summary>
 internal struct ContactPair : IComparable<ContactPair>
 {
     public ulong Key;
-    public Collider A;
-    public Collider B;
+    public int A;
+    public int B;
     public bool Trigger;
 
-    public ContactPair(Collider a, Collider b, bool trigger)
+    public ContactPair(int a, int idA, int b, int idB, bool trigger)
     {
-        Key = (ulong)(uint)a.Id << 32 | (uint)b.Id;
+        Key = (ulong)(uint)idA << 32 | (uint)idB;
         A = a;
         B = b;
         Trigger = trigger;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Shoal.Engine;
 
@@ -19,6 +20,7 @@ internal static class Geometry
         return Vector3.DistanceSquared(center, s.Center) <= r * r;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool AabbOverlap(in ColliderShape a, in ColliderShape b)
         => a.Min.X <= b.Max.X && b.Min.X <= a.Max.X
            && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y

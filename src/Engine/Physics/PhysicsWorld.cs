@@ -35,8 +35,11 @@ public sealed class PhysicsWorld
     private float _cellSize;
 
     private readonly UniformGrid _grid = new();
+    // This step's and the last step's bodies: pairs name bodies by index into their own step's list.
     private Body[] _bodies = new Body[64];
-    private int _bodyCount;
+    private Body[] _previousBodies = new Body[64];
+    private int _bodyCount, _previousBodyCount;
+    private int _movingCount;
     private float _logSizeSum;
     private int[] _large = new int[16];
     private (int A, int B)[] _candidates = new (int, int)[256];
@@ -113,12 +116,12 @@ public sealed class PhysicsWorld
     /// <summary>One step on the current world poses, raising the contact callbacks.</summary>
     internal void Step()
     {
+        (_bodies, _previousBodies) = (_previousBodies, _bodies);
+        (_bodyCount, _previousBodyCount) = (_previousBodyCount, _bodyCount);
         Gather();
         FindContacts();
         BuildEvents();
 
-        // Last step's pairs are no longer needed: drop their references and keep the buffer for the next step.
-        Array.Clear(_previous, 0, _previousCount);
         (_previous, _current) = (_current, _previous);
         _previousCount = _currentCount;
         _currentCount = 0;
@@ -131,8 +134,12 @@ public sealed class PhysicsWorld
     {
         int n = _colliders.Count;
         int old = _bodyCount;
-        if (_bodies.Length < n) _bodies = new Body[Math.Max(n, _bodies.Length * 2)];
-        int count = 0;
+        if (_bodies.Length < n)
+        {
+            _bodies = new Body[Math.Max(n, _bodies.Length * 2)];
+            old = 0;
+        }
+        int count = 0, moving = 0;
         float logSum = 0f;
         for (int i = 0; i < n; i++)
         {
@@ -145,51 +152,71 @@ public sealed class PhysicsWorld
             b.Shape = shape;
             b.Trigger = c.IsTrigger;
             b.Large = false;
+            if (b.Rigidbody is null) continue;
+            moving++;
             var size = shape.Max - shape.Min;
-            logSum += MathF.Log2(MathF.Max(1e-3f, MathF.Max(size.X, MathF.Max(size.Y, size.Z))));
+            logSum += ApproxLog2(MathF.Max(1e-3f, MathF.Max(size.X, MathF.Max(size.Y, size.Z))));
         }
         if (old > count) Array.Clear(_bodies, count, old - count);
         _bodyCount = count;
+        _movingCount = moving;
         _logSizeSum = logSum;
     }
+
+    /// <summary>log2 to within 0.09, from the float's bits: plenty for choosing a cell size.</summary>
+    private static float ApproxLog2(float x) => BitConverter.SingleToInt32Bits(x) * (1f / (1 << 23)) - 127f;
 
     private void FindContacts()
     {
         _currentCount = 0;
         int n = _bodyCount;
-        if (n < 2) return;
+        if (n < 2 || _movingCount == 0) return;
 
-        // Twice the geometric mean of the bodies' sizes: a few huge boxes do not blow the cells up.
-        float cell = _cellSize > 0f ? _cellSize : 2f * MathF.Pow(2f, _logSizeSum / n);
+        // Only moving bodies fill the cells: four times the geometric mean of their sizes (a few huge ones barely move it).
+        float cell = _cellSize > 0f ? _cellSize : 4f * MathF.Pow(2f, _logSizeSum / _movingCount);
         _grid.Begin(cell, n);
         int largeCount = 0;
         for (int i = 0; i < n; i++)
         {
             ref var b = ref _bodies[i];
-            if (_grid.Insert(i, b.Shape.Min, b.Shape.Max)) continue;
-            b.Large = true;
-            if (largeCount == _large.Length) Array.Resize(ref _large, _large.Length * 2);
-            _large[largeCount++] = i;
+            if (b.Rigidbody is not null && !_grid.Insert(i, b.Shape.Min, b.Shape.Max)) AddLarge(ref b, i, ref largeCount);
+        }
+        _grid.Seal();
+        int candidates = _grid.CollectPairs(ref _candidates, 0);
+        for (int i = 0; i < n; i++)
+        {
+            ref var b = ref _bodies[i];
+            if (b.Rigidbody is null && !_grid.Query(i, b.Shape.Min, b.Shape.Max, ref _candidates, ref candidates))
+                AddLarge(ref b, i, ref largeCount);
         }
 
-        int candidates = _grid.CollectPairs(ref _candidates, 0);
         for (int k = 0; k < candidates; k++)
         {
             var (a, b) = _candidates[k];
             TestPair(a, b);
         }
+        // Bodies the grid could not take meet every body (a still one only moving ones), and each other once.
         for (int k = 0; k < largeCount; k++)
         {
             int i = _large[k];
+            bool moving = _bodies[i].Rigidbody is not null;
             for (int j = 0; j < n; j++)
             {
-                if (j == i || (_bodies[j].Large && j < i)) continue;
+                ref var other = ref _bodies[j];
+                if (j == i || (other.Large && j < i) || (!moving && other.Rigidbody is null)) continue;
                 if (j < i) TestPair(j, i);
                 else TestPair(i, j);
             }
         }
 
         _current.AsSpan(0, _currentCount).Sort();
+    }
+
+    private void AddLarge(ref Body body, int index, ref int count)
+    {
+        body.Large = true;
+        if (count == _large.Length) Array.Resize(ref _large, _large.Length * 2);
+        _large[count++] = index;
     }
 
     private void TestPair(int a, int b)
@@ -205,7 +232,7 @@ public sealed class PhysicsWorld
         if (!Geometry.AabbOverlap(in x.Shape, in y.Shape) || !Geometry.Overlap(in x.Shape, in y.Shape)) return;
 
         if (_currentCount == _current.Length) Array.Resize(ref _current, _current.Length * 2);
-        _current[_currentCount++] = new ContactPair(x.Collider, y.Collider, x.Trigger || y.Trigger);
+        _current[_currentCount++] = new ContactPair(a, x.Collider.Id, b, y.Collider.Id, x.Trigger || y.Trigger);
     }
 
     /// <summary>Merges this step's sorted pairs with the last step's into the callback list.</summary>
@@ -218,8 +245,10 @@ public sealed class PhysicsWorld
             ref var c = ref _current[i];
             while (j < _previousCount && _previous[j].Key < c.Key) j++;
             bool had = j < _previousCount && _previous[j].Key == c.Key;
-            if (c.Trigger) AddEvent(had && _previous[j].Trigger ? ContactEventKind.TriggerStay : ContactEventKind.TriggerEnter, c.A, c.B);
-            else if (!had || _previous[j].Trigger) AddEvent(ContactEventKind.CollisionEnter, c.A, c.B);
+            var a = _bodies[c.A].Collider;
+            var b = _bodies[c.B].Collider;
+            if (c.Trigger) AddEvent(had && _previous[j].Trigger ? ContactEventKind.TriggerStay : ContactEventKind.TriggerEnter, a, b);
+            else if (!had || _previous[j].Trigger) AddEvent(ContactEventKind.CollisionEnter, a, b);
         }
 
         j = 0;
@@ -229,7 +258,7 @@ public sealed class PhysicsWorld
             if (!p.Trigger) continue;
             while (j < _currentCount && _current[j].Key < p.Key) j++;
             bool continues = j < _currentCount && _current[j].Key == p.Key && _current[j].Trigger;
-            if (!continues) AddEvent(ContactEventKind.TriggerExit, p.A, p.B);
+            if (!continues) AddEvent(ContactEventKind.TriggerExit, _previousBodies[p.A].Collider, _previousBodies[p.B].Collider);
         }
     }
 

@@ -42,6 +42,21 @@ public sealed class ContactEventTests
     }
 
     [Fact]
+    public void SwitchingIsTriggerWhileOverlappingEndsOneKindAndStartsTheOther()
+    {
+        using var s = new PhysicsScene();
+        var gate = s.Sphere("Gate", Vector3.Zero, trigger: true).GetComponent<SphereCollider>()!;
+        s.Sphere("Fish", new Vector3(0.5f, 0, 0), body: true);
+        s.Frame();
+
+        gate.IsTrigger = false;
+        Assert.Equal(["Gate Collide Fish", "Fish Collide Gate", "Gate Exit Fish", "Fish Exit Gate"], s.Frame());
+        Assert.Empty(s.Frame());
+        gate.IsTrigger = true;
+        Assert.Equal(["Gate Enter Fish", "Fish Enter Gate"], s.Frame());
+    }
+
+    [Fact]
     public void PairIsConsideredOnlyWithARigidbodyThatIsNotShared()
     {
         using var s = new PhysicsScene();
