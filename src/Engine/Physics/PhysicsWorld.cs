@@ -11,8 +11,9 @@ namespace Shoal.Engine;
 /// A pair is considered only when at least one side has a <see cref="Rigidbody"/> (on the collider's object or an
 /// ancestor), and never when both sides belong to the same rigidbody.
 /// A pair with a trigger on either side raises OnTriggerEnter on its first step, OnTriggerStay on every later step
-/// while it overlaps, and OnTriggerExit on the first step it no longer does (also when a side was disabled or
-/// destroyed since: the live side hears it). Two solid colliders raise OnCollisionEnter once when contact starts.
+/// while it overlaps, and OnTriggerExit on the first step it no longer does, also when a side was disabled or
+/// destroyed since (behaviours of a destroyed or inactive object hear nothing; the other side does).
+/// Two solid colliders raise OnCollisionEnter once when contact starts.
 /// Callbacks go to the active and enabled behaviours of each collider's own object. Order: enters and stays by
 /// pair (lower collider id, then higher id), then exits in the same order; within a pair, the lower-id side's
 /// behaviours first (in component order), then the higher-id side's. A collider enabled during a step's callbacks
