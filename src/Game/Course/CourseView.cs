@@ -60,7 +60,7 @@ public sealed class CourseView : AbstractView
         {
             var position = courseData.GetPointAt(p, 0).position;
             var next = p < count - 1 ? courseData.GetPointAt(p + 1, 0).position : position;
-            nodes.Add(new SplineNode(position, 0.8f * position + 0.2f * next));
+            nodes.Add(new SplineNode(position, position + 0.2f * (next - position)));   // 0.8 P + 0.2 N, exactly P at the end
         }
         var end = courseData.GetPointAt(count - 1, 0).position;
         var beforeEnd = courseData.GetPointAt(count - 2, 0).position;
