@@ -35,5 +35,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         finally { RL.UnloadImage(image); }
     }
 
+    public void RenderCamera(Camera camera) { }
+
+    public bool ReadPixels(RenderTexture source, Texture2D destination) => false;
+
     public void Dispose() { }
 }

@@ -9,5 +9,7 @@ public static class GameContent
     public static void Register(ResourceStore store)
     {
         SoundContent.Register(store);
+        RunnerContent.Register(store);
+        StageContent.Register(store);
     }
 }
