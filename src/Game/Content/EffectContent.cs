@@ -170,6 +170,9 @@ public static class EffectContent
         var renderer = node.AddComponent<MeshRenderer>();
         renderer.Mesh = b.Build("Coin");
         renderer.SharedMaterial = new Material("Gold", Rgba.White);
+        var trigger = node.AddComponent<SphereCollider>();
+        trigger.Radius = 0.5f;
+        trigger.IsTrigger = true;
         var coin = node.AddComponent<Coin>();
         coin.rotation = new Vector3(0f, 180f, 0f);
         coin.space = Space.Self;

@@ -39,6 +39,7 @@ public sealed class CourseView : AbstractView
     {
         courseData = new CourseGenerator().Generate(seed, length, 2);
         DrawSpline(courseData);
+        SceneObject.AddComponent<MeshCollider>();
         CreateGoal(courseData);
     }
 

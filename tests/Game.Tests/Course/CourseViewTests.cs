@@ -89,6 +89,7 @@ public sealed class CourseViewTests
         AssertNear(last.position + 3f * forward, goal!.Position, 1e-3f);
         AssertNear(forward, goal.Forward, 1e-4f);
         Assert.NotNull(goal.SceneObject.GetComponentInChildren<MeshRenderer>());
+        Assert.Single(view.GetComponents<MeshCollider>());   // the course itself is solid, on its own node
 
         var late = 0;
         view.OnCreateGoal.Subscribe(() => late++);

@@ -123,6 +123,29 @@ public sealed class EffectsTests
         AssertNear(new Vector3(3f, 1f, 5f), coin.Transform.Position);
     }
 
+    [Fact]
+    public void Anything_entering_a_coin_destroys_it_at_the_end_of_that_frame()
+    {
+        using var host = Host();
+        var creator = CoinCreator.Create(null);
+        var coin = creator.CreateCoin(new Vector3(0f, 1f, 10f));
+        var other = creator.CreateCoin(new Vector3(0f, 1f, 20f));
+        var fish = new SceneObject("fish");
+        fish.Transform.Position = new Vector3(0f, 1f, 5f);
+        fish.AddComponent<SphereCollider>().Radius = 0.3f;
+        fish.AddComponent<Rigidbody>().IsKinematic = true;
+
+        host.RunFrames(3);
+        Assert.False(coin.IsDestroyed);
+
+        fish.Transform.Position = new Vector3(0.6f, 1f, 10f);   // 0.6 apart: the spheres of 0.5 and 0.3 overlap
+        host.Frame();
+        Assert.True(coin.SceneObject.IsDestroyed);
+        Assert.False(other.SceneObject.IsDestroyed);
+        Assert.False(fish.IsDestroyed);
+        Assert.Same(other.Transform, Assert.Single(creator.Transform.Children));
+    }
+
     private sealed class FixedDraws(uint value) : IRandomSource
     {
         public uint NextUInt() => value;
