@@ -46,13 +46,13 @@ public static class EffectContent
         {
             var node = new SceneObject("CoinCreator");
             var creator = node.AddComponent<CoinCreator>();
-            creator.coinTemplate = store.Load<Coin>(CoinPath) ?? throw new InvalidOperationException(CoinPath + " doesn't exist");
+            creator.coinTemplate = Templates.Load<Coin>(store, CoinPath);
             return node;
         });
     }
 
     private static ParticleEffect Load(ResourceStore store, string path)
-        => store.Load<ParticleEffect>(path) ?? throw new InvalidOperationException(path + " doesn't exist");
+        => Templates.Load<ParticleEffect>(store, path);
 
     /// <summary>A one-shot burst that plays on creation and destroys its object when its particles are gone.</summary>
     private static ParticleEffect OneShot(string name, Vector3 euler, int burst, float duration = 0.2f)

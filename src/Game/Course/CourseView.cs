@@ -26,8 +26,7 @@ public sealed class CourseView : AbstractView
 
     public static CourseView Create(Transform? parent)
     {
-        var template = Resources.Load<CourseView>(TemplatePath)
-                       ?? throw new InvalidOperationException(TemplatePath + " doesn't exist");
+        var template = Templates.Load<CourseView>(TemplatePath);
         return Instantiate(template, parent);
     }
 
@@ -74,8 +73,7 @@ public sealed class CourseView : AbstractView
 
     private void CreateGoal(CourseData data)
     {
-        var template = Resources.Load<SceneObject>(GoalPath)
-                       ?? throw new InvalidOperationException(GoalPath + " doesn't exist");
+        var template = Templates.Load<SceneObject>(GoalPath);
         var goal = Instantiate(template);
         var last = data.GetPointAt(data.count - 1, 0);
         lastPosition = last.position;

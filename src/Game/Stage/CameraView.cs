@@ -60,8 +60,7 @@ public sealed class CameraView : AbstractView
 
     public static CameraView Create(Transform? parent)
     {
-        var template = Resources.Load<CameraView>(TemplatePath)
-                       ?? throw new InvalidOperationException(TemplatePath + " doesn't exist");
+        var template = Templates.Load<CameraView>(TemplatePath);
         return Instantiate(template, parent);
     }
 

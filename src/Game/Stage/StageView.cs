@@ -31,8 +31,7 @@ public sealed class StageView : AbstractView
 
     public static StageView Create(Transform? parent)
     {
-        var template = Resources.Load<StageView>(TemplatePath)
-                       ?? throw new InvalidOperationException(TemplatePath + " doesn't exist");
+        var template = Templates.Load<StageView>(TemplatePath);
         return Instantiate(template, parent);
     }
 

@@ -20,8 +20,7 @@ public sealed class CoinCreator : AbstractView
 
     public static CoinCreator Create(Transform? parent)
     {
-        var template = Resources.Load<CoinCreator>(TemplatePath)
-                       ?? throw new InvalidOperationException(TemplatePath + " doesn't exist");
+        var template = Templates.Load<CoinCreator>(TemplatePath);
         return Instantiate(template, parent);
     }
 

@@ -26,8 +26,7 @@ public sealed class EffectManager : Behaviour
 
     public static EffectManager Create(Transform? parent)
     {
-        var template = Resources.Load<EffectManager>(TemplatePath)
-                       ?? throw new InvalidOperationException(TemplatePath + " doesn't exist");
+        var template = Templates.Load<EffectManager>(TemplatePath);
         return Instantiate(template, parent);
     }
 
