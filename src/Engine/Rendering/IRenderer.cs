@@ -10,12 +10,12 @@ public interface IRenderer
     void Render(World world);
 
     /// <summary>Renders one camera now, into its target texture (or the window when it has none), whether or not it is enabled.</summary>
-    void RenderCamera(Camera camera);
+    void RenderCamera(Camera camera) { }
 
     /// <summary>
     /// Copies all pixels of <paramref name="source"/> into <paramref name="destination"/> (same size, RGB24 or
     /// RGBA32) with row 0 at the bottom, as <see cref="Texture2D"/> stores them. Does not call Apply.
     /// Returns false when nothing could be read; the destination is then left as it was.
     /// </summary>
-    bool ReadPixels(RenderTexture source, Texture2D destination);
+    bool ReadPixels(RenderTexture source, Texture2D destination) => false;
 }

@@ -6,10 +6,11 @@ namespace Shoal.Engine;
 /// </summary>
 public sealed class ResourceStore(World world)
 {
-    private sealed class Entry(string path, Func<SceneObject>? build, object? asset)
+    private sealed class Entry(string path, Func<SceneObject>? build, object? asset, Func<object>? buildAsset = null)
     {
         public readonly string Path = path;
         public readonly Func<SceneObject>? Build = build;
+        public readonly Func<object>? BuildAsset = buildAsset;
         public object? Value = asset;
     }
 
@@ -28,6 +29,16 @@ public sealed class ResourceStore(World world)
     {
         ArgumentNullException.ThrowIfNull(asset);
         Add(new Entry(Normalize(path), null, asset));
+    }
+
+    /// <summary>
+    /// Registers a data asset made on its first load (for assets that refer to templates, such as a catalogue
+    /// of the templates' components).
+    /// </summary>
+    public void RegisterAsset<T>(string path, Func<T> build) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        Add(new Entry(Normalize(path), null, null, build));
     }
 
     public bool Contains(string path) => _byPath.ContainsKey(Normalize(path));
@@ -69,6 +80,8 @@ public sealed class ResourceStore(World world)
             root.Name = root.Name.Length > 0 ? root.Name : System.IO.Path.GetFileName(e.Path);
             e.Value = root;
         }
+        if (e.BuildAsset is not null && e.Value is null)
+            e.Value = e.BuildAsset() ?? throw new InvalidOperationException($"The asset builder for '{e.Path}' returned null.");
         if (e.Value is SceneObject so)
         {
             if (so is T t) return t;

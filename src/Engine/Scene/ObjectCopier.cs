@@ -8,7 +8,7 @@ namespace Shoal.Engine;
 /// <summary>
 /// Copies the serialised fields of one object onto another of the same type, built once per type.
 /// For components the serialised fields are those marked <c>[Serialized]</c>; for <c>[Serialized]</c> data
-/// classes every instance field is.
+/// classes every instance field not marked <c>[NonSerialized]</c> is.
 /// </summary>
 internal sealed class ObjectCopier
 {
@@ -122,7 +122,8 @@ internal sealed class ObjectCopier
         foreach (var t in chain)
         foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
         {
-            if (allFields || f.IsDefined(typeof(SerializedAttribute), true)) result.Add(f);
+            // [NonSerialized] keeps a data class's run-time state (a UI event's run-time listeners) out of copies
+            if (allFields ? !f.IsDefined(typeof(NonSerializedAttribute), false) : f.IsDefined(typeof(SerializedAttribute), true)) result.Add(f);
         }
         return result;
     }

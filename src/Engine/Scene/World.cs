@@ -144,7 +144,11 @@ public sealed class World : IDisposable
             RunUpdates(_lateUpdaters, late: true);
             if (Renderer is not null)
             {
-                try { Renderer.Render(this); }
+                try
+                {
+                    Ui.Refresh();  // LateUpdate may have moved UI; draw the layout as it is now
+                    Renderer.Render(this);
+                }
                 catch (Exception ex) { ReportException(ex); }
             }
             Routines.ResumeEndOfFrame();
@@ -411,11 +415,12 @@ public sealed class World : IDisposable
     }
 
     /// <summary>The exceptions reported since the last call (the headless host rethrows them).</summary>
-    public List<Exception> TakeExceptions()
+    public IReadOnlyList<Exception> TakeExceptions()
     {
         lock (_exceptions)
         {
-            var list = new List<Exception>(_exceptions);
+            if (_exceptions.Count == 0) return Array.Empty<Exception>();
+            var list = _exceptions.ToArray();
             _exceptions.Clear();
             return list;
         }

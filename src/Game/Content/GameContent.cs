@@ -8,6 +8,11 @@ public static class GameContent
     /// <summary>Fills a world's resource store (pass as <see cref="WorldOptions.Content"/>).</summary>
     public static void Register(ResourceStore store)
     {
-        _ = store;
+        SoundContent.Register(store);
+        RunnerContent.Register(store);
+        StageContent.Register(store);
+        CameraContent.Register(store);
+        CourseContent.Register(store);
+        EffectContent.Register(store);
     }
 }

@@ -1,0 +1,77 @@
+using System.Text;
+using Shoal.Engine;
+
+namespace Project;
+
+/// <summary>
+/// The AES key and IV of the save records. Each is, in this order of precedence: the value set here since the
+/// current world was created; the environment variable <see cref="KeyVariable"/> / <see cref="IvVariable"/>
+/// when set and not empty; the build's value (<see cref="BuildAesKey"/> / <see cref="BuildAesIV"/>).
+/// A save can only be read with the pair that wrote it. The values are never logged.
+/// </summary>
+/// <remarks>A new <see cref="World"/> drops values set here, so set them after creating the world.</remarks>
+public static class SaveCrypto
+{
+    public const string KeyVariable = "SHOAL_SAVE_KEY";
+    public const string IvVariable = "SHOAL_SAVE_IV";
+
+    /// <summary>The key every build has used so far: 32 ASCII characters.</summary>
+    public const string BuildAesKey = "Shoal.SaveKey.2026.Tv-7Qm3Zp9Lw4";
+    /// <summary>The IV every build has used so far: 16 ASCII characters.</summary>
+    public const string BuildAesIV = "Shoal.SaveIV.r1x";
+
+    public const int KeyBytes = 32;
+    public const int IvBytes = 16;
+
+    private static string? _key;
+    private static string? _iv;
+
+    static SaveCrypto() => EngineStatics.Register(static () =>
+    {
+        _key = null;
+        _iv = null;
+    });
+
+    /// <summary>The key text; its UTF-8 bytes must be exactly 32. Setting an invalid value throws and keeps the old one.</summary>
+    /// <exception cref="InvalidOperationException">The environment variable holds a text of the wrong length.</exception>
+    public static string AesKey
+    {
+        get => _key ??= Resolve(KeyVariable, BuildAesKey, KeyBytes);
+        set => _key = Check(value, KeyBytes, nameof(AesKey));
+    }
+
+    /// <summary>The IV text; its UTF-8 bytes must be exactly 16. Setting an invalid value throws and keeps the old one.</summary>
+    /// <exception cref="InvalidOperationException">The environment variable holds a text of the wrong length.</exception>
+    public static string AesIV
+    {
+        get => _iv ??= Resolve(IvVariable, BuildAesIV, IvBytes);
+        set => _iv = Check(value, IvBytes, nameof(AesIV));
+    }
+
+    /// <summary>Resolves both values now, so that a wrong setting fails here rather than look like a damaged save.</summary>
+    public static void ThrowIfInvalid()
+    {
+        _ = AesKey;
+        _ = AesIV;
+    }
+
+    private static string Resolve(string variable, string buildValue, int bytes)
+    {
+        var env = Environment.GetEnvironmentVariable(variable);
+        if (string.IsNullOrEmpty(env)) return buildValue;
+        int n = Encoding.UTF8.GetByteCount(env);
+        if (n != bytes)
+            throw new InvalidOperationException(
+                $"{variable} must be {bytes} ASCII characters ({bytes} bytes in UTF-8) but has {n} bytes; fix it or unset it to use the build's value.");
+        return env;
+    }
+
+    private static string Check(string value, int bytes, string name)
+    {
+        ArgumentNullException.ThrowIfNull(value, name);
+        int n = Encoding.UTF8.GetByteCount(value);
+        if (n != bytes)
+            throw new ArgumentException($"{name} must be {bytes} ASCII characters ({bytes} bytes in UTF-8) but has {n} bytes.", name);
+        return value;
+    }
+}

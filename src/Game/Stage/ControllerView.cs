@@ -1,0 +1,35 @@
+using R3;
+using Shoal.Engine;
+using Torvel.Core;
+
+namespace Project.Game.Stage;
+
+/// <summary>The full-screen steering layer: pointer drags become horizontal deltas in screen pixels.</summary>
+public sealed class ControllerView : AbstractView, IPointerDownHandler, IDragHandler, IPointerUpHandler
+{
+    public const string TemplatePath = "Prefabs/Game/ControllerView";
+
+    [Serialized] public SceneObject? mirror;
+    public readonly Subject<float> Drag = new();
+    private System.Numerics.Vector2 lastPosition;
+
+    public void OnPointerDown(PointerEventData eventData) => lastPosition = eventData.Position;
+
+    /// <summary>Emits the horizontal movement since the press or the previous drag event, in screen pixels.</summary>
+    public void OnDrag(PointerEventData eventData)
+    {
+        Drag.OnNext(eventData.Position.X - lastPosition.X);
+        lastPosition = eventData.Position;
+    }
+
+    public void OnPointerUp(PointerEventData eventData) { }
+
+    // the stream ends with the control
+    protected override void OnDestroy() => Drag.Dispose();
+
+    public static ControllerView Create()
+    {
+        var template = Templates.Load<ControllerView>(TemplatePath);
+        return Instantiate(template);
+    }
+}
