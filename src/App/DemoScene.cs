@@ -34,7 +34,7 @@ public static class DemoScene
         camera.Transform.LookAt(new Vector3(0f, 0f, 8f));
 
         BuildCourse();
-        BuildGate(new Vector3(0f, 0f, 17f), "+7");
+        var gateLabel = BuildGate(new Vector3(0f, 0f, 17f), "+7");
 
         var block = AddMesh("Block", Primitives.Cube(1.4f), BlockRed, new Vector3(2.3f, 0.7f, 10.5f));
         block.Transform.LocalEulerAngles = new Vector3(0f, 20f, 0f);
@@ -57,6 +57,105 @@ public static class DemoScene
         bubbles.StartColor = new Rgba(1f, 1f, 1f, 0.8f);
         bubbles.FadeOut = true;
         bubbles.EndSizeFactor = 1.6f;
+
+        BuildUi(gateLabel);
+    }
+
+    /// <summary>A portrait HUD: a stage title over a progress bar, a round timer, a sound toggle and a button.</summary>
+    private static void BuildUi(TextLabel gateLabel)
+    {
+        new SceneObject("EventSystem").AddComponent<EventSystem>();
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        canvas.ReferenceResolution = new Vector2(1080, 1920);
+        canvas.MatchWidthOrHeight = 0.5f;
+        var root = canvas.Transform;
+        var disc = RoundedSprite(64, 64, 32);
+
+        var bar = Element<Image>("Top bar", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(-80, 230), new Vector2(0, -40));
+        bar.Sprite = RoundedSprite(500, 115, 40);
+        bar.Color = new Rgba(0.05f, 0.2f, 0.3f, 0.45f);
+        var title = Element<Text>("Stage", bar.Transform, new Vector2(0, 0.45f), new Vector2(1, 1), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        title.Value = "Stage 1";
+        title.FontSize = 78;
+        title.Alignment = TextAnchor.MiddleCenter;
+        var track = Element<Image>("Progress", bar.Transform, new Vector2(0.5f, 0.25f), new Vector2(0.5f, 0.25f), new Vector2(0.5f), new Vector2(640, 36), Vector2.Zero);
+        track.Sprite = RoundedSprite(320, 18, 9);
+        track.Color = new Rgba(1f, 1f, 1f, 0.35f);
+        var fill = Element<Image>("Fill", track.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        fill.Sprite = track.Sprite;
+        fill.Color = Rgba.FromHex("#FFD23F");
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0.35f;
+
+        var timer = Element<Image>("Timer", root, new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(110, 110), new Vector2(-70, -290));
+        timer.Sprite = disc;
+        timer.Color = new Rgba(1f, 1f, 1f, 0.9f);
+        timer.Type = ImageType.Filled;
+        timer.FillMethod = FillMethod.Radial360;
+        timer.FillOrigin = 2;
+        timer.FillAmount = 0.7f;
+
+        var sound = Element<Image>("Sound", root, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(110, 110), new Vector2(70, -290));
+        sound.Sprite = RoundedSprite(55, 55, 16);
+        sound.Color = new Rgba(0.05f, 0.2f, 0.3f, 0.55f);
+        var check = Element<Image>("On", sound.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(56, 56), Vector2.Zero);
+        check.Sprite = disc;
+        check.Color = Rgba.FromHex("#7CFF8A");
+        var toggle = sound.SceneObject.AddComponent<Toggle>();
+        toggle.Graphic = check;
+        toggle.IsOn = true;
+
+        var button = Element<Image>("Play", root, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(560, 150), new Vector2(0, 120));
+        button.Sprite = RoundedSprite(280, 75, 37);
+        button.Color = Rgba.FromHex("#FF7A2F");
+        var caption = Element<Text>("Caption", button.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        caption.Value = "SWIM!";
+        caption.FontSize = 72;
+        caption.Alignment = TextAnchor.MiddleCenter;
+        caption.RaycastTarget = false;
+        var click = button.SceneObject.AddComponent<Button>();
+        int presses = 0;
+        string[] gates = { "+7", "x2", "+12", "x3", "-5" };
+        click.OnClick.AddListener(() =>
+        {
+            presses++;
+            gateLabel.Text = gates[presses % gates.Length];
+            fill.FillAmount = (fill.FillAmount + 0.15f) % 1f;
+        });
+    }
+
+    private static T Element<T>(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 sizeDelta, Vector2 position)
+        where T : Graphic, new()
+    {
+        var rect = RectTransform.Create(name, parent);
+        rect.AnchorMin = anchorMin;
+        rect.AnchorMax = anchorMax;
+        rect.Pivot = pivot;
+        rect.SizeDelta = sizeDelta;
+        rect.AnchoredPosition = position;
+        return rect.SceneObject.AddComponent<T>();
+    }
+
+    /// <summary>
+    /// A white rounded rectangle with soft edges (a disc when the radius is half of equal sides), as a sprite.
+    /// Images stretch their sprite, so each element gets one of its own proportions.
+    /// </summary>
+    private static Sprite RoundedSprite(int width, int height, float radius)
+    {
+        var texture = new Texture2D(width, height) { Name = "Rounded" };
+        float hx = width * 0.5f, hy = height * 0.5f;
+        for (int y = 0; y < height; y++)
+        for (int x = 0; x < width; x++)
+        {
+            // distance outside the rounded box, in pixels
+            float qx = MathF.Max(MathF.Abs(x + 0.5f - hx) - (hx - radius), 0f);
+            float qy = MathF.Max(MathF.Abs(y + 0.5f - hy) - (hy - radius), 0f);
+            float d = MathF.Sqrt(qx * qx + qy * qy) - radius;
+            texture.SetPixel(x, y, new Rgba(1f, 1f, 1f, Math.Clamp(0.5f - d, 0f, 1f)));
+        }
+        texture.Apply();
+        return Sprite.Create(texture, (0, 0, width, height), new Vector2(0.5f));
     }
 
     private static MeshRenderer AddMesh(string name, Mesh mesh, Rgba color, Vector3 position, Transform? parent = null)
@@ -106,7 +205,7 @@ public static class DemoScene
     }
 
     /// <summary>An arch of posts and a beam with a see-through panel and a big label.</summary>
-    private static void BuildGate(Vector3 at, string text)
+    private static TextLabel BuildGate(Vector3 at, string text)
     {
         var gate = new SceneObject("Gate");
         gate.Transform.Position = at;
@@ -127,6 +226,7 @@ public static class DemoScene
         l.CharacterSize = 2.2f;
         l.FontSize = 128;
         l.Color = Rgba.White;
+        return l;
 
         void AddPart(string name, Mesh mesh, Vector3 local)
             => AddMesh(name, mesh, GateGreen, local, gate.Transform).SharedMaterial = frame;

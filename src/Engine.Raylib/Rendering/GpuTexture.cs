@@ -49,7 +49,7 @@ internal sealed unsafe class GpuTexture
             Release();
             fixed (byte* p = _scratch)
             {
-                var image = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = format };
+                var image = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = format };
                 Texture = RL.LoadTextureFromImage(image);
             }
             RL.SetTextureFilter(Texture, TextureFilter.Bilinear);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Raylib_cs;
 
 namespace Shoal.Engine.Raylib;
 
@@ -50,10 +49,7 @@ internal sealed class LabelPass
         int lines = TextCodepoints.LineCount(text);
         float lineTop = lines * font.BaseSize * 0.5f;
         float pad = font.Padding;
-        Rlgl.CheckRenderBatchLimit(4 * text.Length);
-        Rlgl.SetTexture(font.TextureId);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        ImmediateQuads.Begin(font.TextureId, 4 * text.Length, color);
         int start = 0;
         while (start <= text.Length)
         {
@@ -78,23 +74,16 @@ internal sealed class LabelPass
                     float y0 = lineTop - (glyph.OffsetY - pad), y1 = y0 - (rec.Height + 2f * pad);
                     float u0 = (rec.X - pad) * font.TexelWidth, u1 = (rec.X + rec.Width + pad) * font.TexelWidth;
                     float v0 = (rec.Y - pad) * font.TexelHeight, v1 = (rec.Y + rec.Height + pad) * font.TexelHeight;
-                    Vertex(origin + px * x0 + py * y0, u0, v0);
-                    Vertex(origin + px * x0 + py * y1, u0, v1);
-                    Vertex(origin + px * x1 + py * y1, u1, v1);
-                    Vertex(origin + px * x1 + py * y0, u1, v0);
+                    ImmediateQuads.Vertex(origin + px * x0 + py * y0, u0, v0);
+                    ImmediateQuads.Vertex(origin + px * x0 + py * y1, u0, v1);
+                    ImmediateQuads.Vertex(origin + px * x1 + py * y1, u1, v1);
+                    ImmediateQuads.Vertex(origin + px * x1 + py * y0, u1, v0);
                 }
                 pen += font.Advance(g);
             }
             lineTop -= font.BaseSize;
             start = end + 1;
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
-
-    private static void Vertex(Vector3 p, float u, float v)
-    {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        ImmediateQuads.End();
     }
 }

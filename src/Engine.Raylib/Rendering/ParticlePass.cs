@@ -28,9 +28,7 @@ internal sealed unsafe class ParticlePass : IDisposable
             for (int start = 0; start < particles.Length; start += Chunk)
             {
                 int end = Math.Min(particles.Length, start + Chunk);
-                Rlgl.CheckRenderBatchLimit(4 * (end - start));
-                Rlgl.SetTexture(sprite);
-                Rlgl.Begin(DrawMode.Quads);
+                ImmediateQuads.Begin(sprite, 4 * (end - start), new ColorBytes(255, 255, 255, 255));
                 for (int i = start; i < end; i++)
                 {
                     ref readonly var p = ref particles[i];
@@ -39,22 +37,15 @@ internal sealed unsafe class ParticlePass : IDisposable
                     var r = right * p.Size;
                     var u = up * p.Size;
                     Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                    Vertex(p.Position - r + u, 0f, 0f);
-                    Vertex(p.Position - r - u, 0f, 1f);
-                    Vertex(p.Position + r - u, 1f, 1f);
-                    Vertex(p.Position + r + u, 1f, 0f);
+                    ImmediateQuads.Vertex(p.Position - r + u, 0f, 0f);
+                    ImmediateQuads.Vertex(p.Position - r - u, 0f, 1f);
+                    ImmediateQuads.Vertex(p.Position + r - u, 1f, 1f);
+                    ImmediateQuads.Vertex(p.Position + r + u, 1f, 0f);
                     counters.Particles++;
                 }
-                Rlgl.End();
-                Rlgl.SetTexture(0);
+                ImmediateQuads.End();
             }
         }
-    }
-
-    private static void Vertex(Vector3 p, float u, float v)
-    {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     /// <summary>A white disc with a soft rim, made on first use.</summary>
@@ -73,7 +64,7 @@ internal sealed unsafe class ParticlePass : IDisposable
         }
         fixed (ColorBytes* p = pixels)
         {
-            var image = new Image { Data = p, Width = SpriteSize, Height = SpriteSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Raylib_cs.Image { Data = p, Width = SpriteSize, Height = SpriteSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             _sprite = RL.LoadTextureFromImage(image);
         }
         RL.GenTextureMipmaps(ref _sprite);

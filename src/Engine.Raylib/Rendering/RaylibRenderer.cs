@@ -23,10 +23,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly MeshPass _meshes;
     private readonly LabelPass _labels;
     private readonly ParticlePass _particles = new();
+    private readonly UiPass _ui;
     private readonly FrameCounters _counters = new();
     private readonly List<Camera> _cameras = new();
     private Vector3 _lightDirection = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
     private string? _capturePath;
+    private Texture2D? _captureTexture;
     private int _framesSinceSweep;
     private bool _disposed;
 
@@ -38,6 +40,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _shaders = new LitShaders();
         _meshes = new MeshPass(_cache, _shaders);
         _labels = new LabelPass(_fonts);
+        _ui = new UiPass(_cache, _fonts);
     }
 
     /// <summary>
@@ -73,11 +76,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Saves the next drawn frame as a PNG (read from the back buffer before it is shown).</summary>
     public void CaptureNextFrame(string path) => _capturePath = path;
 
+    /// <summary>
+    /// Copies the next drawn window frame, UI included, into <paramref name="destination"/> (row 0 at the bottom)
+    /// and calls its Apply. The texture must have the window's size then, or that frame reports an error.
+    /// </summary>
+    public void CaptureNextFrame(Texture2D destination) => _captureTexture = destination ?? throw new ArgumentNullException(nameof(destination));
+
     public void Render(World world)
     {
         ThrowIfDisposed();
         _counters.Clear();
         SetLight();
+        world.Ui.Refresh();  // LateUpdate may have moved the UI since the input step laid it out
         if (++_framesSinceSweep >= SweepInterval)
         {
             _framesSinceSweep = 0;
@@ -111,6 +121,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             SaveScreen(_capturePath);
             _capturePath = null;
         }
+        if (_captureTexture is not null)
+        {
+            var into = _captureTexture;
+            _captureTexture = null;
+            ReadScreen(into);
+        }
         RL.EndDrawing();
         LastStats = _counters.ToStats();
     }
@@ -121,6 +137,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         ThrowIfDisposed();
         _counters.Clear();
         SetLight();
+        camera.SceneObject.World.Ui.Refresh();
         if (camera.TargetTexture is not null) DrawToTexture(camera);
         else DrawCamera(camera, RL.GetScreenWidth(), RL.GetScreenHeight());
         LastStats = _counters.ToStats();
@@ -198,15 +215,41 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableBackfaceCulling();
         _labels.Queue(camera, view, _counters);
         _particles.Queue(camera, view, _counters);
+        _ui.QueueWorldSpace(camera.SceneObject.World, camera, _counters);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         RL.EndMode3D();
     }
 
-    private void DrawUi(World world)
+    private void DrawUi(World world) => _ui.DrawOverlay(world, _counters);
+
+    private static void ReadScreen(Texture2D into)
     {
-        _ = world;
+        int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+        if (into.Width != w || into.Height != h)
+            throw new ArgumentException($"The capture texture '{into.Name}' is {into.Width}×{into.Height} but the window draws {w}×{h}: make it the window's size.");
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            // raylib hands the screen back top row first; Texture2D keeps the bottom row first
+            var src = new ReadOnlySpan<byte>(image.Data, w * h * 4);
+            var dst = into.Data;
+            int bpp = into.BytesPerPixel;
+            for (int y = 0; y < h; y++)
+            {
+                int s = (h - 1 - y) * w * 4, d = y * w * bpp;
+                for (int x = 0; x < w; x++, s += 4, d += bpp)
+                {
+                    dst[d] = src[s];
+                    dst[d + 1] = src[s + 1];
+                    dst[d + 2] = src[s + 2];
+                    if (bpp == 4) dst[d + 3] = src[s + 3];
+                }
+            }
+        }
+        finally { RL.UnloadImage(image); }
+        into.Apply();
     }
 
     private void SetLight()

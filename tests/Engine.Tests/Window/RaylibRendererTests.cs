@@ -232,13 +232,18 @@ public sealed class RaylibRendererTests
             var bubbles = new SceneObject("Bubbles").AddComponent<ParticleEffect>();
             bubbles.Loop = true;
             bubbles.EmissionRate = 100f;
+            var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+            var bar = RectTransform.Create("Bar", canvas.Transform).SceneObject.AddComponent<Image>();
+            (bar.Type, bar.FillMethod, bar.FillAmount) = (ImageType.Filled, FillMethod.Radial360, 0.6f);
+            RectTransform.Create("Title", canvas.Transform).SceneObject.AddComponent<Text>().Value = "Stage 12";
+            RectTransform.Create("Picture", canvas.Transform).SceneObject.AddComponent<RawImage>().Texture = new Texture2D(8, 8);
             host.RunFrames(30);
 
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 20; i++) renderer.Render(host.World);
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.Equal(0, allocated);
-            Assert.True(renderer.LastStats.MeshesDrawn == 202 && renderer.LastStats.Particles > 0);
+            Assert.True(renderer.LastStats is { MeshesDrawn: 202, Particles: > 0, Labels: 1, UiGraphics: 3 }, renderer.LastStats.ToString());
         });
     }
 }

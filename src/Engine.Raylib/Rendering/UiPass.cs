@@ -1,0 +1,271 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Shoal.Engine.Raylib;
+
+/// <summary>
+/// Draws UI graphics (<see cref="Image"/>, <see cref="Text"/>, <see cref="RawImage"/>) in the order
+/// <see cref="UiSystem"/> keeps them. Each graphic's rectangle goes through its Transform, so rotated and scaled
+/// elements draw as they are laid out: screen-space canvases over the window (world space there is window
+/// pixels from the lower left, y up), world-space canvases inside each camera's 3D pass.
+/// </summary>
+internal sealed class UiPass
+{
+    private const int FillCorners = 4;
+
+    private readonly GpuCache _cache;
+    private readonly FontLibrary _fonts;
+    private readonly float[] _breaks = new float[FillCorners + 2];
+
+    public UiPass(GpuCache cache, FontLibrary fonts)
+    {
+        _cache = cache;
+        _fonts = fonts;
+    }
+
+    /// <summary>The screen-space canvases, over whatever the window holds; raylib's 2D mode must be current.</summary>
+    public void DrawOverlay(World world, FrameCounters counters)
+    {
+        var graphics = world.Ui.OverlayGraphics;
+        if (graphics.Count == 0) return;
+        float screenHeight = world.ScreenSize.Y;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();  // mirrored elements keep showing
+        for (int i = 0; i < graphics.Count; i++)
+            Draw(graphics[i], new Emitter(graphics[i].Transform.LocalToWorldMatrix, screenHeight), counters);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The world-space canvases <paramref name="camera"/> sees; queued in raylib's batch, which the caller flushes.</summary>
+    public void QueueWorldSpace(World world, Camera camera, FrameCounters counters)
+    {
+        var graphics = world.Ui.WorldSpaceGraphics;
+        for (int i = 0; i < graphics.Count; i++)
+        {
+            var g = graphics[i];
+            if (!camera.Draws(g.SceneObject.Layer)) continue;
+            Draw(g, new Emitter(g.Transform.LocalToWorldMatrix, float.NaN), counters);
+        }
+    }
+
+    private void Draw(Graphic graphic, in Emitter to, FrameCounters counters)
+    {
+        var color = ColorBytes.From(graphic.GetDisplayColor());
+        if (color.A == 0) return;
+        switch (graphic)
+        {
+            case Image image: DrawImage(image, to, color); break;
+            case RawImage raw: DrawRawImage(raw, to, color); break;
+            case Text text: DrawText(text, to, color); break;
+            default: return;
+        }
+        counters.UiGraphics++;
+    }
+
+    private void DrawImage(Image image, in Emitter to, ColorBytes color)
+    {
+        var sprite = image.Sprite;
+        uint textureId = Rlgl.GetTextureIdDefault();
+        UvMap uv = UvMap.Whole;
+        if (sprite is not null)
+        {
+            var tex = _cache.GetTexture(sprite.Texture);
+            textureId = tex.Texture.Id;
+            var (x, y, w, h) = sprite.Rect;
+            uv = new UvMap(x / sprite.Texture.Width, y / sprite.Texture.Height, w / sprite.Texture.Width, h / sprite.Texture.Height);
+        }
+
+        if (image.Type == ImageType.Filled && image.FillMethod == FillMethod.Radial360)
+        {
+            if (image.FillAmount <= 0f) return;
+            DrawRadial(image, to, color, textureId, uv);
+            return;
+        }
+        var rect = image.GetFillRect(out var part);
+        if (rect.Width <= 0f || rect.Height <= 0f) return;
+        ImmediateQuads.Begin(textureId, 4, color);
+        Quad(to, rect, uv.Sub(part));
+        ImmediateQuads.End();
+    }
+
+    /// <summary>
+    /// A sweep of FillAmount × 360° around the centre from the origin edge, as a fan whose edges break at the
+    /// rectangle's corners: between two corners the boundary is straight, so each triangle is exact.
+    /// </summary>
+    private void DrawRadial(Image image, in Emitter to, ColorBytes color, uint textureId, UvMap uv)
+    {
+        var r = image.GetDrawRect();
+        if (r.Width <= 0f || r.Height <= 0f) return;
+        float hw = r.Width * 0.5f, hh = r.Height * 0.5f;
+        var c = r.Center;
+        float start = image.FillOrigin switch { 0 => -MathF.PI / 2f, 1 => 0f, 2 => MathF.PI / 2f, _ => MathF.PI };
+        float sign = image.FillClockwise ? -1f : 1f;  // y up: clockwise turns toward smaller angles
+        float sweep = image.FillAmount * MathF.Tau;
+
+        int n = 0;
+        _breaks[n++] = 0f;
+        for (int k = 0; k < FillCorners; k++)
+        {
+            float corner = MathF.Atan2(k < 2 ? hh : -hh, k % 3 == 0 ? hw : -hw);
+            float d = (sign * (corner - start)) % MathF.Tau;
+            if (d < 0f) d += MathF.Tau;
+            if (d > 1e-5f && d < sweep) _breaks[n++] = d;
+        }
+        Array.Sort(_breaks, 1, n - 1);
+        _breaks[n++] = sweep;
+
+        ImmediateQuads.Begin(textureId, 4 * (n - 1), color);
+        for (int i = 0; i + 1 < n; i++)
+        {
+            // a triangle as a quad with its last corner twice: rlgl keeps the texture only within quad mode
+            var b = Edge(_breaks[i + 1]);
+            Corner(to, r, uv, c);
+            Corner(to, r, uv, Edge(_breaks[i]));
+            Corner(to, r, uv, b);
+            Corner(to, r, uv, b);
+        }
+        ImmediateQuads.End();
+
+        Vector2 Edge(float along)
+        {
+            float a = start + sign * along;
+            float x = MathF.Cos(a), y = MathF.Sin(a);
+            float s = 1f / MathF.Max(MathF.Abs(x) / hw, MathF.Abs(y) / hh);
+            return c + new Vector2(x * s, y * s);
+        }
+    }
+
+    private void DrawRawImage(RawImage raw, in Emitter to, ColorBytes color)
+    {
+        var r = raw.RectTransform.Rect;
+        if (raw.Texture is null || r.Width <= 0f || r.Height <= 0f) return;
+        var tex = _cache.GetTexture(raw.Texture);
+        var uv = raw.UvRect;
+        ImmediateQuads.Begin(tex.Texture.Id, 4, color);
+        Quad(to, r, new UvMap(uv.X, uv.Y, uv.Width, uv.Height));
+        ImmediateQuads.End();
+    }
+
+    /// <summary>Lines of <see cref="Text.FontSize"/> canvas units placed in the rectangle by the alignment; no wrapping.</summary>
+    private void DrawText(Text text, in Emitter to, ColorBytes color)
+    {
+        var value = text.Value;
+        if (value.Length == 0) return;
+        var r = text.RectTransform.Rect;
+        float pixels = to.Overlay ? text.FontSize * to.ScaleY : 64f;
+        var font = _fonts.Get((int)MathF.Ceiling(pixels));
+        float s = text.FontSize / (float)font.BaseSize;
+        float advance = text.FontSize * text.LineSpacing;
+        int lines = TextCodepoints.LineCount(value);
+        float block = text.FontSize + (lines - 1) * advance;
+        var align = text.Alignment;
+        int row = (int)align / 3, column = (int)align % 3;
+        float top = row switch
+        {
+            0 => r.Y + r.Height,
+            1 => r.Y + (r.Height + block) * 0.5f,
+            _ => r.Y + block,
+        };
+        float pad = font.Padding;
+
+        ImmediateQuads.Begin(font.TextureId, 4 * value.Length, color);
+        int start = 0;
+        while (start <= value.Length)
+        {
+            int end = TextCodepoints.LineEnd(value, start);
+            float width = TextCodepoints.LineWidth(font, value, start, end, 0f) * s;
+            float pen = column switch
+            {
+                0 => r.X,
+                1 => r.X + (r.Width - width) * 0.5f,
+                _ => r.X + r.Width - width,
+            };
+            int i = start;
+            while (i < end)
+            {
+                int cp = TextCodepoints.Next(value, ref i);
+                int g = font.GlyphIndex(cp);
+                if (cp != ' ' && cp != '\t')
+                {
+                    var rec = font.Rect(g);
+                    ref var glyph = ref font.Glyph(g);
+                    float x0 = pen + (glyph.OffsetX - pad) * s;
+                    float y1 = top - (glyph.OffsetY - pad) * s;
+                    var quad = new Rect(x0, y1 - (rec.Height + 2f * pad) * s, (rec.Width + 2f * pad) * s, (rec.Height + 2f * pad) * s);
+                    float u0 = (rec.X - pad) * font.TexelWidth, u1 = (rec.X + rec.Width + pad) * font.TexelWidth;
+                    float v0 = (rec.Y - pad) * font.TexelHeight, v1 = (rec.Y + rec.Height + pad) * font.TexelHeight;
+                    to.Vertex(quad.X, quad.Y + quad.Height, u0, v0);
+                    to.Vertex(quad.X, quad.Y, u0, v1);
+                    to.Vertex(quad.X + quad.Width, quad.Y, u1, v1);
+                    to.Vertex(quad.X + quad.Width, quad.Y + quad.Height, u1, v0);
+                }
+                pen += font.Advance(g) * s;
+            }
+            top -= advance;
+            start = end + 1;
+        }
+        ImmediateQuads.End();
+    }
+
+    private static void Quad(in Emitter to, Rect r, UvMap uv)
+    {
+        float x1 = r.X + r.Width, y1 = r.Y + r.Height;
+        to.Vertex(r.X, y1, uv.U(0f), uv.V(1f));
+        to.Vertex(r.X, r.Y, uv.U(0f), uv.V(0f));
+        to.Vertex(x1, r.Y, uv.U(1f), uv.V(0f));
+        to.Vertex(x1, y1, uv.U(1f), uv.V(1f));
+    }
+
+    /// <summary>A vertex at a point of the rectangle, textured by where the point lies in it.</summary>
+    private static void Corner(in Emitter to, Rect r, UvMap uv, Vector2 p)
+        => to.Vertex(p.X, p.Y, uv.U((p.X - r.X) / r.Width), uv.V((p.Y - r.Y) / r.Height));
+
+    /// <summary>
+    /// A part of a texture in engine terms (0..1 from its lower left); the GPU copy has its rows flipped, so
+    /// the V it hands out counts from the top.
+    /// </summary>
+    private readonly struct UvMap
+    {
+        public static readonly UvMap Whole = new(0f, 0f, 1f, 1f);
+
+        private readonly float _x, _y, _w, _h;
+
+        public UvMap(float x, float y, float w, float h) => (_x, _y, _w, _h) = (x, y, w, h);
+
+        public float U(float fx) => _x + fx * _w;
+        public float V(float fy) => 1f - (_y + fy * _h);
+
+        /// <summary>The part <paramref name="f"/> (fractions of this part, y up) of this part.</summary>
+        public UvMap Sub(Rect f) => new(_x + f.X * _w, _y + f.Y * _h, f.Width * _w, f.Height * _h);
+    }
+
+    /// <summary>
+    /// Takes points of a graphic's rectangle space through its Transform: to window pixels (y down) for a
+    /// screen-space canvas, or to world space inside a camera's 3D pass.
+    /// </summary>
+    private readonly struct Emitter
+    {
+        private readonly Matrix4x4 _m;
+        private readonly float _screenHeight;
+
+        public Emitter(Matrix4x4 toWorld, float screenHeight)
+        {
+            _m = toWorld;
+            _screenHeight = screenHeight;
+        }
+
+        public bool Overlay => !float.IsNaN(_screenHeight);
+
+        /// <summary>Window pixels per canvas unit upward.</summary>
+        public float ScaleY => MathF.Sqrt(_m.M21 * _m.M21 + _m.M22 * _m.M22 + _m.M23 * _m.M23);
+
+        public void Vertex(float x, float y, float u, float v)
+        {
+            var p = Vector3.Transform(new Vector3(x, y, 0f), _m);
+            Rlgl.TexCoord2f(u, v);
+            if (Overlay) Rlgl.Vertex2f(p.X, _screenHeight - p.Y);
+            else Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
+    }
+}
