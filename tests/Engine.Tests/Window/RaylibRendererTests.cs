@@ -39,6 +39,10 @@ public sealed class RaylibRendererTests
             label.CharacterSize = 1.6f;
             label.Color = Rgba.Yellow;
             label.Transform.Position = new Vector3(-2.6f, -0.6f, 6f);
+            var sign = new SceneObject("Sign").AddComponent<TextLabel>();  // fixed, its forward toward the camera
+            (sign.Text, sign.CharacterSize, sign.Color, sign.FaceCamera, sign.Alignment) = ("x2", 1.2f, new Rgba(0f, 1f, 1f), false, LabelAlignment.Left);
+            sign.Transform.Position = new Vector3(-2.8f, 2.2f, 6f);
+            sign.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
             var sparks = new SceneObject("Sparks").AddComponent<ParticleEffect>();
             sparks.Transform.Position = new Vector3(1f, -2.2f, 6f);
             (sparks.ShapeRadius, sparks.StartSpeed, sparks.StartLifetime, sparks.StartSize) = (0f, 0f, 10f, 0.9f);
@@ -65,10 +69,16 @@ public sealed class RaylibRendererTests
             Assert.InRange((text.MinX + text.MaxX) / 2f, at.X - 4f, at.X + 4f);
             Assert.InRange((text.MinY + text.MaxY) / 2f, at.Y - 4f, at.Y + 4f);
 
+            var signText = Picture.Find(picture, new Rgba(0f, 1f, 1f), 0.1f);
+            var signAt = camera.WorldToScreenPoint(sign.Transform.Position);
+            Assert.True(signText.Count > 20, $"the fixed label is drawn ({signText.Count} pixels)");
+            Assert.InRange(signText.MinX, signAt.X - 2f, signAt.X + 4f);  // left-aligned: it starts at its position and reads to the right
+            Assert.True(signText.MaxX > signAt.X + 12f);
+
             Assert.Equal(1, sparks.ParticleCount);
             Assert.True(Picture.Near(Picture.At(picture, camera.WorldToScreenPoint(sparks.Particles[0].Position)), new Rgba(1f, 0f, 1f), 0.1f), "the particle is drawn where it is");
             Assert.True(Picture.Near(Picture.At(picture, 2, 2), Backdrop, 0.02f), "the rest is the clear colour");
-            Assert.Equal(new RenderStats(1, 2, 2, 0, 1, 1, 0), renderer.LastStats);
+            Assert.Equal(new RenderStats(1, 2, 2, 0, 2, 1, 0), renderer.LastStats);
         });
     }
 
@@ -206,6 +216,28 @@ public sealed class RaylibRendererTests
             var moved = Picture.Read(camera);
             Assert.True(Picture.Near(Picture.At(moved, camera.WorldToScreenPoint(square.Transform.Position)), Backdrop, 0.02f));
             Assert.Equal(Rgba.Red, Picture.At(moved, camera.WorldToScreenPoint(square.Transform.Position + new Vector3(3f, 0f, 0f))));
+        });
+    }
+
+    [WindowFact]
+    public void A_mesh_beyond_sixteen_bit_indices_is_drawn_whole()
+    {
+        InScene((host, renderer) =>
+        {
+            var camera = Picture.Camera(64, 64, Backdrop);
+            var grid = new MeshBuilder();
+            const int n = 140;  // 140 × 140 quads: 78 400 vertices of their own
+            for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+                grid.AddFlatQuad(new Vector3(x + 0.5f - n / 2f, y + 0.5f - n / 2f, 0f) / n * 4f, new Vector3(0f, 2f / n, 0f), new Vector3(2f / n, 0f, 0f));
+            var mesh = grid.Build("Grid");
+            Assert.True(mesh.Vertices.Length > ushort.MaxValue);
+            var square = Picture.Square(new Vector3(0f, 0f, 6f), 0f, Rgba.Green, mesh: mesh);
+            host.Frame();
+            var picture = Picture.Read(camera);
+            Assert.Equal(Rgba.Green, Picture.At(picture, camera.WorldToScreenPoint(square.Transform.Position + new Vector3(1.9f, 1.9f, 0f))));
+            Assert.Equal(Rgba.Green, Picture.At(picture, camera.WorldToScreenPoint(square.Transform.Position - new Vector3(1.9f, 1.9f, 0f))));
+            Assert.True(Picture.Near(Picture.At(picture, camera.WorldToScreenPoint(square.Transform.Position + new Vector3(2.3f, 0f, 0f))), Backdrop, 0.02f));
         });
     }
 
