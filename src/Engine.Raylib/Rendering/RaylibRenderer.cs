@@ -16,6 +16,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private const int SweepInterval = 600;  // frames between frees of collected meshes' buffers
 
     private static readonly Comparison<Camera> ByDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
+    // BeginMode3D sets up raylib's 3D state; the matrices it derives from this are replaced at once
+    private static readonly Camera3D Placeholder = new(new Vector3(0, 0, -1), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
 
     private readonly GpuCache _cache = new();
     private readonly LitShaders _shaders;
@@ -185,8 +187,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         target.HasContent = true;
     }
 
-    private static readonly Camera3D Placeholder = new(new Vector3(0, 0, -1), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
-
     private void DrawCamera(Camera camera, int width, int height)
     {
         _counters.Cameras++;
@@ -200,7 +200,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 break;
         }
         var view = new CameraMatrices(camera, width, height);
-        // BeginMode3D sets up the 3D state; its matrices are then replaced by this camera's own
         RL.BeginMode3D(Placeholder);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
