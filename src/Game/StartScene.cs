@@ -1,0 +1,17 @@
+using Shoal.Engine;
+
+namespace Project;
+
+/// <summary>What the start scene holds when the application launches.</summary>
+public static class StartScene
+{
+    /// <summary>
+    /// Creates the start scene's objects in the current world: "Main" and "AnalyticsListener". Their creation
+    /// callbacks run now; their first activation (the start-up sequence) runs at the start of the next frame.
+    /// </summary>
+    public static void Build()
+    {
+        new SceneObject("Main").AddComponent<Main>();
+        new SceneObject("AnalyticsListener").AddComponent<AnalyticsListener>();
+    }
+}
