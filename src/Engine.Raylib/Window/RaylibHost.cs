@@ -75,12 +75,38 @@ public sealed class RaylibHost : IDisposable
             if (last) break;
         }
         World.Quit();
-        if (_options.ScreenshotPath is not null && !File.Exists(_options.ScreenshotPath))
+        if (_options.ScreenshotPath is null) return 0;
+        if (!File.Exists(_options.ScreenshotPath))
         {
             Console.Error.WriteLine($"The screenshot {_options.ScreenshotPath} was not written.");
             return 1;
         }
+        int colours = DistinctColours(_options.ScreenshotPath);
+        Console.WriteLine($"Screenshot {_options.ScreenshotPath}: {colours} distinct colours on a 32×32 sample grid.");
+        if (colours < 8)
+        {
+            Console.Error.WriteLine("The screenshot is blank or nearly so: nothing was drawn.");
+            return 3;
+        }
         return 0;
+    }
+
+    /// <summary>How many different colours a coarse grid over the picture finds (a blank window finds one or two).</summary>
+    public static int DistinctColours(string pngPath)
+    {
+        var image = RL.LoadImage(pngPath);
+        try
+        {
+            var seen = new HashSet<uint>();
+            for (int gy = 0; gy < 32; gy++)
+            for (int gx = 0; gx < 32; gx++)
+            {
+                var c = RL.GetImageColor(image, gx * (image.Width - 1) / 31, gy * (image.Height - 1) / 31);
+                seen.Add((uint)(c.R << 24 | c.G << 16 | c.B << 8 | c.A));
+            }
+            return seen.Count;
+        }
+        finally { RL.UnloadImage(image); }
     }
 
     /// <summary>One frame: window state, the world's frame (which draws), audio upkeep.</summary>

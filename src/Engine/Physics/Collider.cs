@@ -1,12 +1,72 @@
 namespace Shoal.Engine;
 
-/// <summary>Base of the colliders. Registered with the world's physics while enabled on an active object.</summary>
+/// <summary>
+/// Base of the colliders. A collider takes part in physics (contacts and queries) while it is enabled on an
+/// object active in the scene; it gets an id the first time that happens and keeps it, so its place in the
+/// registration order (the order of query results and contact callbacks) survives disabling and re-enabling.
+/// Shapes are read from the transform's current world pose at every step and query.
+/// </summary>
 public abstract class Collider : Behaviour
 {
     [Serialized] private bool _isTrigger;
 
+    private ColliderShape _shape;
+    private int _shapeTransformVersion;
+    private bool _shapeValid;
+    private Collision? _collision;
+
+    /// <summary>Registration order in its world's physics; 0 until first registered.</summary>
+    internal int Id;
+    internal bool Registered;
+
+    // Only the engine's colliders: the physics knows how to test exactly these shapes.
+    private protected Collider() { }
+
+    /// <summary>
+    /// A trigger reports OnTriggerEnter/Stay/Exit instead of OnCollisionEnter. Read at every step: switching it while
+    /// overlapping ends the old kind of contact and starts the new one at the next step.
+    /// </summary>
     public bool IsTrigger { get => _isTrigger; set => _isTrigger = value; }
 
     /// <summary>The rigidbody on this object or the nearest ancestor.</summary>
     public Rigidbody? AttachedRigidbody => GetComponentInParent<Rigidbody>();
+
+    protected internal sealed override void OnEnable()
+    {
+        if (TakesPart) SceneObject.World.Physics.Register(this);
+    }
+
+    protected internal sealed override void OnDisable()
+    {
+        if (Registered) SceneObject.World.Physics.Unregister(this);
+    }
+
+    /// <summary>False for colliders that never overlap and are never queried.</summary>
+    private protected virtual bool TakesPart => true;
+
+    /// <summary>The world shape, recomputed when the transform (or an ancestor) or the shape data changed.</summary>
+    internal ref readonly ColliderShape WorldShape
+    {
+        get
+        {
+            var t = Transform;
+            int version = t.Version;
+            if (!_shapeValid || version != _shapeTransformVersion)
+            {
+                _shape = ComputeShape(t);
+                _shapeTransformVersion = version;
+                _shapeValid = true;
+            }
+            return ref _shape;
+        }
+    }
+
+    private protected abstract ColliderShape ComputeShape(Transform transform);
+
+    private protected void InvalidateShape() => _shapeValid = false;
+
+    /// <summary>What this collider's contact partners receive in OnCollisionEnter; one per collider, immutable.</summary>
+    internal Collision AsCollision => _collision ??= new Collision(this);
+
+    internal static float MaxAbs(System.Numerics.Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 }

@@ -1,12 +1,416 @@
+using System.Numerics;
+
 namespace Shoal.Engine;
 
-/// <summary>Trigger and contact detection over the world's colliders, one step per frame.</summary>
+/// <summary>
+/// Trigger and contact detection over the world's colliders, one step per frame, and the spatial queries.
+/// </summary>
+/// <remarks>
+/// A step reads every registered collider's current world shape, finds the overlapping pairs (a uniform-grid
+/// broadphase, then exact sphere–sphere, sphere–box and box–box tests) and compares them with the last step's.
+/// A pair is considered only when at least one side has a <see cref="Rigidbody"/> (on the collider's object or an
+/// ancestor), and never when both sides belong to the same rigidbody.
+/// A pair with a trigger on either side raises OnTriggerEnter on its first step, OnTriggerStay on every later step
+/// while it overlaps, and OnTriggerExit on the first step it no longer does, also when a side was disabled or
+/// destroyed since (behaviours of a destroyed or inactive object hear nothing; the other side does).
+/// Two solid colliders raise OnCollisionEnter once when contact starts.
+/// Callbacks go to the active and enabled behaviours of each collider's own object. Order: enters and stays by
+/// pair (lower collider id, then higher id), then exits in the same order; within a pair, the lower-id side's
+/// behaviours first (in component order), then the higher-id side's. A collider enabled during a step's callbacks
+/// takes part from the next step. Exceptions from callbacks are reported to the world and the step goes on.
+/// </remarks>
 public sealed class PhysicsWorld
 {
+    private struct Body
+    {
+        public Collider Collider;
+        public Rigidbody? Rigidbody;
+        public ColliderShape Shape;
+        public bool Trigger;
+        public bool Large;
+    }
+
     private readonly World _world;
+    private readonly List<Collider> _colliders = new();
+    private int _lastId;
+    private float _cellSize;
+
+    private readonly UniformGrid _grid = new();
+    // This step's and the last step's bodies: pairs name bodies by index into their own step's list.
+    private Body[] _bodies = new Body[64];
+    private Body[] _previousBodies = new Body[64];
+    private int _bodyCount, _previousBodyCount;
+    private int _movingCount;
+    private float _logSizeSum;
+    private int[] _large = new int[16];
+    private (int A, int B)[] _candidates = new (int, int)[256];
+    private ContactPair[] _current = new ContactPair[64];
+    private ContactPair[] _previous = new ContactPair[64];
+    private int _currentCount, _previousCount;
+    private ContactEvent[] _events = new ContactEvent[64];
+    private int _eventCount;
+    private readonly List<Behaviour> _receivers = new();
+    private readonly List<Collider> _found = new();
 
     internal PhysicsWorld(World world) => _world = world;
 
+    /// <summary>
+    /// Edge length of the broadphase cells. 0 (the default) picks twice the typical collider size at every step.
+    /// Only speed depends on it, never which contacts are found. Throws for negative or non-finite values.
+    /// </summary>
+    public float CellSize
+    {
+        get => _cellSize;
+        set
+        {
+            if (!(value >= 0f) || float.IsInfinity(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Cell size must be zero (automatic) or a positive finite length.");
+            _cellSize = value;
+        }
+    }
+
+    /// <summary>Colliders taking part now (enabled on active objects, mesh colliders excepted).</summary>
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>Overlapping pairs found by the last step.</summary>
+    public int ContactCount => _previousCount;
+
+    // ---- registration ----
+
+    internal void Register(Collider c)
+    {
+        if (c.Registered) return;
+        if (c.Id == 0)
+        {
+            c.Id = ++_lastId;
+            _colliders.Add(c);
+        }
+        else _colliders.Insert(~IndexOf(c.Id), c);
+        c.Registered = true;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!c.Registered) return;
+        int i = IndexOf(c.Id);
+        if (i >= 0) _colliders.RemoveAt(i);
+        c.Registered = false;
+    }
+
+    /// <summary>Binary search by id; the complement of the insertion point when absent.</summary>
+    private int IndexOf(int id)
+    {
+        int lo = 0, hi = _colliders.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            int v = _colliders[mid].Id;
+            if (v == id) return mid;
+            if (v < id) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        return ~lo;
+    }
+
+    // ---- step ----
+
     /// <summary>One step on the current world poses, raising the contact callbacks.</summary>
-    internal void Step() { }
+    internal void Step()
+    {
+        (_bodies, _previousBodies) = (_previousBodies, _bodies);
+        (_bodyCount, _previousBodyCount) = (_previousBodyCount, _bodyCount);
+        Gather();
+        FindContacts();
+        BuildEvents();
+
+        (_previous, _current) = (_current, _previous);
+        _previousCount = _currentCount;
+        _currentCount = 0;
+
+        Dispatch();
+    }
+
+    /// <summary>Snapshots the registered colliders (by id) with their shapes and rigidbodies.</summary>
+    private void Gather()
+    {
+        int n = _colliders.Count;
+        int old = _bodyCount;
+        if (_bodies.Length < n)
+        {
+            _bodies = new Body[Math.Max(n, _bodies.Length * 2)];
+            old = 0;
+        }
+        int count = 0, moving = 0;
+        float logSum = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _colliders[i];
+            ref readonly var shape = ref c.WorldShape;
+            if (!shape.IsFinite) continue;
+            ref var b = ref _bodies[count++];
+            b.Collider = c;
+            b.Rigidbody = c.AttachedRigidbody;
+            b.Shape = shape;
+            b.Trigger = c.IsTrigger;
+            b.Large = false;
+            if (b.Rigidbody is null) continue;
+            moving++;
+            var size = shape.Max - shape.Min;
+            logSum += ApproxLog2(MathF.Max(1e-3f, MathF.Max(size.X, MathF.Max(size.Y, size.Z))));
+        }
+        if (old > count) Array.Clear(_bodies, count, old - count);
+        _bodyCount = count;
+        _movingCount = moving;
+        _logSizeSum = logSum;
+    }
+
+    /// <summary>log2 to within 0.09, from the float's bits: plenty for choosing a cell size.</summary>
+    private static float ApproxLog2(float x) => BitConverter.SingleToInt32Bits(x) * (1f / (1 << 23)) - 127f;
+
+    private void FindContacts()
+    {
+        _currentCount = 0;
+        int n = _bodyCount;
+        if (n < 2 || _movingCount == 0) return;
+
+        // Only moving bodies fill the cells: four times the geometric mean of their sizes (a few huge ones barely move it).
+        float cell = _cellSize > 0f ? _cellSize : 4f * MathF.Pow(2f, _logSizeSum / _movingCount);
+        _grid.Begin(cell, n);
+        int largeCount = 0;
+        for (int i = 0; i < n; i++)
+        {
+            ref var b = ref _bodies[i];
+            if (b.Rigidbody is not null && !_grid.Insert(i, b.Shape.Min, b.Shape.Max)) AddLarge(ref b, i, ref largeCount);
+        }
+        _grid.Seal();
+        int candidates = _grid.CollectPairs(ref _candidates, 0);
+        for (int i = 0; i < n; i++)
+        {
+            ref var b = ref _bodies[i];
+            if (b.Rigidbody is null && !_grid.Query(i, b.Shape.Min, b.Shape.Max, ref _candidates, ref candidates))
+                AddLarge(ref b, i, ref largeCount);
+        }
+
+        for (int k = 0; k < candidates; k++)
+        {
+            var (a, b) = _candidates[k];
+            TestPair(a, b);
+        }
+        // Bodies the grid could not take meet every body (a still one only moving ones), and each other once.
+        for (int k = 0; k < largeCount; k++)
+        {
+            int i = _large[k];
+            bool moving = _bodies[i].Rigidbody is not null;
+            for (int j = 0; j < n; j++)
+            {
+                ref var other = ref _bodies[j];
+                if (j == i || (other.Large && j < i) || (!moving && other.Rigidbody is null)) continue;
+                if (j < i) TestPair(j, i);
+                else TestPair(i, j);
+            }
+        }
+
+        _current.AsSpan(0, _currentCount).Sort();
+    }
+
+    private void AddLarge(ref Body body, int index, ref int count)
+    {
+        body.Large = true;
+        if (count == _large.Length) Array.Resize(ref _large, _large.Length * 2);
+        _large[count++] = index;
+    }
+
+    private void TestPair(int a, int b)
+    {
+        ref var x = ref _bodies[a];
+        ref var y = ref _bodies[b];
+        var rx = x.Rigidbody;
+        if (rx is null)
+        {
+            if (y.Rigidbody is null) return;
+        }
+        else if (ReferenceEquals(rx, y.Rigidbody)) return;
+        if (!Geometry.AabbOverlap(in x.Shape, in y.Shape) || !Geometry.Overlap(in x.Shape, in y.Shape)) return;
+
+        if (_currentCount == _current.Length) Array.Resize(ref _current, _current.Length * 2);
+        _current[_currentCount++] = new ContactPair(a, x.Collider.Id, b, y.Collider.Id, x.Trigger || y.Trigger);
+    }
+
+    /// <summary>Merges this step's sorted pairs with the last step's into the callback list.</summary>
+    private void BuildEvents()
+    {
+        _eventCount = 0;
+        int j = 0;
+        for (int i = 0; i < _currentCount; i++)
+        {
+            ref var c = ref _current[i];
+            while (j < _previousCount && _previous[j].Key < c.Key) j++;
+            bool had = j < _previousCount && _previous[j].Key == c.Key;
+            var a = _bodies[c.A].Collider;
+            var b = _bodies[c.B].Collider;
+            if (c.Trigger) AddEvent(had && _previous[j].Trigger ? ContactEventKind.TriggerStay : ContactEventKind.TriggerEnter, a, b);
+            else if (!had || _previous[j].Trigger) AddEvent(ContactEventKind.CollisionEnter, a, b);
+        }
+
+        j = 0;
+        for (int i = 0; i < _previousCount; i++)
+        {
+            ref var p = ref _previous[i];
+            if (!p.Trigger) continue;
+            while (j < _currentCount && _current[j].Key < p.Key) j++;
+            bool continues = j < _currentCount && _current[j].Key == p.Key && _current[j].Trigger;
+            if (!continues) AddEvent(ContactEventKind.TriggerExit, _previousBodies[p.A].Collider, _previousBodies[p.B].Collider);
+        }
+    }
+
+    private void AddEvent(ContactEventKind kind, Collider a, Collider b)
+    {
+        if (_eventCount == _events.Length) Array.Resize(ref _events, _events.Length * 2);
+        ref var e = ref _events[_eventCount++];
+        e.Kind = kind;
+        e.A = a;
+        e.B = b;
+    }
+
+    private void Dispatch()
+    {
+        int n = _eventCount;
+        for (int i = 0; i < n; i++)
+        {
+            var e = _events[i];
+            Deliver(e.Kind, e.A, e.B);
+            Deliver(e.Kind, e.B, e.A);
+        }
+        Array.Clear(_events, 0, n);
+        _eventCount = 0;
+    }
+
+    private void Deliver(ContactEventKind kind, Collider self, Collider other)
+    {
+        var so = self.SceneObject;
+        if (so.IsDestroyed) return;
+        bool collision = kind == ContactEventKind.CollisionEnter;
+
+        // Snapshot first: callbacks may add, remove or destroy components of this object.
+        var receivers = _receivers;
+        var comps = so.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
+            var info = ComponentTypeInfo.Get(b.GetType());
+            if (collision ? info.HasCollisionEnter : info.HasTriggerCallbacks) receivers.Add(b);
+        }
+        for (int i = 0; i < receivers.Count; i++)
+        {
+            var r = receivers[i];
+            if (!r.IsActiveAndEnabled) continue;  // switched off by an earlier callback
+            try
+            {
+                switch (kind)
+                {
+                    case ContactEventKind.TriggerEnter: r.OnTriggerEnter(other); break;
+                    case ContactEventKind.TriggerStay: r.OnTriggerStay(other); break;
+                    case ContactEventKind.TriggerExit: r.OnTriggerExit(other); break;
+                    default: r.OnCollisionEnter(other.AsCollision); break;
+                }
+            }
+            catch (Exception ex) { _world.ReportException(ex); }
+        }
+        receivers.Clear();
+    }
+
+    // ---- queries ----
+
+    /// <summary>
+    /// Colliders whose shape overlaps the sphere, triggers included, in collider registration order.
+    /// Reads current world poses. Throws for a negative or NaN radius.
+    /// </summary>
+    public Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = Physics.AllLayers)
+    {
+        RequireRadius(radius);
+        var found = _found;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (InMask(c, layerMask) && Geometry.SphereOverlaps(position, radius, in c.WorldShape)) found.Add(c);
+        }
+        var result = found.Count == 0 ? Array.Empty<Collider>() : found.ToArray();
+        found.Clear();
+        return result;
+    }
+
+    /// <summary>
+    /// As <see cref="OverlapSphere"/>, written into <paramref name="results"/> without allocating; returns how many
+    /// were written. When more colliders overlap than fit, the first ones (in registration order) are kept.
+    /// </summary>
+    public int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = Physics.AllLayers)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        RequireRadius(radius);
+        int count = 0;
+        for (int i = 0; i < _colliders.Count && count < results.Length; i++)
+        {
+            var c = _colliders[i];
+            if (InMask(c, layerMask) && Geometry.SphereOverlaps(position, radius, in c.WorldShape)) results[count++] = c;
+        }
+        return count;
+    }
+
+    /// <summary>
+    /// Sweeps a sphere of <paramref name="radius"/> from <paramref name="origin"/> along <paramref name="direction"/>
+    /// up to <paramref name="maxDistance"/> and reports the nearest collider it touches (triggers included; on a
+    /// tie the lower registration order). Colliders the sphere already overlaps at the origin are not reported.
+    /// A zero or non-finite direction, or a negative distance, hits nothing. Throws for a negative or NaN radius.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit,
+        float maxDistance = float.PositiveInfinity, int layerMask = Physics.AllLayers)
+    {
+        RequireRadius(radius);
+        if (float.IsInfinity(radius)) throw new ArgumentOutOfRangeException(nameof(radius), radius, "A cast's radius must be finite.");
+        return Cast(origin, radius, direction, out hit, maxDistance, layerMask);
+    }
+
+    /// <summary>
+    /// The nearest collider along the ray, as <see cref="SphereCast"/> with a radius of zero: colliders that
+    /// contain the origin are not reported.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit,
+        float maxDistance = float.PositiveInfinity, int layerMask = Physics.AllLayers)
+        => Cast(origin, 0f, direction, out hit, maxDistance, layerMask);
+
+    private bool Cast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask)
+    {
+        hit = default;
+        float length = direction.Length();
+        if (!(length > 1e-12f) || !float.IsFinite(length) || !(maxDistance >= 0f)) return false;
+        var dir = direction / length;
+
+        int best = -1;
+        float bestDistance = 0f;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!InMask(c, layerMask)) continue;
+            ref readonly var shape = ref c.WorldShape;
+            if (Geometry.SphereOverlaps(origin, radius, in shape)) continue;
+            if (!Geometry.Cast(origin, dir, radius, in shape, out var t) || t > maxDistance) continue;
+            if (best < 0 || t < bestDistance)
+            {
+                best = i;
+                bestDistance = t;
+            }
+        }
+        if (best < 0) return false;
+        var collider = _colliders[best];
+        Geometry.HitDetails(origin, dir, bestDistance, in collider.WorldShape, out var point, out var normal);
+        hit = new RaycastHit(collider, point, normal, bestDistance);
+        return true;
+    }
+
+    private static bool InMask(Collider c, int layerMask) => (layerMask & (1 << c.SceneObject.Layer)) != 0;
+
+    private static void RequireRadius(float radius)
+    {
+        if (!(radius >= 0f)) throw new ArgumentOutOfRangeException(nameof(radius), radius, "A query's radius must be zero or positive.");
+    }
 }

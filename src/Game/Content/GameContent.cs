@@ -11,5 +11,8 @@ public static class GameContent
         SoundContent.Register(store);
         RunnerContent.Register(store);
         StageContent.Register(store);
+        CameraContent.Register(store);
+        CourseContent.Register(store);
+        EffectContent.Register(store);
     }
 }

@@ -12,8 +12,7 @@ public sealed class ObstacleGeneratorView : AbstractView
 
     public static ObstacleGeneratorView Create(Transform? parent)
     {
-        var template = Resources.Load<ObstacleGeneratorView>(TemplatePath)
-                       ?? throw new InvalidOperationException(TemplatePath + " doesn't exist");
+        var template = Templates.Load<ObstacleGeneratorView>(TemplatePath);
         return Instantiate(template, parent);
     }
 

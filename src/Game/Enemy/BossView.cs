@@ -18,8 +18,7 @@ public sealed class BossView : AbstractView
 
     public static BossView Create(Transform? parent)
     {
-        var template = Resources.Load<BossView>(TemplatePath)
-                       ?? throw new InvalidOperationException(TemplatePath + " doesn't exist");
+        var template = Templates.Load<BossView>(TemplatePath);
         return Instantiate(template, parent);
     }
 

@@ -12,8 +12,7 @@ public static class CharacterMaster
     static CharacterMaster() => EngineStatics.Register(static () => _storage = null);
 
     public static CharacterStorage characterStorage
-        => _storage ??= Resources.Load<CharacterStorage>(StoragePath)
-                        ?? throw new InvalidOperationException(StoragePath + " doesn't exist");
+        => _storage ??= Templates.Load<CharacterStorage>(StoragePath);
 
     public static Character GetCharacer(int id) => characterStorage.characters[id];
     public static int GetCurrentIndex() => DataManager<LocalData>.Data.currentChar;

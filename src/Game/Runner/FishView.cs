@@ -12,8 +12,7 @@ public sealed class FishView : AbstractView
 
     public static FishView Create(RunnerView runner)
     {
-        var template = Resources.Load<FishView>(TemplatePath)
-                       ?? throw new InvalidOperationException(TemplatePath + " doesn't exist");
+        var template = Templates.Load<FishView>(TemplatePath);
         var fish = Instantiate(template, runner.Transform);
         fish.runner = runner;
         return fish;

@@ -43,8 +43,7 @@ public class RunnerView : RunnerBase
 
     public static RunnerView Create(Transform? parent)
     {
-        var template = Resources.Load<RunnerView>(TemplatePath)
-                       ?? throw new InvalidOperationException(TemplatePath + " doesn't exist");
+        var template = Templates.Load<RunnerView>(TemplatePath);
         return Instantiate(template, parent);
     }
 

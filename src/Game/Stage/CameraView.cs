@@ -1,39 +1,188 @@
+using System.Collections;
 using System.Numerics;
 using Shoal.Engine;
 using Torvel.Core;
 
 namespace Project.Game.Stage;
 
-/// <summary>The camera rig that follows the school (placeholder).</summary>
+/// <summary>
+/// The camera rig: follows the school with smoothing after every frame's updates and copies its heading, while
+/// the game camera under it moves between four presets by timed transitions. It also shakes, and takes the win
+/// picture with a second camera that is active only during a capture. <see cref="Instance"/> is the newest rig.
+/// </summary>
 public sealed class CameraView : AbstractView
 {
     public const string TemplatePath = "Prefabs/Game/CameraView";
 
+    /// <summary>The most recently created rig; it is not cleared when that rig goes away.</summary>
     public static CameraView? Instance;
 
+    static CameraView() => EngineStatics.Register(static () => Instance = null);
+
+    /// <summary>A local pose of the camera under the rig: position and Euler angles in degrees.</summary>
     [Serialized]
     public sealed class CamTransform
     {
         public Vector3 pos;
         public Vector3 angle;
+
+        public CamTransform() { }
+
+        public CamTransform(Vector3 pos, Vector3 angle)
+        {
+            this.pos = pos;
+            this.angle = angle;
+        }
     }
 
     public Transform? playerTransform;
+    private Vector3 velocity;
+#pragma warning disable CS0414   // kept with the rig's data; nothing reads it
+    private Vector3 originalDistance = Vector3.Zero;
+#pragma warning restore CS0414
+    [Serialized] public float smoothTime = 0.1f;
+    [Serialized] public Camera? cam;
+    [Serialized] internal CamTransform defaultCamTrans = new();
+    [Serialized] internal CamTransform zoomCamTrans = new();
+    [Serialized] internal CamTransform bossCamTrans = new();
+    [Serialized] internal CamTransform winCamTrans = new();
+    [Serialized] public float shakeDuration = 0.1f;
+    [Serialized] public float shakeAmount = 0.2f;
+    [Serialized] public float decreaseFactor = 0.3f;
+    public Vector3 originalPos;
+    private float currentShakeDuration;
+    [Serialized] public Camera? thePreviewCam;
+    private bool isRotate;
+    private bool isCopyRotation = true;
+
+    public bool IsRotate => isRotate;
+    public bool IsCopyRotation => isCopyRotation;
 
     public static CameraView Create(Transform? parent)
     {
-        var template = Resources.Load<CameraView>(TemplatePath)
-                       ?? throw new InvalidOperationException(TemplatePath + " doesn't exist");
+        var template = Templates.Load<CameraView>(TemplatePath);
         return Instantiate(template, parent);
     }
 
-    public void SetTarget(Transform node) => playerTransform = node;
+    protected override void Awake()
+    {
+        Instance = this;
+        MoveCam(defaultCamTrans, 0.5f);
+        thePreviewCam?.SceneObject.SetActive(false);
+    }
+
+    public void SetTarget(Transform node)
+    {
+        playerTransform = node;
+        isCopyRotation = true;
+    }
+
     public void RemoveTarget() => playerTransform = null;
-    public void DefaultCam() { }
-    public void ZoomCam() { }
-    public void BossCam() { }
-    public void WinCam() { }
-    public void StopCopyRotation() { }
-    public void ShakeCamera() { }
-    public void Capture(Action<Texture2D>? callback) => _ = callback;
+
+    public void DefaultCam() => MoveCam(defaultCamTrans, 0.5f);
+    public void ZoomCam() => MoveCam(zoomCamTrans, 1f);
+    public void BossCam() => MoveCam(bossCamTrans, 0.5f);
+    public void WinCam() => MoveCam(winCamTrans, 1f);
+
+    public void StartRotate() => isRotate = true;
+    public void StopRotate() => isRotate = false;
+    public void StopCopyRotation() => isCopyRotation = false;
+
+    /// <summary>
+    /// Starts moving the camera to <paramref name="des"/> over <paramref name="duration"/> seconds; transitions
+    /// already running go on, so overlapping ones all write the pose until each has ended. The first step runs
+    /// now; the step at which the elapsed time reaches the duration lands exactly on the preset, and the routine
+    /// ends one frame later. Angles are interpolated per component, without wrapping at 360.
+    /// </summary>
+    public Coroutine MoveCam(CamTransform des, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(des);
+        var camera = cam ?? throw new InvalidOperationException($"The camera rig '{Name}' has no camera: set cam on its template.");
+        return StartCoroutine(Transition(camera.Transform, des, duration));
+    }
+
+    private static IEnumerator Transition(Transform camera, CamTransform des, float duration)
+    {
+        var fromPos = camera.LocalPosition;
+        var fromAngle = camera.LocalEulerAngles;
+        float elapsed = 0f;
+        while (elapsed < duration)
+        {
+            elapsed += Time.DeltaTime;
+            float t = Math.Clamp(elapsed / duration, 0f, 1f);
+            camera.LocalPosition = Vector3.Lerp(fromPos, des.pos, t);
+            camera.LocalEulerAngles = Vector3.Lerp(fromAngle, des.angle, t);
+            yield return null;
+        }
+        yield return null;
+    }
+
+    protected override void LateUpdate()
+    {
+        var target = playerTransform;
+        if (target is null || target.SceneObject.IsDestroyed) return;
+        float dt = Time.DeltaTime;
+        var rig = Transform;
+        rig.Position = Mathx.SmoothDamp(rig.Position, target.Position, ref velocity, smoothTime, dt);
+        if (isRotate) rig.Rotate(new Vector3(0f, 50f * dt, 0f), Space.Self);
+        else if (isCopyRotation) rig.EulerAngles = target.EulerAngles - new Vector3(0f, 6f, 0f);
+    }
+
+    public void ShakeCamera() => StartCoroutine(Shake());
+
+    /// <summary>
+    /// Shakes the rig about the position it has now until the shared budget has run down, then puts it back there.
+    /// Starting another shake meanwhile restarts the budget and takes the shaken position as the new rest.
+    /// </summary>
+    public IEnumerator Shake()
+    {
+        originalPos = Transform.Position;
+        currentShakeDuration = shakeDuration;
+        while (currentShakeDuration > 0f)
+        {
+            Transform.Position = originalPos + GlobalRandom.InsideUnitSphere * shakeAmount;
+            currentShakeDuration -= Time.DeltaTime * decreaseFactor;
+            yield return null;
+        }
+        Transform.Position = originalPos;
+    }
+
+    /// <summary>
+    /// Takes a picture with the picture camera: its node is active from now until, one frame after the end of this
+    /// frame, <paramref name="callback"/> gets the texture (which then belongs to it). Headless nothing is drawn and
+    /// the texture stays black, at the size of the picture camera's target texture.
+    /// </summary>
+    public void Capture(Action<Texture2D>? callback)
+    {
+        var preview = thePreviewCam ?? throw new InvalidOperationException($"The camera rig '{Name}' has no picture camera: set thePreviewCam on its template.");
+        preview.SceneObject.SetActive(true);
+        StartCoroutine(CreatePreview(callback));
+    }
+
+    public IEnumerator CreatePreview(Action<Texture2D>? callback)
+    {
+        yield return WaitForEndOfFrame.Instance;
+
+        var preview = thePreviewCam ?? throw new InvalidOperationException($"The camera rig '{Name}' lost its picture camera during a capture.");
+        var target = preview.TargetTexture
+                     ?? throw new InvalidOperationException($"The picture camera on '{preview.Name}' has no target texture: give it a RenderTexture on the rig's template.");
+        var previous = RenderTexture.Active;
+        RenderTexture.Active = target;
+        Texture2D picture;
+        try
+        {
+            preview.Render();
+            picture = new Texture2D(target.Width, target.Height, TextureFormat.RGB24) { Name = "Preview" };
+            picture.ReadPixels();
+            picture.Apply();
+        }
+        finally
+        {
+            RenderTexture.Active = previous;
+        }
+        yield return null;
+
+        callback?.Invoke(picture);
+        preview.SceneObject.SetActive(false);
+    }
 }

@@ -29,8 +29,7 @@ public sealed class ControllerView : AbstractView, IPointerDownHandler, IDragHan
 
     public static ControllerView Create()
     {
-        var template = Resources.Load<ControllerView>(TemplatePath)
-                       ?? throw new InvalidOperationException(TemplatePath + " doesn't exist");
+        var template = Templates.Load<ControllerView>(TemplatePath);
         return Instantiate(template);
     }
 }

@@ -31,8 +31,7 @@ public sealed class StageView : AbstractView
 
     public static StageView Create(Transform? parent)
     {
-        var template = Resources.Load<StageView>(TemplatePath)
-                       ?? throw new InvalidOperationException(TemplatePath + " doesn't exist");
+        var template = Templates.Load<StageView>(TemplatePath);
         return Instantiate(template, parent);
     }
 
@@ -151,6 +150,8 @@ public sealed class StageView : AbstractView
         DataManager<LocalData>.Data.stage += 1;
         DataManager<LocalData>.Save();
         this.AddTo(win.SceneObject);
+        var confetti = EffectManager.Instance?.CreateConfettiEffect(r.Transform.Position);
+        confetti?.Transform.SetParent(Transform, true);
     }
 
     public void Restart()

@@ -1,0 +1,3 @@
+namespace Shoal.Engine;
+
+internal enum ContactEventKind : byte { TriggerEnter, TriggerStay, TriggerExit, CollisionEnter }

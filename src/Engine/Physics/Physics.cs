@@ -1,0 +1,28 @@
+using System.Numerics;
+
+namespace Shoal.Engine;
+
+/// <summary>The current world's physics queries (see <see cref="PhysicsWorld"/>).</summary>
+public static class Physics
+{
+    /// <summary>A layer mask with every layer.</summary>
+    public const int AllLayers = ~0;
+
+    /// <inheritdoc cref="PhysicsWorld.OverlapSphere"/>
+    public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers)
+        => World.Current.Physics.OverlapSphere(position, radius, layerMask);
+
+    /// <inheritdoc cref="PhysicsWorld.OverlapSphereNonAlloc"/>
+    public static int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = AllLayers)
+        => World.Current.Physics.OverlapSphereNonAlloc(position, radius, results, layerMask);
+
+    /// <inheritdoc cref="PhysicsWorld.SphereCast"/>
+    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit,
+        float maxDistance = float.PositiveInfinity, int layerMask = AllLayers)
+        => World.Current.Physics.SphereCast(origin, radius, direction, out hit, maxDistance, layerMask);
+
+    /// <inheritdoc cref="PhysicsWorld.Raycast"/>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit,
+        float maxDistance = float.PositiveInfinity, int layerMask = AllLayers)
+        => World.Current.Physics.Raycast(origin, direction, out hit, maxDistance, layerMask);
+}

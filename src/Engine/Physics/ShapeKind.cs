@@ -1,0 +1,3 @@
+namespace Shoal.Engine;
+
+internal enum ShapeKind : byte { Sphere, Box }

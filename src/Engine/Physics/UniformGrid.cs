@@ -1,0 +1,268 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Shoal.Engine;
+
+/// <summary>
+/// Broadphase: a hashed uniform grid of cubic cells, rebuilt every step. Moving bodies are binned by their bounds;
+/// still bodies only look up the cells their bounds cover (two still bodies never make a pair). Each pair is
+/// reported once, from the lowest cell the two bounds share, and only when the bounds overlap. All storage is kept
+/// between steps and only grows.
+/// </summary>
+/// <remarks>Per step: <see cref="Begin"/>, <see cref="Insert"/> every moving body, <see cref="Seal"/>, then
+/// <see cref="CollectPairs"/> and <see cref="Query"/> in any order.</remarks>
+internal sealed class UniformGrid
+{
+    /// <summary>Moving bodies spanning more cells than this are left to the caller (tested against everything).</summary>
+    public const int MaxCellsPerBody = 64;
+    /// <summary>Still bodies look up at most this many cells; beyond, the caller tests them against everything.</summary>
+    public const int MaxCellsPerQuery = 512;
+
+    // Cell coordinates stay within 21 bits, so that a key names exactly one cell.
+    private const float CoordinateLimit = (1 << 20) - 2;
+
+    // Key 0 marks a free slot; taken slots store the cell key with bit 63 set. Free slots are restored at Begin.
+    private const long Taken = long.MinValue;
+
+    private struct Slot
+    {
+        public long Key;
+        public int Count;
+        public int Start;
+    }
+
+    private Slot[] _slots = new Slot[256];
+    private int _shift = 64 - 8;  // 64 minus log2 of the slot count
+    private int[] _used = new int[128];
+    private int _usedCount;
+
+    private int[] _entrySlot = new int[256];
+    private int[] _entryBody = new int[256];
+    private int _entryCount;
+    private int[] _cellBodies = new int[256];
+
+    private struct Bounds
+    {
+        public Vector3 Min, Max;
+        public int X, Y, Z;  // lowest cell, for reporting a pair only once
+    }
+
+    private Bounds[] _bounds = new Bounds[64];
+
+    private float _inverseCell = 1f;
+
+    public void Begin(float cellSize, int bodyCount)
+    {
+        _inverseCell = 1f / cellSize;
+        _entryCount = 0;
+        for (int u = 0; u < _usedCount; u++) _slots[_used[u]].Key = 0;
+        _usedCount = 0;
+        if (_bounds.Length < bodyCount) _bounds = new Bounds[Math.Max(bodyCount, _bounds.Length * 2)];
+    }
+
+    /// <summary>Bins a moving body; false (nothing stored) when its bounds cover too many cells or lie too far out.</summary>
+    public bool Insert(int body, Vector3 min, Vector3 max)
+    {
+        if (!CellRange(min, max, MaxCellsPerBody, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1, out int cells))
+            return false;
+        ref var bounds = ref _bounds[body];
+        bounds.Min = min;
+        bounds.Max = max;
+        bounds.X = x0;
+        bounds.Y = y0;
+        bounds.Z = z0;
+        if (_entryCount + cells > _entrySlot.Length)
+        {
+            int n = Math.Max(_entryCount + cells, _entrySlot.Length * 2);
+            Array.Resize(ref _entrySlot, n);
+            Array.Resize(ref _entryBody, n);
+        }
+        for (int x = x0; x <= x1; x++)
+        for (int y = y0; y <= y1; y++)
+        for (int z = z0; z <= z1; z++)
+        {
+            int slot = FindOrAdd(x, y, z);
+            _slots[slot].Count++;
+            _entrySlot[_entryCount] = slot;
+            _entryBody[_entryCount++] = body;
+        }
+        return true;
+    }
+
+    /// <summary>Lays each cell's bodies out contiguously, in insertion order.</summary>
+    public void Seal()
+    {
+        if (_cellBodies.Length < _entryCount) _cellBodies = new int[Math.Max(_entryCount, _cellBodies.Length * 2)];
+        int start = 0;
+        for (int u = 0; u < _usedCount; u++)
+        {
+            ref var s = ref _slots[_used[u]];
+            s.Start = start;
+            start += s.Count;
+            s.Count = 0;
+        }
+        for (int e = 0; e < _entryCount; e++)
+        {
+            ref var s = ref _slots[_entrySlot[e]];
+            _cellBodies[s.Start + s.Count++] = _entryBody[e];
+        }
+    }
+
+    /// <summary>Appends every pair of moving bodies sharing a cell with overlapping bounds, as (lower index, higher index); returns the new count.</summary>
+    public int CollectPairs(ref (int A, int B)[] pairs, int count)
+    {
+        var bodies = _cellBodies;
+        for (int u = 0; u < _usedCount; u++)
+        {
+            ref var s = ref _slots[_used[u]];
+            if (s.Count < 2) continue;
+            int cx = KeyX(s.Key), cy = KeyY(s.Key), cz = KeyZ(s.Key);
+            int end = s.Start + s.Count;
+            for (int i = s.Start; i < end - 1; i++)
+            {
+                int a = bodies[i];
+                ref var ba = ref _bounds[a];
+                for (int j = i + 1; j < end; j++)
+                {
+                    int b = bodies[j];
+                    ref var bb = ref _bounds[b];
+                    if (cx != Math.Max(ba.X, bb.X) || cy != Math.Max(ba.Y, bb.Y) || cz != Math.Max(ba.Z, bb.Z)
+                        || !Overlap(ba.Min, ba.Max, bb.Min, bb.Max)) continue;
+                    if (count == pairs.Length) Array.Resize(ref pairs, pairs.Length * 2);
+                    pairs[count++] = a < b ? (a, b) : (b, a);
+                }
+            }
+        }
+        return count;
+    }
+
+    /// <summary>
+    /// Appends the pairs of a still body with the moving bodies whose bounds overlap its own; returns false (and
+    /// appends nothing) when the bounds cover more than <see cref="MaxCellsPerQuery"/> cells or lie too far out.
+    /// </summary>
+    public bool Query(int body, Vector3 min, Vector3 max, ref (int A, int B)[] pairs, ref int count)
+    {
+        if (!CellRange(min, max, MaxCellsPerQuery, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1, out _))
+            return false;
+        if (_usedCount == 0) return true;
+        var bodies = _cellBodies;
+        for (int x = x0; x <= x1; x++)
+        for (int y = y0; y <= y1; y++)
+        for (int z = z0; z <= z1; z++)
+        {
+            int slot = Find(x, y, z);
+            if (slot < 0) continue;
+            ref var s = ref _slots[slot];
+            int end = s.Start + s.Count;
+            for (int i = s.Start; i < end; i++)
+            {
+                int b = bodies[i];
+                ref var bb = ref _bounds[b];
+                if (x != Math.Max(x0, bb.X) || y != Math.Max(y0, bb.Y) || z != Math.Max(z0, bb.Z)
+                    || !Overlap(min, max, bb.Min, bb.Max)) continue;
+                if (count == pairs.Length) Array.Resize(ref pairs, pairs.Length * 2);
+                pairs[count++] = body < b ? (body, b) : (b, body);
+            }
+        }
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Overlap(Vector3 minA, Vector3 maxA, Vector3 minB, Vector3 maxB)
+        => minA.X <= maxB.X && minB.X <= maxA.X && minA.Y <= maxB.Y && minB.Y <= maxA.Y && minA.Z <= maxB.Z && minB.Z <= maxA.Z;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool CellRange(Vector3 min, Vector3 max, int maxCells, out int x0, out int y0, out int z0,
+        out int x1, out int y1, out int z1, out int cells)
+    {
+        var lo = min * _inverseCell;
+        var hi = max * _inverseCell;
+        x0 = y0 = z0 = x1 = y1 = z1 = cells = 0;
+        if (!(MathF.Abs(lo.X) < CoordinateLimit && MathF.Abs(lo.Y) < CoordinateLimit && MathF.Abs(lo.Z) < CoordinateLimit
+              && MathF.Abs(hi.X) < CoordinateLimit && MathF.Abs(hi.Y) < CoordinateLimit && MathF.Abs(hi.Z) < CoordinateLimit))
+            return false;
+        x0 = (int)MathF.Floor(lo.X); y0 = (int)MathF.Floor(lo.Y); z0 = (int)MathF.Floor(lo.Z);
+        x1 = (int)MathF.Floor(hi.X); y1 = (int)MathF.Floor(hi.Y); z1 = (int)MathF.Floor(hi.Z);
+        long n = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+        if (n > maxCells) return false;
+        cells = (int)n;
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int Find(int x, int y, int z)
+    {
+        long key = Key(x, y, z);
+        int mask = _slots.Length - 1;
+        int i = Home(key);
+        while (true)
+        {
+            long k = _slots[i].Key;
+            if (k == key) return i;
+            if (k == 0) return -1;
+            i = (i + 1) & mask;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int FindOrAdd(int x, int y, int z)
+    {
+        if ((_usedCount + 1) * 2 > _slots.Length) Grow();
+        long key = Key(x, y, z);
+        int mask = _slots.Length - 1;
+        int i = Home(key);
+        while (true)
+        {
+            ref var s = ref _slots[i];
+            if (s.Key == key) return i;
+            if (s.Key == 0)
+            {
+                s.Key = key;
+                s.Count = 0;
+                _used[_usedCount++] = i;
+                return i;
+            }
+            i = (i + 1) & mask;
+        }
+    }
+
+    private void Grow()
+    {
+        var old = _slots;
+        var oldUsed = _used;
+        int oldCount = _usedCount;
+        _slots = new Slot[old.Length * 2];
+        _shift--;
+        _used = new int[_slots.Length / 2];
+        _usedCount = 0;
+        int mask = _slots.Length - 1;
+        // slot numbers change: entries already made move along
+        var moved = new int[old.Length];
+        for (int u = 0; u < oldCount; u++)
+        {
+            ref var s = ref old[oldUsed[u]];
+            int i = Home(s.Key);
+            while (_slots[i].Key != 0) i = (i + 1) & mask;
+            _slots[i] = s;
+            _used[_usedCount++] = i;
+            moved[oldUsed[u]] = i;
+        }
+        for (int e = 0; e < _entryCount; e++) _entrySlot[e] = moved[_entrySlot[e]];
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static long Key(int x, int y, int z)
+        => Taken | ((long)x & 0x1FFFFF) | (((long)y & 0x1FFFFF) << 21) | (((long)z & 0x1FFFFF) << 42);
+
+    // sign-extending the 21-bit fields gives the coordinates back
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int KeyX(long key) => (int)(key << 43 >> 43);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int KeyY(long key) => (int)(key << 22 >> 43);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int KeyZ(long key) => (int)(key << 1 >> 43);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    // Fibonacci hashing: the top bits of the key times 2^64/φ pick the slot.
+    private int Home(long key) => (int)((ulong)key * 0x9E3779B97F4A7C15UL >> _shift);
+}

@@ -1,0 +1,23 @@
+using System.Numerics;
+using Shoal.Engine;
+
+namespace Project.Game.Course;
+
+/// <summary>
+/// Keeps a sprite or label square to the main camera: every frame its forward axis points back toward the
+/// camera plane, or away from it with <see cref="isOpposite"/>, with world up kept up.
+/// </summary>
+public sealed class AlwaysFaceCam : Behaviour
+{
+    public Camera? cam;
+    [Serialized] public bool isOpposite;
+
+    protected override void Start() => cam = Camera.Main;
+
+    protected override void Update()
+    {
+        if (!Alive(cam)) return;
+        var forward = cam.Transform.Forward;
+        Transform.Rotation = Mathx.LookRotation(isOpposite ? forward : -forward, Vector3.UnitY);
+    }
+}

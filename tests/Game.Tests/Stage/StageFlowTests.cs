@@ -1,0 +1,149 @@
+using System.Numerics;
+using Project;
+using Project.Game.Course;
+using Project.Game.Runner;
+using Project.Game.Stage;
+using R3;
+using Shoal.Engine;
+using Xunit;
+
+namespace Shoal.Game.Tests.Stage;
+
+/// <summary>The real stage, built through its factory with the game's content and played with scripted drags.</summary>
+public sealed class StageFlowTests
+{
+    private static readonly Vector2 Centre = new(270, 480);
+
+    private static StageView Build(int stage)
+    {
+        EffectManager.Create(null);
+        return (StageView)StageFactory.Instantiate(new StageContext(stage));
+    }
+
+    [Theory]
+    [InlineData(1, 80)]
+    [InlineData(6, 80)]
+    [InlineData(7, 85)]
+    [InlineData(9, 95)]
+    [InlineData(12, 100)]
+    [InlineData(0, 80)]
+    public void The_course_length_follows_the_stage_number(int stage, int points)
+    {
+        using var host = new HeadlessHost(content: GameContent.Register);
+        var view = Build(stage);
+        Assert.Equal(points, view.courseView!.courseData!.count);
+        Assert.Equal(points, view.runner!.courseData!.count);
+    }
+
+    [Fact]
+    public void The_same_stage_twice_gives_the_same_course_and_boss_placement()
+    {
+        (Vector3[] points, Vector3 boss, Vector3 bossEuler) Run()
+        {
+            using var host = new HeadlessHost(content: GameContent.Register, seed: Environment.TickCount);
+            var view = Build(7);
+            var data = view.courseView!.courseData!;
+            var pts = new Vector3[data.count];
+            for (int i = 0; i < data.count; i++) pts[i] = data.GetPointAt(i, 0).position;
+            return (pts, view.boss!.Transform.Position, view.boss.Transform.EulerAngles);
+        }
+        var first = Run();
+        var second = Run();
+        Assert.Equal(first.points, second.points);
+        Assert.Equal(first.boss, second.boss);
+        Assert.Equal(first.bossEuler, second.bossEuler);
+    }
+
+    [Fact]
+    public void The_boss_waits_four_units_beyond_the_last_point_facing_back_one_unit_up()
+    {
+        using var host = new HeadlessHost(content: GameContent.Register);
+        var view = Build(12);
+        var last = view.courseView!.courseData!.GetPointAt(99, 0);
+        var heading = Mathx.Euler(0, last.orientation, 0);
+        var expected = last.position + 4 * Vector3.Transform(Vector3.UnitZ, heading) + Vector3.UnitY;
+        Assert.True(Vector3.Distance(expected, view.boss!.Transform.Position) < 1e-3f);
+        Assert.True(Vector3.Dot(view.boss.Transform.Forward, Vector3.Transform(Vector3.UnitZ, heading)) < -0.999f);
+    }
+
+    [Fact]
+    public void The_first_drag_starts_the_run_once_and_steering_stays_within_three_units()
+    {
+        using var host = new HeadlessHost(content: GameContent.Register);
+        var view = Build(1);
+        int starts = 0;
+        view.GameStart.Subscribe(() => starts++);
+        host.RunFrames(5);
+        Assert.Equal(RunnerBase.State.Wait, view.runner!.state);
+        Assert.Equal(0f, view.runner.Progress);
+
+        host.Input.Down(Centre);
+        host.Frame();
+        Assert.Equal(0, starts);          // a press alone emits nothing
+        host.Input.Move(Centre + new Vector2(1000, 0));
+        host.Frame();
+        Assert.Equal(1, starts);
+        Assert.Equal(RunnerBase.State.Running, view.runner.state);
+        Assert.Equal(3f, view.runner.lane);
+
+        host.Input.Move(Centre + new Vector2(1000, 40));   // no horizontal movement: a zero delta
+        host.Input.Move(Centre + new Vector2(-600, 0));
+        host.Input.Up(Centre + new Vector2(-600, 0));
+        host.Frame();
+        Assert.Equal(1, starts);
+        Assert.Equal(Math.Clamp(3f - 1600 * 0.007f, -3f, 3f), view.runner.lane);
+        host.RunFrames(60);
+        Assert.True(view.runner.Progress > 1f);
+    }
+
+    [Fact]
+    public void Reaching_the_goal_reports_completion_and_turns_the_camera_and_school_to_the_boss()
+    {
+        using var host = new HeadlessHost(content: GameContent.Register);
+        var view = Build(1);
+        int goal = 0;
+        view.runner!.ReachGoal.Subscribe(r => { if (r) goal++; });
+        host.Input.Down(Centre);
+        host.Input.Move(Centre + new Vector2(1, 0));
+        host.Input.Up(Centre + new Vector2(1, 0));
+        host.RunUntil(() => view.runner.ReachGoal.Value, maxFrames: 2000, deltaTime: 0.05f);
+        host.RunFrames(30, 0.05f);
+
+        Assert.Equal(1, goal);
+        Assert.Equal(RunnerBase.State.Battle, view.runner.state);
+        Assert.Equal(0f, view.runner.CurSpeed);
+        Assert.Equal(Project.Game.Enemy.BossView.State.Attack, view.boss!.state);
+        Assert.Same(view.runner, view.boss.target);
+        var cam = view.cameraView!;
+        Assert.Equal(cam.bossCamTrans.pos, cam.cam!.Transform.LocalPosition);
+
+        var lines = File.ReadAllLines(Path.Combine(host.DataDirectory, Analytics.FileName));
+        Assert.Contains(lines, l => l.Contains("\"progression_start\"") && l.Contains("\"level\":\"1\""));
+        Assert.Single(lines, l => l.Contains("\"progression_complete\"") && l.Contains("\"level\":\"1\""));
+    }
+
+    [Fact]
+    public void Disposing_the_stage_takes_everything_it_built_with_it()
+    {
+        using var host = new HeadlessHost(content: GameContent.Register);
+        var view = Build(1);
+        var parts = new EngineObject[] { view.cameraView!, view.courseView!, view.runner!, view.controllerView!, view.obstacleGeneratorView!, view.boss! };
+        view.Dispose();
+        host.Frame();
+        Assert.All(parts, p => Assert.True(p.IsDestroyed, $"{p} survived the stage"));
+    }
+
+    [Fact]
+    public void CheckFollower_lays_out_rows_of_five_and_drops_from_the_back()
+    {
+        using var host = new HeadlessHost(content: GameContent.Register);
+        var view = Build(1);
+        view.CheckFollower(7);
+        Assert.Equal(new[] { -1.5f, -0.75f, 0f, 0.75f, 1.5f, -0.375f, 0.375f }, view.followers.ConvertAll(f => f.offsetX));
+        Assert.Equal(new[] { -0.25f, 0f, -0.25f, 0f, -0.25f, -0.5f, -0.75f }, view.followers.ConvertAll(f => f.offsetZ));
+        var dropped = view.followers.GetRange(3, 4);
+        view.CheckFollower(3);
+        Assert.Equal(3, view.followers.Count);
+        Assert.All(dropped, f => Assert.False(f.SceneObject.ActiveSelf));
+    }
+}
