@@ -1,3 +1,4 @@
+using Project.Game.Course;
 using Project.Screens.Title;
 using Shoal.Engine;
 using Torvel.Core.Sound;
@@ -6,8 +7,9 @@ namespace Project;
 
 /// <summary>
 /// The entry object of the start scene: switches the save stores to real mode on creation, and on its first
-/// activation loads the local save, opens the title screen (which builds the first stage), applies the audio
-/// volumes, silences the log in release builds and reports the app activation, again on every resume.
+/// activation loads the local save, opens the title screen (which builds the first stage), creates the coin
+/// spawner, applies the audio volumes, silences the log in release builds and reports the app activation, again
+/// on every resume.
 /// </summary>
 public sealed class Main : Behaviour
 {
@@ -23,7 +25,7 @@ public sealed class Main : Behaviour
     {
         _ = DataManager<LocalData>.Data;   // load (or create and store) the save before anything reads it
         TitleScreenFactory.Instantiate();
-        // the coin spawner (CoinCreator.Create(null)) is created here once it is part of the game
+        CoinCreator.Create(null);
         ManageAudio();
 #if !DEBUG
         Debug.LogEnabled = false;

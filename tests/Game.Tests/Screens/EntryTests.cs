@@ -1,5 +1,6 @@
 using System.Globalization;
 using Project;
+using Project.Game.Course;
 using Project.Game.Stage;
 using Project.Screens.Title;
 using Shoal.Engine;
@@ -40,6 +41,7 @@ public sealed class EntryTests
         Assert.Equal($"Stage {shown}", title.stageText!.Value);
         Assert.Equal(courseLength, EngineObject.FindObjectOfType<StageView>()!.courseView!.courseData!.count);
         Assert.Contains($"\"level\":\"{shown}\"", Assert.Single(AnalyticsLines("progression_start")));
+        Assert.Null(CoinCreator.Instance!.Transform.Parent);   // the coin spawner, at the scene root
 #if DEBUG
         Assert.True(Debug.LogEnabled);
 #else

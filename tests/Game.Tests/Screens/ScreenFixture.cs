@@ -1,15 +1,12 @@
 using Project;
-using Project.Game.Course;
-using Project.Game.Stage;
 using Project.Screens.Title;
 using Shoal.Engine;
 
 namespace Shoal.Game.Tests.Screens;
 
 /// <summary>
-/// The game's content plus what the screen tests need: a canvas screen and a screen without a canvas, and
-/// bare stand-ins for the stage pieces whose templates the game does not register yet (each only if missing,
-/// so the real templates win once they are there).
+/// The game's content plus what the screen tests need: a canvas screen and a screen without a canvas, and the
+/// screens' own templates until the game's content registers them.
 /// </summary>
 internal static class ScreenFixture
 {
@@ -23,8 +20,6 @@ internal static class ScreenFixture
     {
         GameContent.Register(store);
         if (!store.Contains(TitleScreenView.TemplatePath)) ScreenContent.Register(store);
-        StandIn<CameraView>(store, CameraView.TemplatePath);
-        StandIn<CourseView>(store, CourseView.TemplatePath);
         store.RegisterTemplate(CanvasScreen, () =>
         {
             var so = new SceneObject("CanvasScreen");
@@ -35,17 +30,6 @@ internal static class ScreenFixture
         {
             var so = new SceneObject("NoCanvas");
             so.AddComponent<RectTransform>();
-            return so;
-        });
-    }
-
-    private static void StandIn<T>(ResourceStore store, string path) where T : Component, new()
-    {
-        if (store.Contains(path)) return;
-        store.RegisterTemplate(path, () =>
-        {
-            var so = new SceneObject(typeof(T).Name);
-            so.AddComponent<T>();
             return so;
         });
     }

@@ -10,12 +10,7 @@ public sealed class HomeView : AbstractView
 {
     public const string TemplatePath = "Prefabs/Screens/TitleScreen/HomeView";
 
-    public static HomeView Create(Transform? parent)
-    {
-        var template = Resources.Load<HomeView>(TemplatePath)
-                       ?? throw new InvalidOperationException(TemplatePath + " doesn't exist");
-        return Instantiate(template, parent);
-    }
+    public static HomeView Create(Transform? parent) => Instantiate(Templates.Load<HomeView>(TemplatePath), parent);
 
     protected override void Awake()
     {
