@@ -14,5 +14,6 @@ public static class GameContent
         CameraContent.Register(store);
         CourseContent.Register(store);
         EffectContent.Register(store);
+        ScreenContent.Register(store);
     }
 }

@@ -27,9 +27,5 @@ public sealed class ControllerView : AbstractView, IPointerDownHandler, IDragHan
     // the stream ends with the control
     protected override void OnDestroy() => Drag.Dispose();
 
-    public static ControllerView Create()
-    {
-        var template = Templates.Load<ControllerView>(TemplatePath);
-        return Instantiate(template);
-    }
+    public static ControllerView Create() => ScreenLoader.Load<ControllerView>(TemplatePath, 3);
 }
