@@ -7,7 +7,8 @@ namespace Shoal.App;
 public static class Program
 {
     private const string Usage =
-        "usage: Shoal [--frames N] [--screenshot FILE.png] [--seed N] [--uncapped] [--no-msaa] [--fish N] [--no-batch]\n" +
+        "usage: Shoal [--frames N] [--screenshot FILE.png] [--seed N] [--uncapped] [--no-msaa] [--autoplay]\n" +
+        "       Shoal --demo [--fish N] [--no-batch] [...]  the renderer's demo scene instead of the game\n" +
         "       Shoal --bench [--fish N] [--no-msaa]     draw 300 frames batched, then 300 one draw per object, uncapped; print both rates";
 
     /// <summary>Fish the bench draws unless --fish says otherwise.</summary>
@@ -25,6 +26,8 @@ public static class Program
         public bool Batching { get; init; } = true;
         /// <summary>Measure frames per second batched and per object, print them, quit (--bench).</summary>
         public bool Bench { get; init; }
+        /// <summary>The renderer's demo scene instead of the game (--demo; --bench implies it).</summary>
+        public bool Demo { get; init; }
     }
 
     public static int Main(string[] args)
@@ -43,7 +46,8 @@ public static class Program
         }
         using var host = new RaylibHost(launch.Window);
         host.Renderer.Batching = launch.Batching;
-        DemoScene.Build(host.World, launch.Fish);
+        if (launch.Demo) DemoScene.Build(host.World, launch.Fish);
+        else Project.StartScene.Build();
         return launch.Bench ? Bench(host, launch.Fish, launch.Window.Antialiasing) : host.Run();
     }
 
@@ -60,7 +64,7 @@ public static class Program
     {
         int? frames = null, seed = null, fish = null;
         string? screenshot = null;
-        bool uncapped = false, noBatch = false, bench = false, noMsaa = false;
+        bool uncapped = false, noBatch = false, bench = false, noMsaa = false, demo = false, autoplay = false;
         launch = new Launch();
         error = "";
         for (int i = 0; i < args.Length; i++)
@@ -73,6 +77,8 @@ public static class Program
                 case "--no-batch": noBatch = true; continue;
                 case "--no-msaa": noMsaa = true; continue;
                 case "--bench": bench = true; continue;
+                case "--demo": demo = true; continue;
+                case "--autoplay": autoplay = true; continue;
             }
             if (flag is not ("--frames" or "--screenshot" or "--seed" or "--fish"))
             {
@@ -126,6 +132,17 @@ public static class Program
             error = "--bench runs its own frames with and without batching: leave out --frames, --screenshot and --no-batch.";
             return false;
         }
+        demo |= bench;
+        if (!demo && (fish is not null || noBatch))
+        {
+            error = "--fish and --no-batch apply to the demo scene: add --demo (or use --bench).";
+            return false;
+        }
+        if (demo && autoplay)
+        {
+            error = "--autoplay plays the game, not the demo scene.";
+            return false;
+        }
         launch = new Launch
         {
             Window = new WindowOptions
@@ -135,7 +152,10 @@ public static class Program
                 ScreenshotPath = screenshot,
                 TargetFps = uncapped || bench ? 0 : 60,
                 Antialiasing = !noMsaa,
+                Content = demo ? null : Project.GameContent.Register,
+                Input = autoplay ? static window => new AutoPilot(window, static () => Shoal.Engine.World.Current.ScreenSize) : null,
             },
+            Demo = demo,
             Fish = fish ?? (bench ? BenchFish : DemoScene.DefaultFish),
             Batching = !noBatch,
             Bench = bench,

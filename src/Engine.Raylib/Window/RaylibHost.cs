@@ -14,6 +14,8 @@ public sealed class WindowOptions
     public int TargetFps { get; init; } = 60;
     /// <summary>Ask for 4× multisampled edges. On software OpenGL it roughly doubles the cost of filling the window.</summary>
     public bool Antialiasing { get; init; } = true;
+    /// <summary>Replaces or wraps the window's pointer input (a scripted pilot for smoke runs).</summary>
+    public Func<IInput, IInput>? Input { get; init; }
     /// <summary>Quit after this many frames; null runs until the window is closed.</summary>
     public int? Frames { get; init; }
     /// <summary>Save the last frame as a PNG here before quitting.</summary>
@@ -51,7 +53,7 @@ public sealed class RaylibHost : IDisposable
         {
             DataDirectory = options.DataDirectory,
             Seed = options.Seed,
-            Input = Input,
+            Input = options.Input?.Invoke(Input) ?? Input,
             Renderer = Renderer,
             Audio = Audio,
             Content = options.Content,

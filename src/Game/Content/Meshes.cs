@@ -17,8 +17,8 @@ public static class Meshes
         var nose = new Vector3(0, 0, 0.38f);
         var top = new Vector3(0, 0.15f, 0.06f);
         var bottom = new Vector3(0, -0.12f, 0.06f);
-        var left = new Vector3(-0.1f, 0, 0.06f);
-        var right = new Vector3(0.1f, 0, 0.06f);
+        var left = new Vector3(-0.16f, 0, 0.06f);
+        var right = new Vector3(0.16f, 0, 0.06f);
         var tail = new Vector3(0, 0.01f, -0.22f);
         var inside = new Vector3(0, 0, 0.05f);
         Vector3[] ring = { top, right, bottom, left };

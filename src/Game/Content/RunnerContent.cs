@@ -10,6 +10,8 @@ public static class RunnerContent
     public const string GoldiePath = "Prefabs/Game/Runner/Characters/Goldie";
     public const string BluefinPath = "Prefabs/Game/Runner/Characters/Bluefin";
     public const int StartingFish = 3;
+    /// <summary>Fish are drawn larger than their mesh so that a school reads well from the camera's height.</summary>
+    public const float FishScale = 1.6f;
 
     public static readonly Rgba Orange = Rgba.FromHex("#FF8A1F");
     public static readonly Rgba Blue = Rgba.FromHex("#3FA7FF");
@@ -33,6 +35,7 @@ public static class RunnerContent
     private static SceneObject Fish(string name, Rgba color)
     {
         var so = new SceneObject(name);
+        so.Transform.LocalScale = new Vector3(FishScale);
         so.AddComponent<FishView>();
         var r = so.AddComponent<MeshRenderer>();
         r.Mesh = Meshes.Fish;
@@ -55,7 +58,7 @@ public static class RunnerContent
         {
             var fish = Fish("Fish", color);
             fish.Transform.SetParent(root.Transform, false);
-            fish.Transform.LocalPosition = new Vector3((i - 1) * 0.45f, 0.3f, (i % 2) * -0.35f);
+            fish.Transform.LocalPosition = new Vector3((i - 1) * 0.7f, 0.35f, (i % 2) * -0.5f);
             var r = fish.GetComponent<MeshRenderer>()!;
             r.SharedMaterial = skin;
             renderers.Add(r);
