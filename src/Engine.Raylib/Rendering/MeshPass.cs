@@ -13,6 +13,7 @@ namespace Shoal.Engine.Raylib;
 internal sealed unsafe class MeshPass
 {
     private const int CullFront = 0, CullBack = 1;
+    private const int FlushEvery = 100;  // instances; measured best between 64 and 128 for 600 fish
 
     private static readonly Comparison<TransparentDraw> BackToFront = static (a, b) => b.Depth.CompareTo(a.Depth);
 
@@ -23,6 +24,7 @@ internal sealed unsafe class MeshPass
     private readonly Stack<MeshBatch> _pool = new();
     private readonly List<TransparentDraw> _transparent = new();
     private readonly MeshBatch _run = new();
+    private int _sinceFlush;
 
     public MeshPass(GpuCache cache, LitShaders shaders)
     {
@@ -109,20 +111,48 @@ internal sealed unsafe class MeshPass
         if (key.Mirrored) Rlgl.SetCullFace(CullFront);
         if (instanced)
         {
-            fixed (Matrix4x4* p = batch.Transforms) RL.DrawMeshInstanced(key.Mesh.Mesh, _shaders.Instanced, p, batch.Count);
-            counters.MeshDrawCalls++;
+            fixed (Matrix4x4* p = batch.Transforms)
+            {
+                int start = 0;
+                while (start < batch.Count)
+                {
+                    int n = Math.Min(FlushEvery - _sinceFlush, batch.Count - start);
+                    if (n == 1) RL.DrawMesh(key.Mesh.Mesh, _shaders.Single, batch.Transforms[start]);
+                    else RL.DrawMeshInstanced(key.Mesh.Mesh, _shaders.Instanced, p + start, n);
+                    counters.MeshDrawCalls++;
+                    start += n;
+                    Drawn(n);
+                }
+            }
         }
         else
         {
-            for (int k = 0; k < batch.Count; k++) RL.DrawMesh(key.Mesh.Mesh, _shaders.Single, batch.Transforms[k]);
+            for (int k = 0; k < batch.Count; k++)
+            {
+                RL.DrawMesh(key.Mesh.Mesh, _shaders.Single, batch.Transforms[k]);
+                Drawn(1);
+            }
             counters.MeshDrawCalls += batch.Count;
         }
         counters.MeshesDrawn += batch.Count;
         if (key.Mirrored) Rlgl.SetCullFace(CullBack);
     }
 
+    /// <summary>
+    /// Counts drawn instances and flushes every <see cref="FlushEvery"/>: software OpenGL then fills the pixels of
+    /// the draws so far on its threads while this thread runs the next draws' vertices.
+    /// </summary>
+    private void Drawn(int instances)
+    {
+        _sinceFlush += instances;
+        if (_sinceFlush < FlushEvery) return;
+        _sinceFlush = 0;
+        GlFlush.Flush();
+    }
+
     private void Reset()
     {
+        _sinceFlush = 0;
         for (int i = 0; i < _opaque.Count; i++)
         {
             _opaque[i].Key = default;  // drop the mesh reference while pooled
