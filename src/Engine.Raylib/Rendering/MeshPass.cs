@@ -147,7 +147,7 @@ internal sealed unsafe class MeshPass
         _sinceFlush += instances;
         if (_sinceFlush < FlushEvery) return;
         _sinceFlush = 0;
-        GlFlush.Flush();
+        GlCalls.Flush();
     }
 
     private void Reset()
