@@ -13,7 +13,7 @@ namespace Shoal.Engine.Raylib;
 internal sealed unsafe class MeshPass
 {
     private const int CullFront = 0, CullBack = 1;
-    private const int FlushEvery = 100;  // instances; measured best between 64 and 128 for 600 fish
+    private const int FlushTriangles = 3200;  // about 100 fish of 32; 64 to 128 fish measured best for 600
 
     private static readonly Comparison<TransparentDraw> BackToFront = static (a, b) => b.Depth.CompareTo(a.Depth);
 
@@ -113,15 +113,16 @@ internal sealed unsafe class MeshPass
         {
             fixed (Matrix4x4* p = batch.Transforms)
             {
-                int start = 0;
+                int start = 0, triangles = key.Mesh.Mesh.TriangleCount;
                 while (start < batch.Count)
                 {
-                    int n = Math.Min(FlushEvery - _sinceFlush, batch.Count - start);
-                    if (n == 1) RL.DrawMesh(key.Mesh.Mesh, _shaders.Single, batch.Transforms[start]);
-                    else RL.DrawMeshInstanced(key.Mesh.Mesh, _shaders.Instanced, p + start, n);
+                    // the instanced program even for a last single one: its colour is the one set
+                    int room = Math.Max(1, (FlushTriangles - _sinceFlush + triangles - 1) / Math.Max(1, triangles));
+                    int n = Math.Min(room, batch.Count - start);
+                    RL.DrawMeshInstanced(key.Mesh.Mesh, _shaders.Instanced, p + start, n);
                     counters.MeshDrawCalls++;
                     start += n;
-                    Drawn(n);
+                    Drawn(n * triangles);
                 }
             }
         }
@@ -130,7 +131,7 @@ internal sealed unsafe class MeshPass
             for (int k = 0; k < batch.Count; k++)
             {
                 RL.DrawMesh(key.Mesh.Mesh, _shaders.Single, batch.Transforms[k]);
-                Drawn(1);
+                Drawn(key.Mesh.Mesh.TriangleCount);
             }
             counters.MeshDrawCalls += batch.Count;
         }
@@ -139,13 +140,13 @@ internal sealed unsafe class MeshPass
     }
 
     /// <summary>
-    /// Counts drawn instances and flushes every <see cref="FlushEvery"/>: software OpenGL then fills the pixels of
-    /// the draws so far on its threads while this thread runs the next draws' vertices.
+    /// Counts drawn triangles and flushes every <see cref="FlushTriangles"/>: software OpenGL then fills the
+    /// pixels of the draws so far on its threads while this thread runs the next draws' vertices.
     /// </summary>
-    private void Drawn(int instances)
+    private void Drawn(int triangles)
     {
-        _sinceFlush += instances;
-        if (_sinceFlush < FlushEvery) return;
+        _sinceFlush += triangles;
+        if (_sinceFlush < FlushTriangles) return;
         _sinceFlush = 0;
         GlCalls.Flush();
     }
