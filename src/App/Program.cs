@@ -172,9 +172,14 @@ public static class Program
         host.World.Quit();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"batched: {batched:F1} fps, per-object: {perObject:F1} fps ({batched / perObject:F1}x; {fish} fish; {drawn} meshes drawn, {culled} culled; " +
-            $"{batchedCalls} vs {perObjectCalls} mesh draw calls a frame; {host.World.ScreenSize.X}x{host.World.ScreenSize.Y}; {(antialiasing ? "4x MSAA" : "no MSAA")}; {BenchFrames} frames each)"));
+            $"{batchedCalls} vs {perObjectCalls} mesh draw calls a frame; {host.World.ScreenSize.X}x{host.World.ScreenSize.Y}; {MsaaNote(host, antialiasing)}; {BenchFrames} frames each)"));
         return 0;
     }
+
+    private static string MsaaNote(RaylibHost host, bool antialiasing)
+        => !antialiasing ? "no MSAA"
+         : host.Renderer.Multisampling ? "4x MSAA"
+         : $"4x MSAA window, multisampling off on {host.Renderer.GlRenderer}";
 
     private static (double Fps, int DrawCalls) Measure(RaylibHost host, bool batching)
     {

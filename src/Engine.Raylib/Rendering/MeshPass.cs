@@ -13,6 +13,7 @@ namespace Shoal.Engine.Raylib;
 internal sealed unsafe class MeshPass
 {
     private const int CullFront = 0, CullBack = 1;
+    private const int FlushTriangles = 3200;  // about 100 fish of 32; 64 to 128 fish measured best for 600
 
     private static readonly Comparison<TransparentDraw> BackToFront = static (a, b) => b.Depth.CompareTo(a.Depth);
 
@@ -23,6 +24,7 @@ internal sealed unsafe class MeshPass
     private readonly Stack<MeshBatch> _pool = new();
     private readonly List<TransparentDraw> _transparent = new();
     private readonly MeshBatch _run = new();
+    private int _sinceFlush;
 
     public MeshPass(GpuCache cache, LitShaders shaders)
     {
@@ -109,20 +111,49 @@ internal sealed unsafe class MeshPass
         if (key.Mirrored) Rlgl.SetCullFace(CullFront);
         if (instanced)
         {
-            fixed (Matrix4x4* p = batch.Transforms) RL.DrawMeshInstanced(key.Mesh.Mesh, _shaders.Instanced, p, batch.Count);
-            counters.MeshDrawCalls++;
+            fixed (Matrix4x4* p = batch.Transforms)
+            {
+                int start = 0, triangles = key.Mesh.Mesh.TriangleCount;
+                while (start < batch.Count)
+                {
+                    // the instanced program even for a last single one: its colour is the one set
+                    int room = Math.Max(1, (FlushTriangles - _sinceFlush + triangles - 1) / Math.Max(1, triangles));
+                    int n = Math.Min(room, batch.Count - start);
+                    RL.DrawMeshInstanced(key.Mesh.Mesh, _shaders.Instanced, p + start, n);
+                    counters.MeshDrawCalls++;
+                    start += n;
+                    Drawn(n * triangles);
+                }
+            }
         }
         else
         {
-            for (int k = 0; k < batch.Count; k++) RL.DrawMesh(key.Mesh.Mesh, _shaders.Single, batch.Transforms[k]);
+            for (int k = 0; k < batch.Count; k++)
+            {
+                RL.DrawMesh(key.Mesh.Mesh, _shaders.Single, batch.Transforms[k]);
+                Drawn(key.Mesh.Mesh.TriangleCount);
+            }
             counters.MeshDrawCalls += batch.Count;
         }
         counters.MeshesDrawn += batch.Count;
         if (key.Mirrored) Rlgl.SetCullFace(CullBack);
     }
 
+    /// <summary>
+    /// Counts drawn triangles and flushes every <see cref="FlushTriangles"/>: software OpenGL then fills the
+    /// pixels of the draws so far on its threads while this thread runs the next draws' vertices.
+    /// </summary>
+    private void Drawn(int triangles)
+    {
+        _sinceFlush += triangles;
+        if (_sinceFlush < FlushTriangles) return;
+        _sinceFlush = 0;
+        GlCalls.Flush();
+    }
+
     private void Reset()
     {
+        _sinceFlush = 0;
         for (int i = 0; i < _opaque.Count; i++)
         {
             _opaque[i].Key = default;  // drop the mesh reference while pooled

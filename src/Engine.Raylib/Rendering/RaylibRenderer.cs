@@ -39,6 +39,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (!RL.IsWindowReady())
             throw new InvalidOperationException("The raylib renderer needs an open window: create the RaylibHost (or call InitWindow) first.");
+        GlRenderer = GlCalls.RendererName();
+        SoftwareGl = GlCalls.IsSoftware(GlRenderer);
+        Multisampling = !SoftwareGl;
         _shaders = new LitShaders();
         _meshes = new MeshPass(_cache, _shaders);
         _labels = new LabelPass(_fonts);
@@ -50,6 +53,19 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// its own draw call: the same picture, for measuring what batching saves.
     /// </summary>
     public bool Batching { get; set; } = true;
+
+    /// <summary>The OpenGL driver's renderer name (GL_RENDERER), or "" when it could not be read.</summary>
+    public string GlRenderer { get; }
+
+    /// <summary>True when OpenGL runs on the processor (Mesa llvmpipe or softpipe).</summary>
+    public bool SoftwareGl { get; }
+
+    /// <summary>
+    /// Multisampled edges, when the window was opened with them. Off by default on software OpenGL, where every
+    /// sample is filled by the processor and multisampling costs about a third of the frame rate; set before a
+    /// frame to change it.
+    /// </summary>
+    public bool Multisampling { get; set; }
 
     /// <summary>Direction the light shines in (from the light toward the scene), world space; normalised when set.</summary>
     public Vector3 LightDirection
@@ -102,6 +118,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         SortStable(_cameras);
 
         RL.BeginDrawing();
+        GlCalls.SetMultisample(Multisampling);
         bool windowStarted = false;
         for (int i = 0; i < _cameras.Count; i++)
         {
@@ -140,6 +157,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _counters.Clear();
         SetLight();
         camera.SceneObject.World.Ui.Refresh();
+        GlCalls.SetMultisample(Multisampling);
         if (camera.TargetTexture is not null) DrawToTexture(camera);
         else DrawCamera(camera, RL.GetScreenWidth(), RL.GetScreenHeight());
         LastStats = _counters.ToStats();

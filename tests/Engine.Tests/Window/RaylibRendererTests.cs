@@ -148,6 +148,39 @@ public sealed class RaylibRendererTests
     }
 
     [WindowFact]
+    public void A_group_split_across_flushes_draws_every_instance_in_its_colour()
+    {
+        InScene((host, renderer) =>
+        {
+            // 268 cubes of 12 triangles: more than one flush's worth, the last one left in a draw of its own
+            var camera = Picture.Camera(160, 120, Backdrop);
+            var mesh = Primitives.Cube(0.25f);
+            var red = new Material("Red", new Rgba(0.9f, 0.2f, 0.1f));
+            Transform last = null!;
+            for (int i = 0; i < 268; i++)
+            {
+                var r = new SceneObject("Cube").AddComponent<MeshRenderer>();
+                r.Mesh = mesh;
+                r.SharedMaterial = red;
+                r.Transform.Position = new Vector3(i % 17 * 0.4f - 3.2f, i / 17 * 0.32f - 2.4f, 7f);
+                last = r.Transform;
+            }
+
+            host.Frame();
+            Assert.Equal(268, renderer.LastStats.MeshesDrawn);
+            Assert.True(renderer.LastStats.MeshDrawCalls > 1, "a group this big is split between flushes");
+            var batched = Picture.Read(camera);
+            var c = Picture.At(batched, camera.WorldToScreenPoint(last.Position));
+            Assert.True(c.R > 2f * c.G && c.R > 2f * c.B, $"the last cube shows the group's red, not {c}");
+
+            renderer.Batching = false;
+            host.Frame();
+            int differing = Picture.Differences(batched, Picture.Read(camera), 3f / 255f);
+            Assert.True(differing <= batched.Width * batched.Height / 200, $"{differing} pixels differ between the batched and the per-object picture");
+        });
+    }
+
+    [WindowFact]
     public void See_through_objects_blend_back_to_front_over_the_opaque_ones()
     {
         InScene((host, _) =>
