@@ -151,7 +151,7 @@ public static class Program
                 Seed = seed,
                 ScreenshotPath = screenshot,
                 TargetFps = uncapped || bench ? 0 : 60,
-                Antialiasing = !noMsaa,
+                Antialiasing = !noMsaa && !WindowOptions.LikelySoftwareGl,
                 Content = demo ? null : Project.GameContent.Register,
                 Input = autoplay ? static window => new AutoPilot(window, static () => Shoal.Engine.World.Current.ScreenSize) : null,
             },

@@ -13,7 +13,15 @@ public sealed class WindowOptions
     /// <summary>Frames per second the window is capped at; 0 runs uncapped (measurements).</summary>
     public int TargetFps { get; init; } = 60;
     /// <summary>Ask for 4× multisampled edges. On software OpenGL it roughly doubles the cost of filling the window.</summary>
-    public bool Antialiasing { get; init; } = true;
+    public bool Antialiasing { get; init; } = !LikelySoftwareGl;
+
+    /// <summary>
+    /// True where OpenGL will be software (no GPU device, or software forced): there multisampling costs a quarter
+    /// of the frame rate and smooths nothing visible, so the window does not ask for it.
+    /// </summary>
+    public static bool LikelySoftwareGl
+        => Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true"
+           || (OperatingSystem.IsLinux() && !Directory.Exists("/dev/dri"));
     /// <summary>Replaces or wraps the window's pointer input (a scripted pilot for smoke runs).</summary>
     public Func<IInput, IInput>? Input { get; init; }
     /// <summary>Quit after this many frames; null runs until the window is closed.</summary>
