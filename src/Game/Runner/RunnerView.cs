@@ -86,7 +86,7 @@ public class RunnerView : RunnerBase
 
     public void Hurt()
     {
-        if (hitTime > 0) CameraView.Instance?.ShakeCamera();
+        if (hitTime > 0 && Alive(CameraView.Instance)) CameraView.Instance.ShakeCamera();
     }
 
     public void BossAttack(BossView boss)
@@ -100,7 +100,7 @@ public class RunnerView : RunnerBase
     {
         state = State.Win;
         winPos = Transform.Position;
-        if (CameraView.Instance is { } cam)
+        if (CameraView.Instance is { } cam && Alive(cam))
         {
             cam.WinCam();
             cam.RemoveTarget();

@@ -150,8 +150,8 @@ public sealed class StageView : AbstractView
         DataManager<LocalData>.Data.stage += 1;
         DataManager<LocalData>.Save();
         this.AddTo(win.SceneObject);
-        var confetti = EffectManager.Instance?.CreateConfettiEffect(r.Transform.Position);
-        confetti?.Transform.SetParent(Transform, true);
+        if (Alive(EffectManager.Instance))
+            EffectManager.Instance.CreateConfettiEffect(r.Transform.Position).Transform.SetParent(Transform, true);
     }
 
     public void Restart()

@@ -146,4 +146,31 @@ public sealed class StageFlowTests
         Assert.Equal(3, view.followers.Count);
         Assert.All(dropped, f => Assert.False(f.SceneObject.ActiveSelf));
     }
+
+    [Fact]
+    public void Killing_the_boss_wins_saves_the_next_stage_and_binds_the_stage_to_the_win_screen()
+    {
+        using var host = new HeadlessHost(content: GameContent.Register);
+        DataManager<LocalData>.StartRealMode();
+        var view = Build(DataManager<LocalData>.Data.stage);
+        host.Input.Down(Centre);
+        host.Input.Move(Centre + new Vector2(1, 0));
+        host.RunUntil(() => view.runner!.ReachGoal.Value, maxFrames: 2000, deltaTime: 0.05f);
+        var boss = view.boss!;
+        int hits = 0;
+        while (boss.state != Project.Game.Enemy.BossView.State.Die && hits++ < 100) boss.TakeDamage();
+        Assert.Equal(50, hits);
+        host.Frame();
+
+        Assert.Equal(RunnerBase.State.Win, view.runner!.state);
+        var win = EngineObject.FindObjectOfType<Project.Screens.WinUI.WinUIView>()!;
+        Assert.NotNull(win);
+        Assert.Equal(2, DataManager<LocalData>.Data.stage);
+        DataManager<LocalData>.Clear();
+        Assert.Equal(2, DataManager<LocalData>.Data.stage);   // read back from the settings file
+
+        win.Dispose();
+        host.Frame();
+        Assert.True(view.IsDestroyed);
+    }
 }
