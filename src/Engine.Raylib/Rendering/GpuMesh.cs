@@ -96,21 +96,11 @@ internal sealed unsafe class GpuMesh
         HasGeometry = true;
     }
 
-    /// <summary>Normals for a mesh that has none: area-weighted per vertex, as <see cref="Mesh.RecalculateNormals"/> makes them.</summary>
+    /// <summary>Normals for a mesh that has none, by the mesh's own rule.</summary>
     private static Vector3[] SmoothNormals(Vector3[] vertices, int[] indices)
     {
         var normals = new Vector3[vertices.Length];
-        for (int i = 0; i < indices.Length; i += 3)
-        {
-            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
-            var n = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
-            normals[a] += n; normals[b] += n; normals[c] += n;
-        }
-        for (int i = 0; i < normals.Length; i++)
-        {
-            float len = normals[i].Length();
-            normals[i] = len > 1e-12f ? normals[i] / len : Vector3.UnitY;
-        }
+        Shoal.Engine.Mesh.ComputeNormals(vertices, indices, normals);
         return normals;
     }
 

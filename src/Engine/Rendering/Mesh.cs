@@ -97,12 +97,23 @@ public sealed class Mesh
     {
         Validate();
         var normals = _normals.Length == _vertices.Length ? _normals : new Vector3[_vertices.Length];
+        ComputeNormals(_vertices, _indices, normals);
+        _normals = normals;
+        MarkChanged();
+    }
+
+    /// <summary>
+    /// Writes the area-weighted vertex normals of a triangle list into <paramref name="normals"/> (as long as
+    /// <paramref name="vertices"/>), the rule of <see cref="RecalculateNormals"/>, without changing any mesh.
+    /// </summary>
+    public static void ComputeNormals(Vector3[] vertices, int[] indices, Vector3[] normals)
+    {
         Array.Clear(normals);
-        for (int i = 0; i < _indices.Length; i += 3)
+        for (int i = 0; i < indices.Length; i += 3)
         {
-            int a = _indices[i], b = _indices[i + 1], c = _indices[i + 2];
+            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
             // the cross product's length is twice the area: larger faces weigh more
-            var n = Vector3.Cross(_vertices[b] - _vertices[a], _vertices[c] - _vertices[a]);
+            var n = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
             normals[a] += n; normals[b] += n; normals[c] += n;
         }
         for (int i = 0; i < normals.Length; i++)
@@ -110,8 +121,6 @@ public sealed class Mesh
             float len = normals[i].Length();
             normals[i] = len > 1e-12f ? normals[i] / len : Vector3.UnitY;
         }
-        _normals = normals;
-        MarkChanged();
     }
 
     /// <summary>
