@@ -58,6 +58,7 @@ public sealed class World : IDisposable
         Audio = options.Audio ?? new SilentAudio();
         ScreenSize = options.ScreenSize;
         Routines = new RoutineScheduler(this);
+        LayerNames = new LayerNames();
         Physics = new PhysicsWorld(this);
         Tweens = new TweenEngine();
         Ui = new UiSystem(this);
@@ -87,6 +88,8 @@ public sealed class World : IDisposable
     public System.Numerics.Vector2 ScreenSize { get; set; }
     public ResourceStore Resources { get; }
     public PhysicsWorld Physics { get; }
+    /// <summary>This world's layer names (what <see cref="LayerMask.NameToLayer"/> reads).</summary>
+    public LayerNames LayerNames { get; }
     public TweenEngine Tweens { get; }
     public UiSystem Ui { get; }
     internal RoutineScheduler Routines { get; }
