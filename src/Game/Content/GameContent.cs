@@ -16,5 +16,6 @@ public static class GameContent
         EffectContent.Register(store);
         ScreenContent.Register(store);
         GateContent.Register(store);
+        WinFailContent.Register(store);
     }
 }
