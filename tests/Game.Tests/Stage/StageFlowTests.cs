@@ -248,8 +248,7 @@ public sealed class StageFlowTests
 
         if (restart)
         {
-            fail.Restart();   // what its restart button does
-            host.Frame();
+            Shoal.Game.Tests.Screens.Pointer.Click(host, fail.restartBtn!);
             Assert.True(view.IsDestroyed, "the failed stage is still there");
             Assert.Empty(OpenFailScreens());
             Assert.Null(EngineObject.FindObjectOfType<Project.Screens.Title.TitleScreenView>());
