@@ -28,6 +28,13 @@ public class GateView : AbstractView
     protected CourseData? courseData;
     public GateData? data;
     public bool isHit;
+    // the label's fade-in, run here rather than by a tween so that drawing a number allocates nothing
+    private const float FadeDuration = 0.3f;
+    private float fadeElapsed = -1f;
+
+    // "+0" … "÷250" for every operator, so drawing a number allocates nothing
+    private static readonly string[] Symbols = ["+", "-", "x", "÷"];
+    private static readonly string[][] Captions = BuildCaptions();
 
     public bool IsPositive => isPositive;
 
@@ -52,19 +59,35 @@ public class GateView : AbstractView
         var d = data!;
         if (label is not null)
         {
-            label.Text = Symbol(d.gateType) + value.ToString(CultureInfo.InvariantCulture);
+            label.Text = Caption(d.gateType, value);
             label.Alpha = 0f;
         }
         if (nameLabel is not null) nameLabel.Text = d.gateName;
     }
 
-    private static string Symbol(OperatorType type) => type switch
+    private static string Caption(OperatorType type, int number)
     {
-        OperatorType.Sub => "-",
-        OperatorType.Mul => "x",
-        OperatorType.Div => "÷",
-        _ => "+",
-    };
+        int symbol = type switch
+        {
+            OperatorType.Sub => 1,
+            OperatorType.Mul => 2,
+            OperatorType.Div => 3,
+            _ => 0,
+        };
+        var row = Captions[symbol];
+        return (uint)number < (uint)row.Length ? row[number] : Symbols[symbol] + number.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static string[][] BuildCaptions()
+    {
+        var table = new string[Symbols.Length][];
+        for (int s = 0; s < table.Length; s++)
+        {
+            table[s] = new string[CountCeiling + 1];
+            for (int n = 0; n <= CountCeiling; n++) table[s][n] = Symbols[s] + n.ToString(CultureInfo.InvariantCulture);
+        }
+        return table;
+    }
 
     /// <summary>Stands the gate at point <paramref name="pos"/>, <paramref name="offset"/> units sideways, facing along the course.</summary>
     public virtual void SetPosition(int pos, CourseData courseData, float offset)
@@ -84,7 +107,18 @@ public class GateView : AbstractView
         int cap = Math.Max(data.CalulateMaxValue(currentCount, CountCeiling), 0);
         value = cap <= 1 ? 1 : GlobalRandom.Range(1, cap);
         SetupText();
-        label?.FadeTo(1f, 0.3f);
+        fadeElapsed = 0f;
+    }
+
+    protected override void Update() => FadeLabelIn();
+
+    private void FadeLabelIn()
+    {
+        if (fadeElapsed < 0f || label is null) return;
+        fadeElapsed += Time.DeltaTime;
+        float t = Math.Min(fadeElapsed / FadeDuration, 1f);
+        label.Alpha = Easing.Evaluate(Ease.OutQuad, t);
+        if (t >= 1f) fadeElapsed = -1f;
     }
 
     /// <summary>Leaves the gate standing but no longer reacting to the school.</summary>

@@ -27,6 +27,7 @@ public sealed class MovingGateView : GateView
 
     protected override void Update()
     {
+        base.Update();
         if (courseData is null) return;
         float lane = MathF.Sin(offset + Time.Elapsed * 3f) * 1.5f;
         Transform.Position = courseData.GetPointAt(position, lane).position;
