@@ -8,6 +8,7 @@ public static class Program
 {
     private const string Usage =
         "usage: Shoal [--frames N] [--screenshot FILE.png] [--seed N] [--uncapped] [--no-msaa] [--autoplay]\n" +
+        "       Shoal --check NAME [--frames N] [--screenshot FILE.png]  one screen alone; --check list prints the names\n" +
         "       Shoal --demo [--fish N] [--no-batch] [...]  the renderer's demo scene instead of the game\n" +
         "       Shoal --bench [--fish N] [--no-msaa]     draw 300 frames batched, then 300 one draw per object, uncapped; print both rates";
 
@@ -28,6 +29,8 @@ public static class Program
         public bool Bench { get; init; }
         /// <summary>The renderer's demo scene instead of the game (--demo; --bench implies it).</summary>
         public bool Demo { get; init; }
+        /// <summary>The screen check to open instead of the game, or "list" (--check).</summary>
+        public string? Check { get; init; }
     }
 
     public static int Main(string[] args)
@@ -36,6 +39,16 @@ public static class Program
         {
             Console.Error.WriteLine(error);
             Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        if (launch.Check == "list")
+        {
+            foreach (var name in global::Check.QuickChecks.Names) Console.WriteLine(name);
+            return 0;
+        }
+        if (launch.Check is not null && global::Check.QuickChecks.Find(launch.Check) is null)
+        {
+            Console.Error.WriteLine($"There is no check named '{launch.Check}'; --check list prints the names.");
             return 2;
         }
         var problem = DisplayCheck.Problem();
@@ -47,6 +60,7 @@ public static class Program
         using var host = new RaylibHost(launch.Window);
         host.Renderer.Batching = launch.Batching;
         if (launch.Demo) DemoScene.Build(host.World, launch.Fish);
+        else if (launch.Check is not null) global::Check.QuickChecks.Open(launch.Check);
         else Project.StartScene.Build();
         return launch.Bench ? Bench(host, launch.Fish, launch.Window.Antialiasing) : host.Run();
     }
@@ -63,7 +77,7 @@ public static class Program
     public static bool TryParse(string[] args, out Launch launch, out string error)
     {
         int? frames = null, seed = null, fish = null;
-        string? screenshot = null;
+        string? screenshot = null, check = null;
         bool uncapped = false, noBatch = false, bench = false, noMsaa = false, demo = false, autoplay = false;
         launch = new Launch();
         error = "";
@@ -80,7 +94,7 @@ public static class Program
                 case "--demo": demo = true; continue;
                 case "--autoplay": autoplay = true; continue;
             }
-            if (flag is not ("--frames" or "--screenshot" or "--seed" or "--fish"))
+            if (flag is not ("--frames" or "--screenshot" or "--seed" or "--fish" or "--check"))
             {
                 error = $"Unknown option '{flag}'.";
                 return false;
@@ -117,6 +131,9 @@ public static class Program
                     }
                     seed = s;
                     break;
+                case "--check":
+                    check = value;
+                    break;
                 case "--screenshot":
                     if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                     {
@@ -143,6 +160,11 @@ public static class Program
             error = "--autoplay plays the game, not the demo scene.";
             return false;
         }
+        if (check is not null && (demo || autoplay))
+        {
+            error = "--check opens one screen alone: leave out --demo, --bench and --autoplay.";
+            return false;
+        }
         launch = new Launch
         {
             Window = new WindowOptions
@@ -153,12 +175,15 @@ public static class Program
                 TargetFps = uncapped || bench ? 0 : 60,
                 Antialiasing = !noMsaa && !WindowOptions.LikelySoftwareGl,
                 Content = demo ? null : Project.GameContent.Register,
+                // checks never read or write the player's saves
+                DataDirectory = check is null ? null : Path.Combine(Path.GetTempPath(), "shoal-checks"),
                 Input = autoplay ? static window => new AutoPilot(window, static () => Shoal.Engine.World.Current.ScreenSize) : null,
             },
             Demo = demo,
             Fish = fish ?? (bench ? BenchFish : DemoScene.DefaultFish),
             Batching = !noBatch,
             Bench = bench,
+            Check = check,
         };
         return true;
     }
