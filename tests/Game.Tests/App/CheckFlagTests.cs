@@ -8,19 +8,19 @@ public sealed class CheckFlagTests
     [Fact]
     public void Check_names_a_screen_to_open_alone_with_its_own_data_folder_and_refuses_the_demo_and_the_pilot()
     {
-        Assert.True(Program.TryParse("--check PopupScreenCheck --frames 5 --screenshot a.png".Split(' '), out Program.Launch launch, out _));
+        Assert.Equal(CommandLineOutcome.Run, CommandLine.Parse("--check PopupScreenCheck --frames 5 --screenshot a.png".Split(' '), out Launch launch, out _));
         Assert.Equal("PopupScreenCheck", launch.Check);
         Assert.Equal(5, launch.Window.Frames);
         Assert.NotNull(launch.Window.DataDirectory);
         Assert.NotNull(launch.Window.Content);
 
-        Assert.True(Program.TryParse(Array.Empty<string>(), out launch, out _));
+        Assert.Equal(CommandLineOutcome.Run, CommandLine.Parse(Array.Empty<string>(), out launch, out _));
         Assert.Null(launch.Check);
         Assert.Null(launch.Window.DataDirectory);
 
-        Assert.False(Program.TryParse(new[] { "--check" }, out launch, out var error));
+        Assert.Equal(CommandLineOutcome.Refused, CommandLine.Parse(new[] { "--check" }, out launch, out var error));
         Assert.Contains("--check needs a value", error);
-        Assert.False(Program.TryParse("--check PopupScreenCheck --autoplay".Split(' '), out launch, out error));
+        Assert.Equal(CommandLineOutcome.Refused, CommandLine.Parse("--check PopupScreenCheck --autoplay".Split(' '), out launch, out error));
         Assert.Contains("--check opens one screen alone", error);
     }
 
