@@ -57,6 +57,7 @@ public sealed class CameraView : AbstractView
     [Serialized] public Camera? thePreviewCam;
     private bool isRotate;
     private bool isCopyRotation = true;
+    private bool hasFollowed;
 
     public bool IsRotate => isRotate;
     public bool IsCopyRotation => isCopyRotation;
@@ -74,10 +75,18 @@ public sealed class CameraView : AbstractView
         thePreviewCam?.SceneObject.SetActive(false);
     }
 
+    /// <summary>
+    /// Follows <paramref name="node"/> and copies its heading. The first target a rig gets it stands on at once: a
+    /// rig made this frame follows only from the next, and the frame drawn in between must not jump.
+    /// </summary>
     public void SetTarget(Transform node)
     {
         playerTransform = node;
         isCopyRotation = true;
+        if (hasFollowed) return;
+        hasFollowed = true;
+        Transform.Position = node.Position;
+        if (!isRotate) Transform.EulerAngles = node.EulerAngles - new Vector3(0f, 6f, 0f);
     }
 
     public void RemoveTarget() => playerTransform = null;

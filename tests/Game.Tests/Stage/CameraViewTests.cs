@@ -126,9 +126,10 @@ public sealed class CameraViewTests
         using var host = Host();
         var rig = SettledRig(host);
         var school = new SceneObject("school");
+        rig.SetTarget(school.Transform);   // the first target: the rig stands on it at once
+        Assert.Equal(school.Transform.Position, rig.Transform.Position);
         school.Transform.Position = new Vector3(3f, 1f, 12f);
         school.Transform.EulerAngles = new Vector3(pitch, yaw, 0f);
-        rig.SetTarget(school.Transform);
 
         float last = float.MaxValue;
         for (int i = 0; i < 30; i++)

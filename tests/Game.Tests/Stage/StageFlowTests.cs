@@ -268,4 +268,16 @@ public sealed class StageFlowTests
         DataManager<LocalData>.Clear();
         Assert.Equal(4, DataManager<LocalData>.Data.stage);   // read back from the settings file
     }
+    [Fact]
+    public void The_first_frame_drawn_is_already_framed_as_the_next()
+    {
+        using var host = new HeadlessHost(content: GameContent.Register, seed: 2);
+        StartScene.Build();
+        host.Frame();   // the start-up builds the title and the stage inside this frame
+        var cam = Camera.Main!.Transform;
+        var first = (cam.Position, cam.Rotation);
+        host.Frame();
+        Assert.True(Vector3.Distance(first.Position, cam.Position) < 1e-4f, $"the camera moved {first.Position} → {cam.Position}");
+        Assert.True(MathF.Abs(Quaternion.Dot(first.Rotation, cam.Rotation)) > 0.999999f, $"the camera turned {first.Rotation} → {cam.Rotation}");
+    }
 }
