@@ -17,5 +17,6 @@ public static class GameContent
         ScreenContent.Register(store);
         GateContent.Register(store);
         WinFailContent.Register(store);
+        PopupContent.Register(store);
     }
 }

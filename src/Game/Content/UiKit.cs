@@ -1,32 +1,49 @@
 using System.Numerics;
-using Project.Screens;
-using Project.Screens.Title;
 using Shoal.Engine;
+using Torvel.Core.UI;
 
 namespace Project;
 
 /// <summary>
-/// Building blocks of the end screens: rounded panels drawn from generated sprites, shadowed labels and a big
-/// main button, all placed by one anchor that is also the pivot.
+/// Building blocks of the overlay screens' templates: a limited portrait canvas, placed rectangles, labels,
+/// rounded backings and small procedural icons. One kit per template build, so its sprites are shared within
+/// that template.
 /// </summary>
-internal static class UiKit
+internal sealed class UiKit
 {
-    public static readonly Rgba Ink = Rgba.FromHex("#0B2545");
-    public static readonly Rgba Sun = Rgba.FromHex("#FFC93C");
-    public static readonly Rgba SunShade = Rgba.FromHex("#D9881F");
-    private static readonly Rgba Shadow = new(0, 0, 0, 0.35f);
+    public static readonly Vector2 Reference = new(1080, 1920);
 
-    /// <summary>A screen's root: a canvas over the portrait reference layout, with a <typeparamref name="T"/> on it.</summary>
-    public static (SceneObject Root, T View) Screen<T>(string name) where T : Component, new()
+    // Pairs used for text keep a contrast of at least 4.5:1 (Ink on PanelFill 14.9, Ink on Accent 8.6,
+    // Ink on Soft 12.8, White on Deep 8.4).
+    public static readonly Rgba Ink = Rgba.FromHex("#0B2545");
+    public static readonly Rgba Body = Rgba.FromHex("#22384F");
+    public static readonly Rgba PanelFill = Rgba.FromHex("#F7FCFF");
+    public static readonly Rgba PanelEdge = Rgba.FromHex("#1B98A8");
+    public static readonly Rgba Accent = Rgba.FromHex("#FFB23F");
+    public static readonly Rgba Soft = Rgba.FromHex("#D6EEF5");
+    public static readonly Rgba Deep = Rgba.FromHex("#1D4E89");
+    public static readonly Rgba Coral = Rgba.FromHex("#E4572E");
+    public static readonly Rgba Dim = Rgba.FromHex("#06182E").WithAlpha(0.6f);
+    public static readonly Rgba Shadow = new(0, 0, 0, 0.28f);
+
+    private Sprite? _corner;
+
+    /// <summary>
+    /// A screen root: a portrait canvas matching width and height halfway (a landscape window still shows the
+    /// whole layout) with the aspect limiter's bars.
+    /// </summary>
+    public static SceneObject ScreenRoot(string name)
     {
         var root = new SceneObject(name);
         var canvas = root.AddComponent<Canvas>();
-        canvas.ReferenceResolution = ScreenContent.ReferenceResolution;
+        canvas.ReferenceResolution = Reference;
         canvas.MatchWidthOrHeight = 0.5f;
         root.AddComponent<RectTransform>();
-        return (root, root.AddComponent<T>());
+        root.AddComponent<LimitedCanvas>();
+        return root;
     }
 
+    /// <summary>A rectangle anchored at <paramref name="anchor"/> (also its pivot).</summary>
     public static RectTransform Node(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var rt = RectTransform.Create(name, parent);
@@ -38,115 +55,115 @@ internal static class UiKit
         return rt;
     }
 
-    /// <summary>A full-screen tint that also catches every touch, so nothing behind the screen reacts.</summary>
-    public static Image Veil(Transform parent, Rgba color)
+    /// <summary>A rectangle over its parent, <paramref name="inset"/> units inside each edge.</summary>
+    public static RectTransform Fill(string name, Transform parent, float inset = 0)
     {
-        var rt = RectTransform.Create("Veil", parent);
+        var rt = RectTransform.Create(name, parent);
         rt.Stretch();
-        var image = rt.SceneObject.AddComponent<Image>();
-        image.Color = color;
-        return image;
+        rt.OffsetMin = new Vector2(inset);
+        rt.OffsetMax = new Vector2(-inset);
+        return rt;
     }
 
-    /// <summary>A rectangle with rounded corners of <paramref name="radius"/> canvas units.</summary>
-    public static Image Panel(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Rgba color, float radius)
-        => Picture(name, parent, anchor, position, size, Rounded(size, radius), color);
-
-    /// <summary>A sprite tinted by <paramref name="color"/>; it lets touches through.</summary>
-    public static Image Picture(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Sprite sprite, Rgba color)
+    public static Text Label(RectTransform rt, string value, int fontSize, Rgba color, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
-        var rt = Node(name, parent, anchor, position, size);
-        var image = rt.SceneObject.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.Color = color;
-        image.RaycastTarget = false;
-        return image;
-    }
-
-    /// <summary>A centred label; with <paramref name="shadow"/> a soft drop shadow is drawn under it.</summary>
-    public static Text Label(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string value, int fontSize, Rgba color, bool shadow = false)
-    {
-        Text? under = shadow ? MakeText(name + "Shadow", parent, anchor, position + new Vector2(5, -6), size, value, fontSize, Shadow) : null;
-        var text = MakeText(name, parent, anchor, position, size, value, fontSize, color);
-        if (under is not null) under.SceneObject.AddComponent<TextShadow>().source = text;
-        return text;
-    }
-
-    /// <summary>
-    /// The screen's main button: a sunny pill on a darker lip with dark text (10:1), marked with
-    /// <see cref="MainButton"/> and breathing gently.
-    /// </summary>
-    public static Button MainButton(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string caption)
-    {
-        var rt = Node(name, parent, anchor, position, size);
-        var so = rt.SceneObject;
-        float radius = size.Y * 0.5f;
-        Panel("Lip", rt.Transform, new Vector2(0.5f, 0), new Vector2(0, -14), size, SunShade, radius);
-        var face = Panel("Face", rt.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, size, Sun, radius);
-        Panel("Shine", face.Transform, new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(size.X - 2 * radius * 0.6f, size.Y * 0.22f), Rgba.White.WithAlpha(0.35f), size.Y * 0.11f);
-        MakeText("Caption", face.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -4), size, caption, (int)(size.Y * 0.42f), Ink);
-        // the hit area covers the button and its lip
-        var hit = so.AddComponent<Image>();
-        hit.Color = Rgba.Clear;
-        var button = so.AddComponent<Button>();
-        button.TargetGraphic = face;
-        so.AddComponent<Screens.MainButton>();
-        so.AddComponent<ButtonPulse>();
-        return button;
-    }
-
-    private static Text MakeText(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string value, int fontSize, Rgba color)
-    {
-        var rt = Node(name, parent, anchor, position, size);
         var text = rt.SceneObject.AddComponent<Text>();
         text.Value = value;
         text.FontSize = fontSize;
-        text.Alignment = TextAnchor.MiddleCenter;
+        text.Alignment = alignment;
         text.Color = color;
         text.RaycastTarget = false;
         return text;
     }
 
-    /// <summary>A white rounded rectangle at half the canvas resolution, shaped for exactly this size so nothing stretches unevenly.</summary>
-    public static Sprite Rounded(Vector2 size, float radius)
+    public static Image Picture(RectTransform rt, Rgba color, Sprite? sprite = null, bool hit = false)
     {
-        int w = Math.Max(2, (int)(size.X * 0.5f)), h = Math.Max(2, (int)(size.Y * 0.5f));
-        float r = Math.Clamp(radius * 0.5f, 0f, Math.Min(w, h) * 0.5f);
-        var half = new Vector2(w * 0.5f, h * 0.5f);
-        return Shape(w, h, p =>
+        var image = rt.SceneObject.AddComponent<Image>();
+        image.Color = color;
+        image.Sprite = sprite;
+        image.RaycastTarget = hit;
+        return image;
+    }
+
+    /// <summary>Keeps a layout group from placing this element.</summary>
+    public static void OutOfLayout(SceneObject so) => so.AddComponent<LayoutElement>().IgnoreLayout = true;
+
+    public static LayoutElement Height(SceneObject so, float preferred)
+    {
+        var le = so.AddComponent<LayoutElement>();
+        le.PreferredHeight = preferred;
+        return le;
+    }
+
+    /// <summary>
+    /// A rounded rectangle over <paramref name="parent"/>, outside its layout: a cross of two rectangles and four
+    /// quarter discs, so the corners stay round at any size. Drawn where it stands among the parent's children.
+    /// </summary>
+    public RectTransform RoundedBack(string name, Transform parent, Rgba color, float radius, float inset = 0, Vector2 offset = default)
+    {
+        var back = Fill(name, parent, inset);
+        back.AnchoredPosition += offset;
+        OutOfLayout(back.SceneObject);
+        var across = Fill("Across", back.Transform);
+        across.OffsetMin = new Vector2(0, radius);
+        across.OffsetMax = new Vector2(0, -radius);
+        Picture(across, color);
+        var along = Fill("Along", back.Transform);
+        along.OffsetMin = new Vector2(radius, 0);
+        along.OffsetMax = new Vector2(-radius, 0);
+        Picture(along, color);
+        var disc = _corner ??= Paint("Corner", 64, 64, static (x, y) => Rgba.White.WithAlpha(Coverage(new Vector2(x, y).Length() - 63.5f)));
+        Corner(back, new Vector2(0, 0), 180, radius, color, disc);
+        Corner(back, new Vector2(1, 0), 270, radius, color, disc);
+        Corner(back, new Vector2(1, 1), 0, radius, color, disc);
+        Corner(back, new Vector2(0, 1), 90, radius, color, disc);
+        return back;
+    }
+
+    // the quarter disc's round edge faces up and right, its centre at the lower left: turned to face its corner
+    private static void Corner(RectTransform back, Vector2 anchor, float degrees, float radius, Rgba color, Sprite quarter)
+    {
+        var rt = RectTransform.Create("Corner", back.Transform);
+        rt.AnchorMin = anchor;
+        rt.AnchorMax = anchor;
+        rt.Pivot = new Vector2(0.5f);
+        rt.SizeDelta = new Vector2(radius);
+        rt.AnchoredPosition = new Vector2(anchor.X == 0 ? radius / 2 : -radius / 2, anchor.Y == 0 ? radius / 2 : -radius / 2);
+        rt.Transform.LocalEulerAngles = new Vector3(0, 0, degrees);
+        Picture(rt, color, quarter);
+    }
+
+    /// <summary>A white rounded rectangle of <paramref name="width"/> × <paramref name="height"/> pixels (a pill when the radius is half the height).</summary>
+    public static Sprite RoundedSprite(string name, int width, int height, float radius)
+    {
+        var half = new Vector2(width, height) * 0.5f;
+        return Paint(name, width, height, (x, y) =>
         {
-            // signed distance to a rounded box
-            var q = Vector2.Abs(p - half) - half + new Vector2(r);
-            return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - r;
+            var q = Vector2.Abs(new Vector2(x, y) - half) - (half - new Vector2(radius));
+            float d = Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - radius;
+            return Rgba.White.WithAlpha(Coverage(d));
         });
     }
 
-    /// <summary>A white heart, point down.</summary>
-    public static Sprite Heart(int pixels)
+    /// <summary>A texture painted pixel by pixel (coordinates of pixel centres from the lower left) as a whole sprite.</summary>
+    public static Sprite Paint(string name, int width, int height, Func<float, float, Rgba> pixel)
     {
-        float s = pixels;
-        return Shape(pixels, pixels, p =>
-        {
-            // two discs over a square turned by 45°, in units of the sprite's size
-            var u = new Vector2(p.X / s - 0.5f, p.Y / s - 0.42f);
-            float lobes = MathF.Min(Vector2.Distance(u, new Vector2(-0.19f, 0.13f)), Vector2.Distance(u, new Vector2(0.19f, 0.13f))) - 0.23f;
-            var rot = new Vector2(u.X + u.Y + 0.09f, u.Y - u.X + 0.09f) * 0.7071f;
-            float square = MathF.Max(MathF.Abs(rot.X), MathF.Abs(rot.Y)) - 0.22f;
-            return MathF.Min(lobes, square) * s;
-        });
-    }
-
-    /// <summary>A white shape from a signed distance in pixels (negative inside), with one pixel of anti-aliasing.</summary>
-    public static Sprite Shape(int w, int h, Func<Vector2, float> distance)
-    {
-        var tex = new Texture2D(w, h);
-        for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-        {
-            float a = Math.Clamp(0.5f - distance(new Vector2(x + 0.5f, y + 0.5f)), 0f, 1f);
-            tex.SetPixel(x, y, new Rgba(1, 1, 1, a));
-        }
+        var tex = new Texture2D(width, height) { Name = name };
+        for (int y = 0; y < height; y++)
+        for (int x = 0; x < width; x++)
+            tex.SetPixel(x, y, pixel(x + 0.5f, y + 0.5f));
         tex.Apply();
-        return Sprite.Create(tex, (0, 0, w, h), new Vector2(0.5f));
+        return Sprite.Create(tex, (0, 0, width, height), new Vector2(0.5f));
     }
+
+    /// <summary>Distance from <paramref name="p"/> to the segment from <paramref name="a"/> to <paramref name="b"/>.</summary>
+    public static float Segment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
+        return Vector2.Distance(p, a + ab * t);
+    }
+
+    /// <summary>One pixel of anti-aliasing around a signed distance (negative inside).</summary>
+    public static float Coverage(float signedDistance) => Math.Clamp(0.5f - signedDistance, 0f, 1f);
 }
