@@ -1,10 +1,6 @@
 namespace Project.Game.Course;
 
-<<<<<<< HEAD
 /// <summary>A gate's operator. <see cref="None"/> asks the layout for any gate definition; it adds like <see cref="Add"/>.</summary>
-=======
-/// <summary>A gate's operator. <see cref="None"/> asks the layout for any definition; in arithmetic it adds.</summary>
->>>>>>> main
 public enum OperatorType
 {
     Add = 0,
