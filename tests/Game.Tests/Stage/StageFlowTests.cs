@@ -248,7 +248,7 @@ public sealed class StageFlowTests
 
         if (restart)
         {
-            Shoal.Game.Tests.Screens.Pointer.Click(host, fail.restartBtn!);
+            Shoal.Game.Tests.Screens.Taps.Tap(host, fail.restartBtn!);
             Assert.True(view.IsDestroyed, "the failed stage is still there");
             Assert.Empty(OpenFailScreens());
             Assert.Null(EngineObject.FindObjectOfType<Project.Screens.Title.TitleScreenView>());

@@ -124,6 +124,18 @@ public class GateView : AbstractView
     /// <summary>Leaves the gate standing but no longer reacting to the school.</summary>
     public void DisableGate() => isHit = true;
 
+    /// <summary>The first collider of a running school to arrive applies the gate; the gate then goes.</summary>
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (isHit) return;
+        var runner = other.GetComponent<RunnerView>() ?? other.GetComponent<FishView>()?.Runner;
+        if (runner is null || !runner.IsStarted) return;
+        runner.PassGate(data!, value);
+        Debug.Log("GATE " + value.ToString(CultureInfo.InvariantCulture));
+        isHit = true;
+        Dispose();
+    }
+
     protected override void OnDestroy()
     {
         if (Alive(EffectManager.Instance))
