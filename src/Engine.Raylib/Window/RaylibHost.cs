@@ -57,6 +57,8 @@ public sealed class RaylibHost : IDisposable
         RL.SetConfigFlags(options.Antialiasing ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         RL.InitWindow(options.Width, options.Height, options.Title);
         RL.SetWindowMinSize(180, 320);
+        // Esc belongs to the game (pause), not to raylib's quit; closing the window still quits
+        RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(options.TargetFps);
 
         Audio = new RaylibAudio();
