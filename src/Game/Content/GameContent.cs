@@ -18,5 +18,7 @@ public static class GameContent
         GateContent.Register(store);
         WinFailContent.Register(store);
         PopupContent.Register(store);
+        NavigatorContent.Register(store);
+        InGameContent.Register(store);
     }
 }
