@@ -32,6 +32,47 @@ public sealed class EventOrderTests
         Assert.Equal(GoldenLog, (total, hash));
     }
 
+    [Fact]
+    public void ACrowdedStepWithIgnoredLayersAllocatesNothing()
+    {
+        using var s = new PhysicsScene();
+        var scene = CrowdedScene.Build(s);
+        var counter = new int[1];
+        for (int i = 0; i < scene.Colliders.Count; i++)
+        {
+            var so = scene.Colliders[i].SceneObject;
+            so.GetComponent<ContactRecorder>()!.Enabled = false;  // its log lines allocate
+            so.AddComponent<Counter>().Count = counter;
+            if (i < 140 && i % 2 == 0) so.Layer = 8;
+        }
+        Engine.Physics.IgnoreLayerCollision(8, 8);
+        var physics = s.Host.World.Physics;
+        for (int frame = 0; frame < 40; frame++)  // warm-up: buffers reach their size
+        {
+            scene.Move(frame);
+            physics.Step();
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int calls = counter[0];
+        for (int frame = 0; frame < 40; frame++)
+        {
+            scene.Move(frame);
+            physics.Step();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(counter[0] - calls > 40 * 200, $"only {counter[0] - calls} callbacks ran");
+        Assert.Equal(0, allocated);
+    }
+
+    private sealed class Counter : Behaviour
+    {
+        public int[] Count = [];
+        protected internal override void OnTriggerEnter(Collider other) => Count[0]++;
+        protected internal override void OnTriggerStay(Collider other) => Count[0]++;
+        protected internal override void OnTriggerExit(Collider other) => Count[0]++;
+        protected internal override void OnCollisionEnter(Collision collision) => Count[0]++;
+    }
+
     private static readonly (int, long) GoldenLog = (24976, 1860159522528653897);
 
     /// <summary>Colliders in creation (= id) order, moved along fixed paths.</summary>
