@@ -10,6 +10,9 @@ internal readonly record struct ColorBytes(byte R, byte G, byte B, byte A)
 
     public static ColorBytes From(Rgba c, float alpha) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A * alpha));
 
+    /// <summary>From bytes R, G, B, A packed from the lowest (<see cref="DrawKey.Color"/>).</summary>
+    public static ColorBytes FromPacked(uint c) => new((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
+
     public Raylib_cs.Color ToColor() => new(R, G, B, A);
 
     /// <summary>The four bytes as one key (grouping by colour).</summary>

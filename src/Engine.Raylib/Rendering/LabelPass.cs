@@ -3,9 +3,8 @@ using System.Numerics;
 namespace Shoal.Engine.Raylib;
 
 /// <summary>
-/// Draws <see cref="TextLabel"/>s as textured glyph quads in the scene, depth-tested against the meshes. A label
-/// that faces the camera lies in the camera's picture plane; another lies in its transform's XY plane, read
-/// from the side its forward axis points to (so its text runs along −right).
+/// Draws the labels of a <see cref="CameraDrawList"/> as textured glyph quads in the scene, depth-tested against
+/// the meshes, in the plane the list gives each one.
 /// </summary>
 internal sealed class LabelPass
 {
@@ -13,30 +12,17 @@ internal sealed class LabelPass
 
     public LabelPass(FontLibrary fonts) => _fonts = fonts;
 
-    /// <summary>Adds the glyph quads of every visible label to raylib's batch; the caller flushes it.</summary>
-    public void Queue(Camera camera, in CameraMatrices view, FrameCounters counters)
+    /// <summary>Adds the glyph quads of the list's labels to raylib's batch; the caller flushes it.</summary>
+    public void Queue(CameraDrawList list, FrameCounters counters)
     {
-        var labels = RenderRegistry.Labels.AsSpan();
+        var labels = list.Labels;
         for (int i = 0; i < labels.Length; i++)
         {
-            var label = labels[i];
-            var text = label.Text;
-            if (text.Length == 0 || label.Color.A <= 0f || !camera.Draws(label.SceneObject.Layer)) continue;
-            var t = label.Transform;
-            var origin = t.Position;
-            float depth = view.Depth(origin);
-            if (depth < view.Near || depth > view.Far) continue;
-
-            Vector3 right, up;
-            if (label.FaceCamera) { right = view.Right; up = view.Up; }
-            else { right = -t.Right; up = t.Up; }
-            var scale = t.LossyScale;
+            ref readonly var d = ref labels[i];
+            var label = d.Label;
             var font = _fonts.Get(label.FontSize);
-            float unitX = label.CharacterSize * MathF.Abs(scale.X) / font.BaseSize;
-            float unitY = label.CharacterSize * MathF.Abs(scale.Y) / font.BaseSize;
-            if (unitX <= 0f || unitY <= 0f) continue;
             counters.Labels++;
-            QueueText(font, text, label.Alignment, origin, right * unitX, up * unitY, ColorBytes.From(label.Color));
+            QueueText(font, label.Text, label.Alignment, d.Origin, d.Right * (d.EmWidth / font.BaseSize), d.Up * (d.LineHeight / font.BaseSize), ColorBytes.From(label.Color));
         }
     }
 

@@ -13,18 +13,17 @@ internal sealed unsafe class ParticlePass : IDisposable
     private Raylib_cs.Texture2D _sprite;
 
     /// <summary>Adds the particles' quads to raylib's batch; the caller flushes it.</summary>
-    public void Queue(Camera camera, in CameraMatrices view, FrameCounters counters)
+    public void Queue(CameraDrawList list, FrameCounters counters)
     {
-        var effects = RenderRegistry.ParticleEffects.AsSpan();
+        var effects = list.Particles;
         if (effects.Length == 0) return;
+        var view = list.View;
         uint sprite = Sprite().Id;
         var right = view.Right * 0.5f;
         var up = view.Up * 0.5f;
         for (int e = 0; e < effects.Length; e++)
         {
-            var effect = effects[e];
-            if (!camera.Draws(effect.SceneObject.Layer)) continue;
-            var particles = effect.Particles;
+            var particles = effects[e].Particles;
             for (int start = 0; start < particles.Length; start += Chunk)
             {
                 int end = Math.Min(particles.Length, start + Chunk);

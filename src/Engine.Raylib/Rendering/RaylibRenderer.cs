@@ -5,17 +5,16 @@ using RL = Raylib_cs.Raylib;
 namespace Shoal.Engine.Raylib;
 
 /// <summary>
-/// Draws the world with raylib: every camera of <see cref="RenderRegistry.Cameras"/> by <see cref="Camera.Depth"/>
-/// (render-texture cameras into their textures, the others into the window), each drawing opaque meshes, then
-/// see-through meshes back to front, then labels and particles; then the UI canvases over the window.
-/// Renderers that share a mesh and a colour are drawn with one instanced call. Needs an open raylib window
+/// Draws the world with raylib by submitting the world's <see cref="FrameDrawList"/>: each camera in the list's
+/// order (render-texture cameras into their textures, the others into the window), its opaque batches, then
+/// see-through meshes back to front, then labels, particles and world-space UI; then the screen-space UI over the
+/// window. What to draw (culling, batching, order) is decided by the list; this class only submits it. Needs an open raylib window
 /// (create it after <see cref="RaylibHost"/> or InitWindow) and must be used on the window's thread.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
     private const int SweepInterval = 600;  // frames between frees of collected meshes' buffers
 
-    private static readonly Comparison<Camera> ByDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
     // BeginMode3D sets up raylib's 3D state; the matrices it derives from this are replaced at once
     private static readonly Camera3D Placeholder = new(new Vector3(0, 0, -1), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
 
@@ -27,7 +26,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly ParticlePass _particles = new();
     private readonly UiPass _ui;
     private readonly FrameCounters _counters = new();
-    private readonly List<Camera> _cameras = new();
     private Vector3 _lightDirection = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
     private string? _capturePath;
     private Texture2D? _captureTexture;
@@ -105,35 +103,31 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         ThrowIfDisposed();
         _counters.Clear();
         SetLight();
-        world.Ui.Refresh();  // LateUpdate may have moved the UI since the input step laid it out
         if (++_framesSinceSweep >= SweepInterval)
         {
             _framesSinceSweep = 0;
             _cache.Sweep();
         }
 
-        _cameras.Clear();
-        var cams = RenderRegistry.Cameras.AsSpan();
-        for (int i = 0; i < cams.Length; i++) _cameras.Add(cams[i]);
-        SortStable(_cameras);
-
+        var frame = world.BuildDrawList();
         RL.BeginDrawing();
         GlCalls.SetMultisample(Multisampling);
         bool windowStarted = false;
-        for (int i = 0; i < _cameras.Count; i++)
+        var cameras = frame.Cameras;
+        for (int i = 0; i < cameras.Length; i++)
         {
-            var cam = _cameras[i];
-            if (cam.TargetTexture is not null) DrawToTexture(cam);
+            var list = cameras[i];
+            if (list.Camera.TargetTexture is not null) DrawToTexture(list);
             else
             {
                 // the first window camera starts the picture: if it does not clear colour, clear it here
-                if (!windowStarted && cam.ClearFlags != CameraClearFlags.Color) RL.ClearBackground(Color.Black);
+                if (!windowStarted && list.Camera.ClearFlags != CameraClearFlags.Color) RL.ClearBackground(Color.Black);
                 windowStarted = true;
-                DrawCamera(cam, RL.GetScreenWidth(), RL.GetScreenHeight());
+                DrawCamera(list);
             }
         }
         if (!windowStarted) RL.ClearBackground(Color.Black);
-        DrawUi(world);
+        _ui.DrawOverlay(frame, _counters);
 
         if (_capturePath is not null)
         {
@@ -156,10 +150,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         ThrowIfDisposed();
         _counters.Clear();
         SetLight();
-        camera.SceneObject.World.Ui.Refresh();
+        var list = camera.SceneObject.World.BuildDrawList(camera);
         GlCalls.SetMultisample(Multisampling);
-        if (camera.TargetTexture is not null) DrawToTexture(camera);
-        else DrawCamera(camera, RL.GetScreenWidth(), RL.GetScreenHeight());
+        if (camera.TargetTexture is not null) DrawToTexture(list);
+        else DrawCamera(list);
         LastStats = _counters.ToStats();
     }
 
@@ -195,18 +189,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         finally { RL.UnloadImage(image); }
     }
 
-    private void DrawToTexture(Camera camera)
+    private void DrawToTexture(CameraDrawList list)
     {
-        var rt = camera.TargetTexture!;
-        var target = _cache.GetTarget(rt);
+        var target = _cache.GetTarget(list.Camera.TargetTexture!);
         RL.BeginTextureMode(target.Target);
-        DrawCamera(camera, rt.Width, rt.Height);
+        DrawCamera(list);
         RL.EndTextureMode();
         target.HasContent = true;
     }
 
-    private void DrawCamera(Camera camera, int width, int height)
+    private void DrawCamera(CameraDrawList list)
     {
+        var camera = list.Camera;
         _counters.Cameras++;
         switch (camera.ClearFlags)
         {
@@ -217,29 +211,26 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 GlDepthClear.Clear();
                 break;
         }
-        var view = new CameraMatrices(camera, width, height);
+        var view = list.View;
         RL.BeginMode3D(Placeholder);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
 
-        _meshes.Collect(camera, view, _counters);
-        _meshes.DrawOpaque(Batching, _counters);
-        _meshes.DrawTransparent(Batching, _counters);
+        _meshes.DrawOpaque(list, Batching, _counters);
+        _meshes.DrawTransparent(list, Batching, _counters);
 
         // labels and particles blend over the scene: depth-tested, not depth-written, both faces
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        _labels.Queue(camera, view, _counters);
-        _particles.Queue(camera, view, _counters);
-        _ui.QueueWorldSpace(camera.SceneObject.World, camera, _counters);
+        _labels.Queue(list, _counters);
+        _particles.Queue(list, _counters);
+        _ui.QueueWorldSpace(list, _counters);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         RL.EndMode3D();
     }
-
-    private void DrawUi(World world) => _ui.DrawOverlay(world, _counters);
 
     private static void ReadScreen(Texture2D into)
     {
@@ -271,22 +262,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private void SetLight()
         => _shaders.SetLight(-_lightDirection, LightColor, SkyAmbient, GroundAmbient);
-
-    /// <summary>Insertion sort: stable (equal depths keep the order they were enabled in) and allocation-free.</summary>
-    private static void SortStable(List<Camera> cameras)
-    {
-        for (int i = 1; i < cameras.Count; i++)
-        {
-            var c = cameras[i];
-            int j = i - 1;
-            while (j >= 0 && ByDepth(cameras[j], c) > 0)
-            {
-                cameras[j + 1] = cameras[j];
-                j--;
-            }
-            cameras[j + 1] = c;
-        }
-    }
 
     private static void SaveScreen(string path)
     {

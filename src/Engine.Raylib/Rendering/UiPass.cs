@@ -4,8 +4,7 @@ using Raylib_cs;
 namespace Shoal.Engine.Raylib;
 
 /// <summary>
-/// Draws UI graphics (<see cref="Image"/>, <see cref="Text"/>, <see cref="RawImage"/>) in the order
-/// <see cref="UiSystem"/> keeps them. Each graphic's rectangle goes through its Transform, so rotated and scaled
+/// Draws the UI graphics of a draw list (<see cref="Image"/>, <see cref="Text"/>, <see cref="RawImage"/>) in its order. Each graphic's rectangle goes through its Transform, so rotated and scaled
 /// elements draw as they are laid out: screen-space canvases over the window (world space there is window
 /// pixels from the lower left, y up), world-space canvases inside each camera's 3D pass.
 /// </summary>
@@ -24,36 +23,31 @@ internal sealed class UiPass
     }
 
     /// <summary>The screen-space canvases, over whatever the window holds; raylib's 2D mode must be current.</summary>
-    public void DrawOverlay(World world, FrameCounters counters)
+    public void DrawOverlay(FrameDrawList frame, FrameCounters counters)
     {
-        var graphics = world.Ui.OverlayGraphics;
-        if (graphics.Count == 0) return;
-        float screenHeight = world.ScreenSize.Y;
+        var graphics = frame.Overlay;
+        if (graphics.Length == 0) return;
+        float screenHeight = frame.ScreenSize.Y;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();  // mirrored elements keep showing
-        for (int i = 0; i < graphics.Count; i++)
-            Draw(graphics[i], new Emitter(graphics[i].Transform.LocalToWorldMatrix, screenHeight), counters);
+        for (int i = 0; i < graphics.Length; i++)
+            Draw(graphics[i], new Emitter(graphics[i].Graphic.Transform.LocalToWorldMatrix, screenHeight), counters);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>The world-space canvases <paramref name="camera"/> sees; queued in raylib's batch, which the caller flushes.</summary>
-    public void QueueWorldSpace(World world, Camera camera, FrameCounters counters)
+    public void QueueWorldSpace(CameraDrawList list, FrameCounters counters)
     {
-        var graphics = world.Ui.WorldSpaceGraphics;
-        for (int i = 0; i < graphics.Count; i++)
-        {
-            var g = graphics[i];
-            if (!camera.Draws(g.SceneObject.Layer)) continue;
-            Draw(g, new Emitter(g.Transform.LocalToWorldMatrix, float.NaN), counters);
-        }
+        var graphics = list.WorldUi;
+        for (int i = 0; i < graphics.Length; i++)
+            Draw(graphics[i], new Emitter(graphics[i].Graphic.Transform.LocalToWorldMatrix, float.NaN), counters);
     }
 
-    private void Draw(Graphic graphic, in Emitter to, FrameCounters counters)
+    private void Draw(in UiDraw draw, in Emitter to, FrameCounters counters)
     {
-        var color = ColorBytes.From(graphic.GetDisplayColor());
-        if (color.A == 0) return;
-        switch (graphic)
+        var color = ColorBytes.From(draw.Color);
+        switch (draw.Graphic)
         {
             case Image image: DrawImage(image, to, color); break;
             case RawImage raw: DrawRawImage(raw, to, color); break;

@@ -29,6 +29,11 @@ public sealed class WindowOptions
     /// <summary>Save the last frame as a PNG here before quitting.</summary>
     public string? ScreenshotPath { get; init; }
     public int? Seed { get; init; }
+    /// <summary>
+    /// Game time each frame advances by, whatever the real frame time; null takes the real one. Fixed, frame N is
+    /// the same moment of the game on any machine.
+    /// </summary>
+    public float? FixedFrameTime { get; init; }
     public string? DataDirectory { get; init; }
     public Action<ResourceStore>? Content { get; init; }
 }
@@ -52,6 +57,8 @@ public sealed class RaylibHost : IDisposable
         RL.SetConfigFlags(options.Antialiasing ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         RL.InitWindow(options.Width, options.Height, options.Title);
         RL.SetWindowMinSize(180, 320);
+        // Esc belongs to the game (pause), not to raylib's quit; closing the window still quits
+        RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(options.TargetFps);
 
         Audio = new RaylibAudio();
@@ -79,6 +86,7 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Runs frames until the window closes or the frame budget is spent. Returns the process exit code.</summary>
     public int Run()
     {
+        var stale = Stamp(_options.ScreenshotPath);
         while (!RL.WindowShouldClose())
         {
             bool last = _options.Frames is int n && FramesRun + 1 >= n;
@@ -88,12 +96,18 @@ public sealed class RaylibHost : IDisposable
         }
         World.Quit();
         if (_options.ScreenshotPath is null) return 0;
-        if (!File.Exists(_options.ScreenshotPath))
+        // a file left from an earlier run is not this run's picture
+        if (!File.Exists(_options.ScreenshotPath) || Stamp(_options.ScreenshotPath) == stale)
         {
             Console.Error.WriteLine($"The screenshot {_options.ScreenshotPath} was not written.");
             return 1;
         }
         int colours = DistinctColours(_options.ScreenshotPath);
+        if (colours == 0)
+        {
+            Console.Error.WriteLine($"The screenshot {_options.ScreenshotPath} cannot be read back.");
+            return 1;
+        }
         Console.WriteLine($"Screenshot {_options.ScreenshotPath}: {colours} distinct colours on a 32×32 sample grid.");
         if (colours < 8)
         {
@@ -103,12 +117,15 @@ public sealed class RaylibHost : IDisposable
         return 0;
     }
 
-    /// <summary>How many different colours a coarse grid over the picture finds (a blank window finds one or two).</summary>
+    private static DateTime? Stamp(string? path) => path is not null && File.Exists(path) ? File.GetLastWriteTimeUtc(path) : null;
+
+    /// <summary>How many different colours a coarse grid over the picture finds (a blank window finds one or two; an unreadable file 0).</summary>
     public static int DistinctColours(string pngPath)
     {
         var image = RL.LoadImage(pngPath);
         try
         {
+            if (image.Width <= 0 || image.Height <= 0) return 0;
             var seen = new HashSet<uint>();
             for (int gy = 0; gy < 32; gy++)
             for (int gx = 0; gx < 32; gx++)
@@ -131,12 +148,17 @@ public sealed class RaylibHost : IDisposable
             World.SetApplicationPaused(!focused);
         }
         World.ScreenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
-        float dt = RL.GetFrameTime();
-        if (dt <= 0f) dt = 1f / 60f;
-        World.Frame(MathF.Min(dt, MaxFrameTime));
+        World.Frame(FrameTime());
         World.TakeExceptions();  // already logged; the window keeps running
         Audio.Update();
         FramesRun++;
+    }
+
+    private float FrameTime()
+    {
+        if (_options.FixedFrameTime is float fixedDt) return fixedDt;
+        float dt = RL.GetFrameTime();
+        return dt <= 0f ? 1f / 60f : MathF.Min(dt, MaxFrameTime);
     }
 
     public void Dispose()

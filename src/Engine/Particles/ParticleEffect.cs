@@ -219,11 +219,11 @@ public sealed class ParticleEffect : Behaviour, IRenderSetMember
 
     protected internal override void OnEnable()
     {
-        RenderRegistry.ParticleEffects.Add(this);
+        SceneObject.World.Rendering.ParticleEffects.Add(this);
         if (_playOnAwake && _state == PlayState.Stopped) PlaySelf();
     }
 
-    protected internal override void OnDisable() => RenderRegistry.ParticleEffects.Remove(this);
+    protected internal override void OnDisable() => SceneObject.World.Rendering.ParticleEffects.Remove(this);
 
     protected internal override void Update()
     {

@@ -25,20 +25,20 @@ public sealed class Camera : Behaviour, IRenderSetMember
 
     int IRenderSetMember.RenderSetIndex { get; set; } = -1;
 
-    /// <summary>The first enabled camera on an active object tagged <see cref="MainCameraTag"/>, in the order they were enabled; null when none.</summary>
+    /// <summary>The current world's first enabled camera on an active object tagged <see cref="MainCameraTag"/>, in the order they were enabled; null when none.</summary>
     public static Camera? Main
     {
         get
         {
-            var cams = RenderRegistry.Cameras;
+            var cams = World.Current.Rendering.Cameras;
             for (int i = 0; i < cams.Count; i++)
                 if (cams[i].CompareTag(MainCameraTag)) return cams[i];
             return null;
         }
     }
 
-    /// <summary>Every enabled camera on an active object, in the order they were enabled.</summary>
-    public static RenderSet<Camera> AllCameras => RenderRegistry.Cameras;
+    /// <summary>Every enabled camera on an active object of the current world, in the order they were enabled.</summary>
+    public static RenderSet<Camera> AllCameras => World.Current.Rendering.Cameras;
 
     /// <summary>Vertical field of view in degrees, in (0, 180).</summary>
     public float FieldOfView
@@ -144,7 +144,7 @@ public sealed class Camera : Behaviour, IRenderSetMember
         SceneObject.World.Renderer?.RenderCamera(this);
     }
 
-    protected internal override void OnEnable() => RenderRegistry.Cameras.Add(this);
+    protected internal override void OnEnable() => SceneObject.World.Rendering.Cameras.Add(this);
 
-    protected internal override void OnDisable() => RenderRegistry.Cameras.Remove(this);
+    protected internal override void OnDisable() => SceneObject.World.Rendering.Cameras.Remove(this);
 }

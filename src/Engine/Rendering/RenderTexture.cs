@@ -6,8 +6,6 @@ namespace Shoal.Engine;
 /// </summary>
 public sealed class RenderTexture
 {
-    static RenderTexture() => EngineStatics.Register(static () => Active = null);
-
     /// <summary>Throws unless both sides are at least 1.</summary>
     public RenderTexture(int width, int height, string name = "RenderTexture")
     {
@@ -26,10 +24,15 @@ public sealed class RenderTexture
     public object? BackendData { get; set; }
 
     /// <summary>
-    /// The texture that <see cref="Texture2D.ReadPixels()"/> reads from; null by default and in every new world.
-    /// Callers that set it restore the previous value when done.
+    /// The texture that <see cref="Texture2D.ReadPixels()"/> reads from in the current world
+    /// (<see cref="RenderRegistry.ActiveTexture"/>); null in every new world. Callers that set it restore the
+    /// previous value when done.
     /// </summary>
-    public static RenderTexture? Active { get; set; }
+    public static RenderTexture? Active
+    {
+        get => World.Current.Rendering.ActiveTexture;
+        set => World.Current.Rendering.ActiveTexture = value;
+    }
 
     /// <summary>Copies this texture's pixels into <paramref name="destination"/>; see <see cref="Texture2D.ReadPixels(RenderTexture)"/>.</summary>
     public bool ReadInto(Texture2D destination)

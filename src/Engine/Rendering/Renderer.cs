@@ -46,7 +46,7 @@ public abstract class Renderer : Behaviour, IRenderSetMember
     /// <summary>The own instances, made on first access as <see cref="Material"/> does. A new array each call.</summary>
     public Material[] Materials => new[] { Material };
 
-    protected internal sealed override void OnEnable() => RenderRegistry.Renderers.Add(this);
+    protected internal sealed override void OnEnable() => SceneObject.World.Rendering.Renderers.Add(this);
 
-    protected internal sealed override void OnDisable() => RenderRegistry.Renderers.Remove(this);
+    protected internal sealed override void OnDisable() => SceneObject.World.Rendering.Renderers.Remove(this);
 }

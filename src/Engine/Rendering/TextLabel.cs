@@ -56,7 +56,7 @@ public sealed class TextLabel : Behaviour, IFadeable, IRenderSetMember
 
     public bool FaceCamera { get => _faceCamera; set => _faceCamera = value; }
 
-    protected internal override void OnEnable() => RenderRegistry.Labels.Add(this);
+    protected internal override void OnEnable() => SceneObject.World.Rendering.Labels.Add(this);
 
-    protected internal override void OnDisable() => RenderRegistry.Labels.Remove(this);
+    protected internal override void OnDisable() => SceneObject.World.Rendering.Labels.Remove(this);
 }

@@ -58,6 +58,8 @@ public sealed class World : IDisposable
         Audio = options.Audio ?? new SilentAudio();
         ScreenSize = options.ScreenSize;
         Routines = new RoutineScheduler(this);
+        LayerNames = new LayerNames();
+        Rendering = new RenderRegistry(this);
         Physics = new PhysicsWorld(this);
         Tweens = new TweenEngine();
         Ui = new UiSystem(this);
@@ -87,6 +89,10 @@ public sealed class World : IDisposable
     public System.Numerics.Vector2 ScreenSize { get; set; }
     public ResourceStore Resources { get; }
     public PhysicsWorld Physics { get; }
+    /// <summary>The cameras, renderers, labels and particle effects this world draws.</summary>
+    public RenderRegistry Rendering { get; }
+    /// <summary>This world's layer names (what <see cref="LayerMask.NameToLayer"/> reads).</summary>
+    public LayerNames LayerNames { get; }
     public TweenEngine Tweens { get; }
     public UiSystem Ui { get; }
     internal RoutineScheduler Routines { get; }
@@ -142,13 +148,12 @@ public sealed class World : IDisposable
             FrameProvider.Tick();
             Routines.ResumeFrame();
             RunUpdates(_lateUpdaters, late: true);
+            // the one layout of the frame, headless or not: what is drawn, and what the next input hits
+            try { Ui.Refresh(); }
+            catch (Exception ex) { ReportException(ex); }
             if (Renderer is not null)
             {
-                try
-                {
-                    Ui.Refresh();  // LateUpdate may have moved UI; draw the layout as it is now
-                    Renderer.Render(this);
-                }
+                try { Renderer.Render(this); }
                 catch (Exception ex) { ReportException(ex); }
             }
             Routines.ResumeEndOfFrame();
@@ -194,6 +199,20 @@ public sealed class World : IDisposable
     // ---- lifecycle ----
 
     internal bool BuildingTemplate => _templateDepth > 0;
+
+    /// <summary>
+    /// What this frame draws, as of now: every enabled camera's culled and batched lists and the screen-space UI
+    /// laid out by the frame's UI refresh. Renderers call it from <see cref="IRenderer.Render"/>. The list is
+    /// reused: the next call overwrites it.
+    /// </summary>
+    public FrameDrawList BuildDrawList() => Rendering.Builder.BuildFrame();
+
+    /// <summary>What <paramref name="camera"/> would draw now, enabled or not. Reused by the next call for a single camera.</summary>
+    public CameraDrawList BuildDrawList(Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        return Rendering.Builder.BuildCamera(camera);
+    }
 
     /// <summary>Runs <paramref name="build"/> with every new scene object made a template node.</summary>
     internal SceneObject BuildTemplate(Func<SceneObject> build)

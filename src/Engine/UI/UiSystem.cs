@@ -69,8 +69,9 @@ public sealed class UiSystem
 
     /// <summary>
     /// Drives the root canvases' rectangles from the window size, runs the layout groups (parents first), syncs every
-    /// rectangle's Transform, tints selectables, and rebuilds the draw lists. Runs at the start of every frame's
-    /// input step and before drawing.
+    /// rectangle's Transform, tints selectables, and rebuilds the draw lists. The world runs it once per frame, after
+    /// LateUpdate (headless or windowed alike): that layout is what is drawn and what the next frame's pointer events
+    /// hit. The input step lays out again only when canvases came or went since, or a handler ran.
     /// </summary>
     public void Refresh()
     {
@@ -183,7 +184,7 @@ public sealed class UiSystem
     {
         _events.Clear();
         input.Poll(_events);
-        Refresh();
+        if (_stale) Refresh();
         for (int i = 0; i < _events.Count; i++)
         {
             var e = _events[i];

@@ -96,8 +96,8 @@ public abstract class RunnerBase : AbstractView
     {
         float dt = Time.DeltaTime;
 
-        // Signed on purpose: the lane speed holds only while the target is to the left of the current lane.
-        if (deltaLane < LaneEpsilon)
+        // The lane speed holds while the school is still on its way to the target, on either side.
+        if (MathF.Abs(deltaLane) < LaneEpsilon)
             laneSpeed = Math.Clamp(laneSpeed - 2f * dt, maxLaneSpeed / 3f, maxLaneSpeed);
 
         if (!isStarted || state != State.Running) return;

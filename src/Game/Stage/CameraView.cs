@@ -49,11 +49,15 @@ public sealed class CameraView : AbstractView
     [Serialized] public float shakeDuration = 0.1f;
     [Serialized] public float shakeAmount = 0.2f;
     [Serialized] public float decreaseFactor = 0.3f;
+    /// <summary>Where the rig would be without the shake; it stands there again when the shake ends.</summary>
     public Vector3 originalPos;
     private float currentShakeDuration;
+    private Vector3 shakeOffset;
+    private bool isShaken;
     [Serialized] public Camera? thePreviewCam;
     private bool isRotate;
     private bool isCopyRotation = true;
+    private bool hasFollowed;
 
     public bool IsRotate => isRotate;
     public bool IsCopyRotation => isCopyRotation;
@@ -71,10 +75,18 @@ public sealed class CameraView : AbstractView
         thePreviewCam?.SceneObject.SetActive(false);
     }
 
+    /// <summary>
+    /// Follows <paramref name="node"/> and copies its heading. The first target a rig gets it stands on at once: a
+    /// rig made this frame follows only from the next, and the frame drawn in between must not jump.
+    /// </summary>
     public void SetTarget(Transform node)
     {
         playerTransform = node;
         isCopyRotation = true;
+        if (hasFollowed) return;
+        hasFollowed = true;
+        Transform.Position = node.Position;
+        if (!isRotate) Transform.EulerAngles = node.EulerAngles - new Vector3(0f, 6f, 0f);
     }
 
     public void RemoveTarget() => playerTransform = null;
@@ -123,7 +135,11 @@ public sealed class CameraView : AbstractView
         if (target is null || target.SceneObject.IsDestroyed) return;
         float dt = Time.DeltaTime;
         var rig = Transform;
-        rig.Position = Mathx.SmoothDamp(rig.Position, target.Position, ref velocity, smoothTime, dt);
+        // a shake rides on top of the follow: the follow moves the rest position, the offset stays the shake's
+        var from = isShaken ? originalPos : rig.Position;
+        var to = Mathx.SmoothDamp(from, target.Position, ref velocity, smoothTime, dt);
+        if (isShaken) originalPos = to;
+        rig.Position = to + shakeOffset;
         if (isRotate) rig.Rotate(new Vector3(0f, 50f * dt, 0f), Space.Self);
         else if (isCopyRotation) rig.EulerAngles = target.EulerAngles - new Vector3(0f, 6f, 0f);
     }
@@ -131,20 +147,33 @@ public sealed class CameraView : AbstractView
     public void ShakeCamera() => StartCoroutine(Shake());
 
     /// <summary>
-    /// Shakes the rig about the position it has now until the shared budget has run down, then puts it back there.
-    /// Starting another shake meanwhile restarts the budget and takes the shaken position as the new rest.
+    /// Jitters the rig around where it would be without the shake (following the school meanwhile) until the
+    /// shared budget has run down, then leaves it there. Starting another shake meanwhile restarts the budget;
+    /// the offsets never add up, so overlapping shakes leave nothing displaced either.
     /// </summary>
     public IEnumerator Shake()
     {
-        originalPos = Transform.Position;
         currentShakeDuration = shakeDuration;
         while (currentShakeDuration > 0f)
         {
-            Transform.Position = originalPos + GlobalRandom.InsideUnitSphere * shakeAmount;
+            Displace(GlobalRandom.InsideUnitSphere * shakeAmount);
             currentShakeDuration -= Time.DeltaTime * decreaseFactor;
             yield return null;
         }
-        Transform.Position = originalPos;
+        if (isShaken)
+        {
+            isShaken = false;
+            shakeOffset = Vector3.Zero;
+            Transform.Position = originalPos;
+        }
+    }
+
+    private void Displace(Vector3 offset)
+    {
+        if (!isShaken) originalPos = Transform.Position;
+        isShaken = true;
+        shakeOffset = offset;
+        Transform.Position = originalPos + offset;
     }
 
     /// <summary>

@@ -28,6 +28,7 @@ public sealed class StageView : AbstractView
     public BossView? boss;
     public int maxLane = 3;
     public List<FollowerView> followers = new();
+    private bool isFailed;
 
     public static StageView Create(Transform? parent)
     {
@@ -133,8 +134,11 @@ public sealed class StageView : AbstractView
         boss.AttackMode(runner);
     }
 
+    /// <summary>Opens the fail screen, once: a school whose last fish dies twice in a frame reports its death twice.</summary>
     public void FailGame()
     {
+        if (isFailed) return;
+        isFailed = true;
         var fail = FailUIView.Create();
         fail.AddTo(SceneObject);
         fail.SetRestartAction(Restart);

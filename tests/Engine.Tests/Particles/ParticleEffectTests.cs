@@ -145,7 +145,7 @@ public sealed class ParticleEffectTests
         // re-activated with play on awake, it plays again
         fade.SceneObject.SetActive(true);
         Assert.True(fade.IsPlaying);
-        Assert.Contains(fade, RenderRegistry.ParticleEffects.AsSpan().ToArray());
+        Assert.Contains(fade, host.World.Rendering.ParticleEffects.AsSpan().ToArray());
     }
 
     [Fact]

@@ -107,7 +107,7 @@ public sealed class RendererTests
         void Expect(params int[] live)
         {
             var actual = new List<string>();
-            foreach (var r in RenderRegistry.Renderers.AsSpan()) actual.Add(r.Name);
+            foreach (var r in host.World.Rendering.Renderers.AsSpan()) actual.Add(r.Name);
             actual.Sort(StringComparer.Ordinal);
             Assert.Equal(live.Select(i => "r" + i), actual);
         }
@@ -130,6 +130,6 @@ public sealed class RendererTests
         Expect();
 
         using var next = new HeadlessHost();
-        Assert.Equal(0, RenderRegistry.Renderers.Count);
+        Assert.Equal(0, host.World.Rendering.Renderers.Count);
     }
 }

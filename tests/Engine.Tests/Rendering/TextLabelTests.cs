@@ -22,7 +22,7 @@ public sealed class TextLabelTests
 
         var copy = EngineObject.Instantiate(label);
         Assert.Equal(("+7", 0.5f, label.Color), (copy.Text, copy.CharacterSize, copy.Color));
-        Assert.Contains(copy, RenderRegistry.Labels.AsSpan().ToArray());
+        Assert.Contains(copy, host.World.Rendering.Labels.AsSpan().ToArray());
         label.Text = null!;
         Assert.Equal("", label.Text);
         Assert.Throws<ArgumentOutOfRangeException>(() => label.CharacterSize = 0f);

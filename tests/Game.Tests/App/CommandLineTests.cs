@@ -3,8 +3,12 @@ using Xunit;
 
 namespace Shoal.Game.Tests.App;
 
-public sealed class CommandLineTests
+public sealed class CommandLineTests : IDisposable
 {
+    private readonly string _folder = Directory.CreateTempSubdirectory("shoal-cli-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
     [Theory]
     [InlineData("--bogus", "Unknown option '--bogus'")]
     [InlineData("--frames", "--frames needs a value")]
@@ -12,35 +16,84 @@ public sealed class CommandLineTests
     [InlineData("--frames -3", "at least 1")]
     [InlineData("--frames ten", "not 'ten'")]
     [InlineData("--seed 1.5", "--seed needs a whole number")]
+    [InlineData("--fish 6000 --demo", "from 1 to 5000")]
     [InlineData("--screenshot shot.jpg", ".png")]
+    [InlineData("--screenshot .png", ".png file name")]
     [InlineData("--fish 10", "add --demo")]
     [InlineData("--bench --frames 10", "--bench runs its own frames")]
     [InlineData("--demo --autoplay", "--autoplay plays the game")]
-    public void Bad_command_lines_are_refused_with_a_message(string line, string message)
+    [InlineData("--frames 3 --frames 4", "--frames is given twice")]
+    [InlineData("--fixed-dt --autoplay --fixed-dt", "--fixed-dt is given twice")]
+    public void Bad_command_lines_are_refused_with_one_line(string line, string message)
     {
-        Assert.False(Program.TryParse(line.Split(' '), out Program.Launch _, out var error));
+        Assert.Equal(CommandLineOutcome.Refused, CommandLine.Parse(line.Split(' '), out _, out var error));
         Assert.Contains(message, error);
+        Assert.DoesNotContain('\n', error);
+    }
+
+    [Theory]
+    [InlineData("missing/shot.png", "does not exist")]
+    [InlineData("a-file/shot.png", "is a file, not a folder")]
+    [InlineData("a-folder.png", "is a folder")]
+    [InlineData("a-folder.png/", "needs a file name")]
+    public void A_screenshot_path_that_cannot_be_written_is_refused_and_nothing_is_created(string relative, string message)
+    {
+        File.WriteAllText(Path.Combine(_folder, "a-file"), "");
+        Directory.CreateDirectory(Path.Combine(_folder, "a-folder.png"));
+        var before = Directory.GetFileSystemEntries(_folder);
+
+        var outcome = CommandLine.Parse(new[] { "--screenshot", Path.Combine(_folder, relative) }, out _, out var error);
+
+        Assert.Equal(CommandLineOutcome.Refused, outcome);
+        Assert.Contains(message, error);
+        Assert.DoesNotContain('\n', error);
+        Assert.Equal(before, Directory.GetFileSystemEntries(_folder));
+    }
+
+    [Theory]
+    [InlineData("-h")]
+    [InlineData("--help")]
+    [InlineData("--frames 0 --help")]
+    public void Help_wins_and_lists_every_flag(string line)
+    {
+        Assert.Equal(CommandLineOutcome.Help, CommandLine.Parse(line.Split(' '), out _, out var usage));
+        foreach (var flag in new[] { "--frames N", "--screenshot FILE.png", "--seed N", "--fixed-dt", "--autoplay", "--uncapped",
+                                     "--no-msaa", "--demo", "--fish N", "--no-batch", "--bench", "--help" })
+            Assert.Contains(flag, usage);
     }
 
     [Fact]
     public void Good_command_lines_set_the_window_options()
     {
-        Assert.True(Program.TryParse("--frames 300 --seed -7 --screenshot out/a.PNG --autoplay --uncapped".Split(' '), out Program.Launch launch, out _));
+        string shot = Path.Combine(_folder, "a.PNG");
+        Assert.Equal(CommandLineOutcome.Run, CommandLine.Parse(new[] { "--frames", "300", "--seed", "-7", "--screenshot", shot, "--autoplay", "--uncapped" }, out var launch, out _));
         Assert.Equal(300, launch.Window.Frames);
         Assert.Equal(-7, launch.Window.Seed);
-        Assert.Equal("out/a.PNG", launch.Window.ScreenshotPath);
+        Assert.Equal(shot, launch.Window.ScreenshotPath);
         Assert.Equal(0, launch.Window.TargetFps);
+        Assert.Null(launch.Window.FixedFrameTime);
         Assert.NotNull(launch.Window.Input);
         Assert.NotNull(launch.Window.Content);
         Assert.False(launch.Demo);
 
-        Assert.True(Program.TryParse(Array.Empty<string>(), out launch, out _));
+        Assert.Equal(CommandLineOutcome.Run, CommandLine.Parse(Array.Empty<string>(), out launch, out _));
         Assert.Equal(60, launch.Window.TargetFps);
         Assert.Null(launch.Window.Frames);
         Assert.Null(launch.Window.Input);
+        Assert.Null(launch.Window.Seed);
 
-        Assert.True(Program.TryParse(new[] { "--bench" }, out launch, out _));
+        Assert.Equal(CommandLineOutcome.Run, CommandLine.Parse(new[] { "--bench" }, out launch, out _));
         Assert.True(launch.Demo && launch.Bench);
         Assert.Null(launch.Window.Content);
+    }
+
+    [Theory]
+    [InlineData("--fixed-dt", 0)]
+    [InlineData("--fixed-dt --seed 9", 9)]
+    public void Fixed_dt_steps_a_sixtieth_and_fixes_the_seed(string line, int seed)
+    {
+        Assert.Equal(CommandLineOutcome.Run, CommandLine.Parse(line.Split(' '), out var launch, out _));
+        Assert.Equal(1f / 60f, launch.Window.FixedFrameTime);
+        Assert.Equal(seed, launch.Window.Seed);
     }
 }

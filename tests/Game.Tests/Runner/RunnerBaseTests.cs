@@ -123,17 +123,16 @@ public sealed class RunnerBaseTests
     // Drag events alternate the target between `from` and `to` (ending on `to`) before the run; the current lane
     // starts at 0. Expected: the lane speed (units/s) the runner moves at in each of its first five running frames.
     [Theory]
-    // many drags to the left: ramped to 8; the first frame decays once (no lane difference yet), then it holds
+    // many drags either way: ramped to 8; the first frame decays once (no lane gap yet), then it holds on the way
     [InlineData(0f, -3f, 81, new[] { 8f - 1f / 30, 8f - 1f / 30, 8f - 1f / 30, 8f - 1f / 30, 8f - 1f / 30 })]
-    // many drags to the right: ramped to 8, sinks by 2/s every frame
-    [InlineData(0f, 3f, 81, new[] { 8f - 1f / 30, 8f - 2f / 30, 8f - 3f / 30, 8f - 4f / 30, 8f - 5f / 30 })]
-    // one drag adds 7/60 to the floor of 8/3; to the right it sinks back to the floor and stays there
-    [InlineData(0f, 3f, 1, new[] { Floor + 7f / 60 - 1f / 30, Floor + 7f / 60 - 2f / 30, Floor + 7f / 60 - 3f / 30, Floor, Floor })]
+    [InlineData(0f, 3f, 81, new[] { 8f - 1f / 30, 8f - 1f / 30, 8f - 1f / 30, 8f - 1f / 30, 8f - 1f / 30 })]
+    // one drag adds 7/60 to the floor of 8/3, and that holds on the way too
+    [InlineData(0f, 3f, 1, new[] { Floor + 7f / 60 - 1f / 30, Floor + 7f / 60 - 1f / 30, Floor + 7f / 60 - 1f / 30, Floor + 7f / 60 - 1f / 30, Floor + 7f / 60 - 1f / 30 })]
     [InlineData(0f, -3f, 1, new[] { Floor + 7f / 60 - 1f / 30, Floor + 7f / 60 - 1f / 30, Floor + 7f / 60 - 1f / 30, Floor + 7f / 60 - 1f / 30, Floor + 7f / 60 - 1f / 30 })]
     // target changes of at most 0.000001 are no drag at all; a little more is
     [InlineData(-2f, -2.0000005f, 81, new[] { Floor, Floor, Floor, Floor, Floor })]
     [InlineData(-2f, -2.000002f, 81, new[] { 8f - 1f / 30, 8f - 1f / 30, 8f - 1f / 30, 8f - 1f / 30, 8f - 1f / 30 })]
-    public void Drag_events_build_up_the_lane_speed_which_decays_unless_the_target_is_to_the_left(
+    public void Drag_events_build_up_the_lane_speed_which_holds_until_the_target_is_reached(
         float from, float to, int events, float[] expectedSpeeds)
     {
         using var host = new HeadlessHost();

@@ -126,9 +126,10 @@ public sealed class CameraViewTests
         using var host = Host();
         var rig = SettledRig(host);
         var school = new SceneObject("school");
+        rig.SetTarget(school.Transform);   // the first target: the rig stands on it at once
+        Assert.Equal(school.Transform.Position, rig.Transform.Position);
         school.Transform.Position = new Vector3(3f, 1f, 12f);
         school.Transform.EulerAngles = new Vector3(pitch, yaw, 0f);
-        rig.SetTarget(school.Transform);
 
         float last = float.MaxValue;
         for (int i = 0; i < 30; i++)
@@ -229,6 +230,51 @@ public sealed class CameraViewTests
         Assert.Equal(rest, rig.Transform.Position);
         host.RunFrames(5);
         Assert.Equal(rest, rig.Transform.Position);
+    }
+
+    /// <summary>
+    /// The rig's position in each of 80 frames while it follows a school swimming a curve, with shakes started
+    /// before the frames listed in <paramref name="shakeAt"/>.
+    /// </summary>
+    private static Vector3[] FollowTrack(bool follow, params int[] shakeAt)
+    {
+        using var host = Host();
+        var rig = SettledRig(host);
+        var school = new SceneObject("school");
+        if (follow) rig.SetTarget(school.Transform);
+        var track = new Vector3[80];
+        for (int i = 0; i < track.Length; i++)
+        {
+            float t = i * Dt;
+            school.Transform.Position = new Vector3(2f * MathF.Sin(t * 3f), 0f, 10f * t);   // 10 units a second, weaving
+            school.Transform.EulerAngles = new Vector3(0f, 20f * MathF.Cos(t * 3f), 0f);
+            if (Array.IndexOf(shakeAt, i) >= 0) rig.ShakeCamera();
+            host.Frame();
+            track[i] = rig.Transform.Position;
+        }
+        return track;
+    }
+
+    [Theory]
+    [InlineData(true, new[] { 10 })]
+    [InlineData(true, new[] { 10, 15 })]       // a second shake while the first runs
+    [InlineData(true, new[] { 10, 11, 30 })]
+    [InlineData(false, new[] { 10, 15 })]      // standing still: back on the spot
+    public void A_shake_jitters_around_the_followed_position_and_ends_where_following_alone_would(bool follow, int[] shakeAt)
+    {
+        var calm = FollowTrack(follow);
+        var shaken = FollowTrack(follow, shakeAt);
+        const float amount = 0.2f;
+
+        int moved = 0;
+        for (int i = 0; i < calm.Length; i++)
+        {
+            float off = Vector3.Distance(calm[i], shaken[i]);
+            Assert.True(off <= amount + 1e-4f, $"frame {i}: {off} from where following alone puts the rig");
+            if (off > 0f) moved++;
+        }
+        Assert.True(moved >= 10, $"the shake moved the rig in only {moved} frames");
+        for (int i = 60; i < calm.Length; i++) Assert.Equal(calm[i], shaken[i]);   // all shakes are over by 60
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Project;
 using Project.Game.Course;
 using Project.Game.Runner;
 using Project.Game.Stage;
+using Project.Screens.FailUI;
 using R3;
 using Shoal.Engine;
 using Xunit;
@@ -172,5 +173,128 @@ public sealed class StageFlowTests
         win.Dispose();
         host.Frame();
         Assert.True(view.IsDestroyed);
+    }
+    /// <summary>What the school does when it dies: every fish killed the way an obstacle kills one.</summary>
+    private static void KillEveryFish(RunnerView runner, bool lastDiesTwice)
+    {
+        var last = runner.fishes[^1];
+        foreach (var fish in runner.fishes.ToArray()) runner.KillFish(fish);
+        // a fish stays valid until the end of the frame, so a second hit in the same frame reaches the school again
+        if (lastDiesTwice) runner.KillFish(last);
+    }
+
+    private static List<FailUIView> OpenFailScreens()
+    {
+        var open = new List<FailUIView>();
+        foreach (var root in World.Current.Roots)
+            if (!root.IsDestroyed && root.GetComponent<FailUIView>() is { } fail) open.Add(fail);
+        return open;
+    }
+
+    private static int Events(HeadlessHost host, string kind)
+    {
+        var path = Path.Combine(host.DataDirectory, Analytics.FileName);
+        int n = 0;
+        foreach (var line in File.ReadAllLines(path))
+        {
+            using var json = System.Text.Json.JsonDocument.Parse(line);   // every line is a whole event
+            if (json.RootElement.GetProperty("event").GetString() == kind)
+            {
+                Assert.Equal("4", json.RootElement.GetProperty("level").GetString());
+                n++;
+            }
+        }
+        return n;
+    }
+
+    // From a saved stage 4: optionally reach the goal, lose every fish (the last one once or twice), optionally
+    // press restart on the fail screen. A failed stage never saves.
+    [Theory]
+    [InlineData(false, 1, true, 0)]    // fail, then restart
+    [InlineData(true, 1, false, 1)]    // goal, then death in the boss fight
+    [InlineData(false, 2, false, 0)]   // the death reported twice
+    [InlineData(true, 2, true, 1)]     // all of it
+    public void Stage_flows_end_in_one_fail_screen_and_never_advance_the_save(
+        bool reachGoal, int deathReports, bool restart, int completeEvents)
+    {
+        using var host = new HeadlessHost(content: GameContent.Register, seed: 5);
+        DataManager<LocalData>.StartRealMode();
+        DataManager<LocalData>.Data.stage = 4;
+        DataManager<LocalData>.Save();
+        var view = Build(DataManager<LocalData>.Data.stage);
+        var course = view.courseView!.courseData!;
+        var runner = view.runner!;
+        int deaths = 0;
+        runner.OnDie.Subscribe(() => deaths++);
+
+        host.Input.Down(Centre);
+        host.Input.Move(Centre + new Vector2(30, 0));
+        host.Input.Up(Centre + new Vector2(30, 0));
+        host.RunFrames(20);
+        if (reachGoal)
+        {
+            host.RunUntil(() => runner.ReachGoal.Value, maxFrames: 2000, deltaTime: 0.05f);
+            Assert.Equal(RunnerBase.State.Battle, runner.state);
+        }
+        KillEveryFish(runner, lastDiesTwice: deathReports == 2);
+        host.Frame();
+
+        Assert.Equal(1, deaths);   // a dead school does not die again, however often its last fish is reported
+        Assert.Equal(RunnerBase.State.Die, runner.state);
+        var fail = Assert.Single(OpenFailScreens());
+        Assert.Equal(completeEvents, Events(host, "progression_complete"));
+        host.RunFrames(10);
+        Assert.Single(OpenFailScreens());
+
+        if (restart)
+        {
+            fail.Restart();   // what its restart button does
+            host.Frame();
+            Assert.True(view.IsDestroyed, "the failed stage is still there");
+            Assert.Empty(OpenFailScreens());
+            Assert.Null(EngineObject.FindObjectOfType<Project.Screens.Title.TitleScreenView>());
+            var again = EngineObject.FindObjectOfType<StageView>()!;
+            Assert.NotNull(again);
+            Assert.NotSame(view, again);
+            var rebuilt = again.courseView!.courseData!;
+            Assert.Equal(course.count, rebuilt.count);
+            for (int p = 0; p < course.count; p++) Assert.Equal(course.GetPointAt(p, 0).position, rebuilt.GetPointAt(p, 0).position);
+            Assert.Equal(RunnerBase.State.Wait, again.runner!.state);
+            Assert.Equal(2, Events(host, "progression_start"));
+            host.RunFrames(10);
+            Assert.Equal(0f, again.runner.Progress);   // waits for the first drag
+        }
+
+        DataManager<LocalData>.Clear();
+        Assert.Equal(4, DataManager<LocalData>.Data.stage);   // read back from the settings file
+    }
+    [Fact]
+    public void The_first_frame_drawn_is_already_framed_as_the_next()
+    {
+        using var host = new HeadlessHost(content: GameContent.Register, seed: 2);
+        var recorder = host.Record();
+        StartScene.Build();
+        host.Frame();   // the start-up builds the title and the stage inside this frame
+        var first = recorder.Last!;
+        host.Frame();
+        var second = recorder.Last!;
+
+        var cam = (First: Assert.Single(first.Cameras), Second: Assert.Single(second.Cameras));
+        Assert.True(Vector3.Distance(cam.First.View.Position, cam.Second.View.Position) < 1e-4f,
+            $"the camera moved {cam.First.View.Position} → {cam.Second.View.Position}");
+        Assert.True(Vector3.Dot(cam.First.View.Forward, cam.Second.View.Forward) > 0.99999f,
+            $"the camera turned {cam.First.View.Forward} → {cam.Second.View.Forward}");
+
+        // everything but the swimming fish stands as it will in the next frame
+        var before = new Dictionary<MeshRenderer, Matrix4x4>();
+        foreach (var m in cam.First.Meshes) before[m.Renderer] = m.Transform;
+        foreach (var m in cam.Second.Meshes)
+        {
+            if (m.Renderer.GetComponentInParent<FishView>() is not null) continue;
+            Assert.True(before.TryGetValue(m.Renderer, out var was), $"{m.Renderer.SceneObject.Name} appears only in the second frame");
+            var forward = (Was: Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, was)), Now: Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, m.Transform)));
+            Assert.True(Vector3.Dot(forward.Was, forward.Now) > 0.99f, $"{m.Renderer.SceneObject.Name} turned {forward.Was} → {forward.Now}");
+            Assert.True(Vector3.Distance(was.Translation, m.Transform.Translation) < 0.05f, $"{m.Renderer.SceneObject.Name} moved {was.Translation} → {m.Transform.Translation}");
+        }
     }
 }

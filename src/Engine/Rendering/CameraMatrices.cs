@@ -1,13 +1,13 @@
 using System.Numerics;
 
-namespace Shoal.Engine.Raylib;
+namespace Shoal.Engine;
 
 /// <summary>
-/// The matrices one camera draws with, in System.Numerics order (row vectors). The view matrix maps the engine's
+/// One camera's view for one picture, in System.Numerics order (row vectors). <see cref="View"/> maps the engine's
 /// left-handed world straight into OpenGL's eye space (x right, y up, looking down −z): it contains a reflection,
 /// so nothing in the scene has to be mirrored and the picture matches <see cref="Camera.WorldToScreenPoint"/>.
 /// </summary>
-internal readonly struct CameraMatrices
+public readonly struct CameraMatrices
 {
     public readonly Matrix4x4 View;
     public readonly Matrix4x4 Projection;

@@ -1,0 +1,219 @@
+using System.Globalization;
+using System.Text;
+using Shoal.Engine.Raylib;
+
+namespace Shoal.App;
+
+/// <summary>What <see cref="CommandLine.Parse"/> found.</summary>
+public enum CommandLineOutcome
+{
+    /// <summary>Start with the launch it built.</summary>
+    Run,
+    /// <summary>-h or --help: print <see cref="CommandLine.Usage"/> to standard output and exit 0.</summary>
+    Help,
+    /// <summary>The message says what is wrong in one line; exit 2 before any window opens.</summary>
+    Refused,
+}
+
+/// <summary>
+/// The command line as a table of flags: each row names a flag, its value (if any), its line in the usage and
+/// how it sets the choices. A new flag is a new row (and a field in <see cref="Choices"/>); clashes between
+/// flags are rows of <see cref="Clashes"/>.
+/// </summary>
+public static class CommandLine
+{
+    /// <summary>The flags' raw values before they become a <see cref="Launch"/>.</summary>
+    private sealed class Choices
+    {
+        public int? Frames, Seed, Fish;
+        public string? Screenshot, Check;
+        public bool Uncapped, NoBatch, Bench, NoMsaa, Demo, Autoplay, FixedDt;
+    }
+
+    /// <param name="Value">Placeholder of the flag's value in the usage; null for a switch.</param>
+    /// <param name="Set">Stores the value (empty for a switch); returns a message when the value is refused.</param>
+    private sealed record Flag(string Name, string? Value, string Help, Func<Choices, string, string?> Set);
+
+    private sealed record Clash(Func<Choices, bool> When, string Message);
+
+    private static readonly Flag[] Flags =
+    [
+        new("--frames", "N", "quit after N frames",
+            static (c, v) => WholeNumber("--frames", v, 1, int.MaxValue, ref c.Frames)),
+        new("--screenshot", "FILE.png", "save the last frame as a PNG (its folder must exist)",
+            static (c, v) => ScreenshotProblem(v) ?? Keep(v, ref c.Screenshot)),
+        new("--seed", "N", "seed the engine's random generator",
+            static (c, v) => WholeNumber("--seed", v, int.MinValue, int.MaxValue, ref c.Seed)),
+        new("--fixed-dt", null, "every frame advances game time by exactly 1/60 s (seed 0 unless --seed): the same flags give the same frames",
+            static (c, _) => Switch(ref c.FixedDt)),
+        new("--autoplay", null, "drag by itself (smoke runs, screenshots)",
+            static (c, _) => Switch(ref c.Autoplay)),
+        new("--uncapped", null, "do not cap the frame rate at 60",
+            static (c, _) => Switch(ref c.Uncapped)),
+        new("--no-msaa", null, "never ask for multisampled edges",
+            static (c, _) => Switch(ref c.NoMsaa)),
+        new("--demo", null, "the renderer's demo scene instead of the game",
+            static (c, _) => Switch(ref c.Demo)),
+        new("--fish", "N", "fish in the demo scene, 1 to 5000",
+            static (c, v) => WholeNumber("--fish", v, 1, 5000, ref c.Fish)),
+        new("--no-batch", null, "demo scene: one draw call per object",
+            static (c, _) => Switch(ref c.NoBatch)),
+        new("--check", "NAME", "open one screen alone with sample data (its own data folder); --check list prints the names",
+            static (c, v) => Keep(v, ref c.Check)),
+        new("--bench", null, "demo scene: 300 frames batched, then 300 one draw per object, uncapped; print both rates",
+            static (c, _) => Switch(ref c.Bench)),
+    ];
+
+    private static readonly Clash[] Clashes =
+    [
+        new(static c => c.Bench && (c.Frames is not null || c.Screenshot is not null || c.NoBatch),
+            "--bench runs its own frames with and without batching: leave out --frames, --screenshot and --no-batch."),
+        new(static c => !(c.Demo || c.Bench) && (c.Fish is not null || c.NoBatch),
+            "--fish and --no-batch apply to the demo scene: add --demo (or use --bench)."),
+        new(static c => (c.Demo || c.Bench) && c.Autoplay,
+            "--autoplay plays the game, not the demo scene."),
+        new(static c => c.Check is not null && (c.Demo || c.Bench || c.Autoplay),
+            "--check opens one screen alone: leave out --demo, --bench and --autoplay."),
+    ];
+
+    /// <summary>The usage, one line per flag, built from the table.</summary>
+    public static string Usage { get; } = BuildUsage();
+
+    /// <summary>
+    /// Reads the command line. Unknown flags, bad or missing values, a flag given twice, clashes and a screenshot
+    /// path that cannot be written are refused with a one-line message. Touches nothing but reads the file system.
+    /// </summary>
+    public static CommandLineOutcome Parse(string[] args, out Launch launch, out string message)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        launch = new Launch();
+        message = "";
+        foreach (var arg in args)
+        {
+            if (arg is "-h" or "--help") { message = Usage; return CommandLineOutcome.Help; }
+        }
+
+        var choices = new Choices();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Length; i++)
+        {
+            string name = args[i];
+            var flag = Find(name);
+            if (flag is null) return Refuse($"Unknown option '{name}'. Shoal --help lists the options.", out message);
+            if (!seen.Add(name)) return Refuse($"{name} is given twice: give each option once.", out message);
+            string value = "";
+            if (flag.Value is not null)
+            {
+                if (i + 1 >= args.Length) return Refuse($"{name} needs a value ({flag.Value}).", out message);
+                value = args[++i];
+            }
+            if (flag.Set(choices, value) is string problem) return Refuse(problem, out message);
+        }
+        foreach (var clash in Clashes)
+        {
+            if (clash.When(choices)) return Refuse(clash.Message, out message);
+        }
+        launch = Build(choices);
+        return CommandLineOutcome.Run;
+    }
+
+    private static Launch Build(Choices c)
+    {
+        bool demo = c.Demo || c.Bench;
+        return new Launch
+        {
+            Window = new WindowOptions
+            {
+                Frames = c.Frames,
+                Seed = c.Seed ?? (c.FixedDt ? 0 : null),
+                FixedFrameTime = c.FixedDt ? 1f / 60f : null,
+                ScreenshotPath = c.Screenshot,
+                TargetFps = c.Uncapped || c.Bench ? 0 : 60,
+                Antialiasing = !c.NoMsaa && !WindowOptions.LikelySoftwareGl,
+                Content = demo ? null : Project.GameContent.Register,
+                // checks never read or write the player's saves
+                DataDirectory = c.Check is null ? null : Path.Combine(Path.GetTempPath(), "shoal-checks"),
+                Input = c.Autoplay ? static window => new AutoPilot(window, static () => Shoal.Engine.World.Current.ScreenSize) : null,
+            },
+            Demo = demo,
+            Fish = c.Fish ?? (c.Bench ? Program.BenchFish : DemoScene.DefaultFish),
+            Batching = !c.NoBatch,
+            Bench = c.Bench,
+            Check = c.Check,
+        };
+    }
+
+    /// <summary>Why a screenshot could not be written to <paramref name="path"/>, or null when it can.</summary>
+    private static string? ScreenshotProblem(string path)
+    {
+        string name = Path.GetFileName(path);
+        if (name.Length == 0) return $"--screenshot needs a file name, not the folder '{path}'.";
+        if (!name.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || name.Length == ".png".Length)
+            return $"--screenshot needs a .png file name, not '{path}'.";
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"--screenshot: '{path}' is not a usable path.";
+        }
+        if (Directory.Exists(full)) return $"--screenshot: '{path}' is a folder, not a file.";
+        string? folder = Path.GetDirectoryName(full);
+        if (string.IsNullOrEmpty(folder)) return $"--screenshot: '{path}' has no folder.";
+        if (File.Exists(folder)) return $"--screenshot: '{folder}' is a file, not a folder.";
+        if (!Directory.Exists(folder)) return $"--screenshot: the folder '{folder}' does not exist.";
+        return null;
+    }
+
+    private static string? WholeNumber(string flag, string value, int min, int max, ref int? into)
+    {
+        var style = min < 0 ? NumberStyles.AllowLeadingSign : NumberStyles.None;
+        if (!int.TryParse(value, style, CultureInfo.InvariantCulture, out int n) || n < min || n > max)
+        {
+            string range = min == int.MinValue ? "a whole number"
+                : max == int.MaxValue ? $"a whole number of at least {min}"
+                : $"a whole number from {min} to {max}";
+            return $"{flag} needs {range}, not '{value}'.";
+        }
+        into = n;
+        return null;
+    }
+
+    private static string? Keep(string value, ref string? into)
+    {
+        into = value;
+        return null;
+    }
+
+    private static string? Switch(ref bool into)
+    {
+        into = true;
+        return null;
+    }
+
+    private static Flag? Find(string name)
+    {
+        foreach (var flag in Flags)
+        {
+            if (flag.Name == name) return flag;
+        }
+        return null;
+    }
+
+    private static CommandLineOutcome Refuse(string why, out string message)
+    {
+        message = why;
+        return CommandLineOutcome.Refused;
+    }
+
+    private static string BuildUsage()
+    {
+        var text = new StringBuilder("usage: Shoal [options]\n");
+        int width = 0;
+        foreach (var flag in Flags) width = Math.Max(width, Left(flag).Length);
+        foreach (var flag in Flags) text.Append("  ").Append(Left(flag).PadRight(width + 2)).Append(flag.Help).Append('\n');
+        text.Append("  ").Append("-h, --help".PadRight(width + 2)).Append("print this and exit");
+        return text.ToString();
+
+        static string Left(Flag flag) => flag.Value is null ? flag.Name : $"{flag.Name} {flag.Value}";
+    }
+}
