@@ -41,8 +41,12 @@ public static class Program
         using var host = new RaylibHost(launch.Window);
         host.Renderer.Batching = launch.Batching;
         if (launch.Demo) DemoScene.Build(host.World, launch.Fish);
-        else if (launch.Check is not null) global::Check.QuickChecks.Open(launch.Check);
-        else Project.StartScene.Build();
+        else if (launch.Check is null) Project.StartScene.Build();
+        else if (!global::Check.QuickChecks.TryOpen(launch.Check, out var failure))
+        {
+            Console.Error.WriteLine(failure);
+            return 1;
+        }
         return launch.Bench ? Bench(host, launch.Fish, launch.Window.Antialiasing) : host.Run();
     }
 

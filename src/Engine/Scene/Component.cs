@@ -17,6 +17,8 @@ public abstract class Component : EngineObject
 
     public Transform Transform => SceneObject.Transform;
 
+    internal override World OwnerWorld => _sceneObject?.World ?? World.RequireCurrent();
+
     /// <summary>What this component's type overrides, looked up once rather than on every contact callback.</summary>
     internal ComponentTypeInfo TypeInfo => _typeInfo ??= ComponentTypeInfo.Get(GetType());
 
