@@ -17,17 +17,23 @@ public sealed class MovingGateView : GateView
         return Instantiate(template, parent);
     }
 
-    /// <summary>Only the point and the heading: the lane comes from the swing every frame.</summary>
+    /// <summary>The point and the heading; the lane argument is ignored, the swing sets the lane.</summary>
     public override void SetPosition(int pos, CourseData courseData, float offset)
     {
         this.courseData = courseData;
         position = pos;
         Transform.EulerAngles = new Vector3(0f, courseData.GetPointAt(pos, 0f).orientation, 0f);
+        Swing();   // already in its place on the first frame drawn
     }
 
     protected override void Update()
     {
         base.Update();
+        Swing();
+    }
+
+    private void Swing()
+    {
         if (courseData is null) return;
         float lane = MathF.Sin(offset + Time.Elapsed * 3f) * 1.5f;
         Transform.Position = courseData.GetPointAt(position, lane).position;
