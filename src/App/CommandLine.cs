@@ -26,7 +26,7 @@ public static class CommandLine
     private sealed class Choices
     {
         public int? Frames, Seed, Fish;
-        public string? Screenshot;
+        public string? Screenshot, Check;
         public bool Uncapped, NoBatch, Bench, NoMsaa, Demo, Autoplay, FixedDt;
     }
 
@@ -58,6 +58,8 @@ public static class CommandLine
             static (c, v) => WholeNumber("--fish", v, 1, 5000, ref c.Fish)),
         new("--no-batch", null, "demo scene: one draw call per object",
             static (c, _) => Switch(ref c.NoBatch)),
+        new("--check", "NAME", "open one screen alone with sample data (its own data folder); --check list prints the names",
+            static (c, v) => Keep(v, ref c.Check)),
         new("--bench", null, "demo scene: 300 frames batched, then 300 one draw per object, uncapped; print both rates",
             static (c, _) => Switch(ref c.Bench)),
     ];
@@ -70,6 +72,8 @@ public static class CommandLine
             "--fish and --no-batch apply to the demo scene: add --demo (or use --bench)."),
         new(static c => (c.Demo || c.Bench) && c.Autoplay,
             "--autoplay plays the game, not the demo scene."),
+        new(static c => c.Check is not null && (c.Demo || c.Bench || c.Autoplay),
+            "--check opens one screen alone: leave out --demo, --bench and --autoplay."),
     ];
 
     /// <summary>The usage, one line per flag, built from the table.</summary>
@@ -127,12 +131,15 @@ public static class CommandLine
                 TargetFps = c.Uncapped || c.Bench ? 0 : 60,
                 Antialiasing = !c.NoMsaa && !WindowOptions.LikelySoftwareGl,
                 Content = demo ? null : Project.GameContent.Register,
+                // checks never read or write the player's saves
+                DataDirectory = c.Check is null ? null : Path.Combine(Path.GetTempPath(), "shoal-checks"),
                 Input = c.Autoplay ? static window => new AutoPilot(window, static () => Shoal.Engine.World.Current.ScreenSize) : null,
             },
             Demo = demo,
             Fish = c.Fish ?? (c.Bench ? Program.BenchFish : DemoScene.DefaultFish),
             Batching = !c.NoBatch,
             Bench = c.Bench,
+            Check = c.Check,
         };
     }
 

@@ -14,4 +14,6 @@ public sealed class Launch
     public bool Bench { get; init; }
     /// <summary>The renderer's demo scene instead of the game (--demo; --bench implies it).</summary>
     public bool Demo { get; init; }
+    /// <summary>The screen check to open instead of the game, or "list" (--check).</summary>
+    public string? Check { get; init; }
 }

@@ -22,6 +22,16 @@ public static class Program
                 Console.Error.WriteLine(message);
                 return 2;
         }
+        if (launch.Check == "list")
+        {
+            foreach (var name in global::Check.QuickChecks.Names) Console.WriteLine(name);
+            return 0;
+        }
+        if (launch.Check is not null && global::Check.QuickChecks.Find(launch.Check) is null)
+        {
+            Console.Error.WriteLine($"There is no check named '{launch.Check}'; --check list prints the names.");
+            return 2;
+        }
         var problem = DisplayCheck.Problem();
         if (problem is not null)
         {
@@ -31,6 +41,7 @@ public static class Program
         using var host = new RaylibHost(launch.Window);
         host.Renderer.Batching = launch.Batching;
         if (launch.Demo) DemoScene.Build(host.World, launch.Fish);
+        else if (launch.Check is not null) global::Check.QuickChecks.Open(launch.Check);
         else Project.StartScene.Build();
         return launch.Bench ? Bench(host, launch.Fish, launch.Window.Antialiasing) : host.Run();
     }

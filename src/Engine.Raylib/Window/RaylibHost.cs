@@ -57,6 +57,8 @@ public sealed class RaylibHost : IDisposable
         RL.SetConfigFlags(options.Antialiasing ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         RL.InitWindow(options.Width, options.Height, options.Title);
         RL.SetWindowMinSize(180, 320);
+        // Esc belongs to the game (pause), not to raylib's quit; closing the window still quits
+        RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(options.TargetFps);
 
         Audio = new RaylibAudio();
@@ -84,7 +86,7 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Runs frames until the window closes or the frame budget is spent. Returns the process exit code.</summary>
     public int Run()
     {
-        var started = DateTime.UtcNow;
+        var stale = Stamp(_options.ScreenshotPath);
         while (!RL.WindowShouldClose())
         {
             bool last = _options.Frames is int n && FramesRun + 1 >= n;
@@ -95,7 +97,7 @@ public sealed class RaylibHost : IDisposable
         World.Quit();
         if (_options.ScreenshotPath is null) return 0;
         // a file left from an earlier run is not this run's picture
-        if (!File.Exists(_options.ScreenshotPath) || File.GetLastWriteTimeUtc(_options.ScreenshotPath) < started.AddSeconds(-2))
+        if (!File.Exists(_options.ScreenshotPath) || Stamp(_options.ScreenshotPath) == stale)
         {
             Console.Error.WriteLine($"The screenshot {_options.ScreenshotPath} was not written.");
             return 1;
@@ -114,6 +116,8 @@ public sealed class RaylibHost : IDisposable
         }
         return 0;
     }
+
+    private static DateTime? Stamp(string? path) => path is not null && File.Exists(path) ? File.GetLastWriteTimeUtc(path) : null;
 
     /// <summary>How many different colours a coarse grid over the picture finds (a blank window finds one or two; an unreadable file 0).</summary>
     public static int DistinctColours(string pngPath)

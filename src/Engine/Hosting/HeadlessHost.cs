@@ -35,6 +35,18 @@ public sealed class HeadlessHost : IDisposable
     public ScriptedInput Input { get; }
     public string DataDirectory { get; }
 
+    /// <summary>
+    /// Draws every following frame into a <see cref="RecordingRenderer"/> (the world's renderer from now on) and
+    /// returns it; read <see cref="RecordingRenderer.Last"/> after a frame. Calling it again returns the same one.
+    /// </summary>
+    public RecordingRenderer Record()
+    {
+        if (World.Renderer is RecordingRenderer recorder) return recorder;
+        recorder = new RecordingRenderer();
+        World.Renderer = recorder;
+        return recorder;
+    }
+
     /// <summary>Runs one frame; rethrows what went wrong inside it.</summary>
     public void Frame(float deltaTime = DefaultDeltaTime)
     {

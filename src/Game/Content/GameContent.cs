@@ -15,5 +15,6 @@ public static class GameContent
         CourseContent.Register(store);
         EffectContent.Register(store);
         ScreenContent.Register(store);
+        PopupContent.Register(store);
     }
 }

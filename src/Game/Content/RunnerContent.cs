@@ -1,49 +1,130 @@
+using System.Globalization;
 using System.Numerics;
+using Project.Game.Course;
 using Project.Game.Runner;
 using Shoal.Engine;
 
 namespace Project;
 
-/// <summary>The player's school: the character runner templates, the fish and the character catalogue.</summary>
+/// <summary>
+/// The player's school: the fish template, the two characters' runner templates, their flocking behaviours and
+/// the character catalogue.
+/// </summary>
 public static class RunnerContent
 {
+    public const string SunnyPath = "Prefabs/Game/Runner/Characters/Sunny";
     public const string GoldiePath = "Prefabs/Game/Runner/Characters/Goldie";
-    public const string BluefinPath = "Prefabs/Game/Runner/Characters/Bluefin";
-    public const int StartingFish = 3;
-    /// <summary>Fish are drawn larger than their mesh so that a school reads well from the camera's height.</summary>
-    public const float FishScale = 1.6f;
+    public const string BehaviorPath = "Prefabs/Game/Runner/Behaviors/School";
+    public const string WinBehaviorPath = "Prefabs/Game/Runner/Behaviors/SchoolWin";
+    public const int StartingFish = 5;
+    /// <summary>Fish models are drawn larger than their mesh so that a school reads well from the camera's height.</summary>
+    public const float FishScale = 1.25f;
+    /// <summary>Height of the count label above the school's node (the fish swim about 1.5 up).</summary>
+    public const float LabelHeight = 3.4f;
 
-    public static readonly Rgba Orange = Rgba.FromHex("#FF8A1F");
-    public static readonly Rgba Blue = Rgba.FromHex("#3FA7FF");
+    /// <summary>The count label's backing: dark navy, unlit, under white digits (contrast above 14:1).</summary>
+    public static readonly Rgba LabelBacking = Rgba.FromHex("#13294B");
 
     public static void Register(ResourceStore store)
     {
-        store.RegisterTemplate(FishView.TemplatePath, () => Fish("FishView", Orange));
-        store.RegisterTemplate(RunnerView.TemplatePath, () => Runner("RunnerView", 0, "Goldie", Orange));
-        store.RegisterTemplate(GoldiePath, () => Runner("Goldie", 0, "Goldie", Orange));
-        store.RegisterTemplate(BluefinPath, () => Runner("Bluefin", 1, "Bluefin", Blue));
+        var clown = new Kind(FishLook.Clown);
+        var gold = new Kind(FishLook.Gold);
+        var behavior = SchoolBehavior();
+        var winBehavior = WinBehavior();
+        store.RegisterAsset(BehaviorPath, () => behavior);
+        store.RegisterAsset(WinBehaviorPath, () => winBehavior);
+
+        store.RegisterTemplate(FishView.TemplatePath, () => Fish("FishView", clown));
+        store.RegisterTemplate(RunnerView.TemplatePath, () => Runner("RunnerView", 0, "Sunny", clown, behavior, winBehavior));
+        store.RegisterTemplate(SunnyPath, () => Runner("Sunny", 0, "Sunny", clown, behavior, winBehavior));
+        store.RegisterTemplate(GoldiePath, () => Runner("Goldie", 1, "Goldie", gold, behavior, winBehavior));
         store.RegisterAsset(CharacterMaster.StoragePath, () => new CharacterStorage
         {
             characters =
             {
-                store.Load<Character>(GoldiePath)!,
-                store.Load<Character>(BluefinPath)!,
+                Templates.Load<Character>(store, SunnyPath),
+                Templates.Load<Character>(store, GoldiePath),
             },
         });
     }
 
-    private static SceneObject Fish(string name, Rgba color)
+    /// <summary>One look's meshes and material, built once per registration and shared by every fish of it.</summary>
+    private sealed class Kind
+    {
+        public Kind(FishLook look)
+        {
+            Look = look;
+            Skin = new FishSkin
+            {
+                body = FishMeshes.Body(look),
+                tail = FishMeshes.Tail(look),
+                // white: the colours are in the vertices, and the school's flash tints this
+                material = new Material(look.Name + " fish", Rgba.White),
+            };
+        }
+
+        public FishLook Look { get; }
+        public FishSkin Skin { get; }
+    }
+
+    /// <summary>
+    /// Running and fighting: hold around a point above the school's node, keep apart, move with the neighbours,
+    /// and go for the target in a fight.
+    /// </summary>
+    private static FlockBehavior SchoolBehavior() => new CompositeBehavior
+    {
+        name = "School",
+        behaviors = new FlockBehavior[]
+        {
+            new SteeredCohesionBehavior { name = "School hold" },
+            new AvoidanceBehavior { name = "School avoidance" },
+            new CohesionBehavior { name = "School cohesion" },
+            new AlignmentBehavior { name = "School alignment" },
+            new AttackBehavior { name = "School attack" },
+        },
+        weights = new[] { 20f, 1.2f, 0.25f, 0.05f, 1f },
+    };
+
+    /// <summary>After the win: follow the circling node loosely, spread a little wider.</summary>
+    private static FlockBehavior WinBehavior() => new CompositeBehavior
+    {
+        name = "School win",
+        behaviors = new FlockBehavior[]
+        {
+            new SteeredCohesionBehavior { name = "Win hold", agentSmoothTime = 0.8f },
+            new AvoidanceBehavior { name = "Win avoidance" },
+            new AlignmentBehavior { name = "Win alignment" },
+        },
+        weights = new[] { 14f, 1.5f, 0.1f },
+    };
+
+    private static SceneObject Fish(string name, Kind kind)
     {
         var so = new SceneObject(name);
-        so.Transform.LocalScale = new Vector3(FishScale);
-        so.AddComponent<FishView>();
-        var r = so.AddComponent<MeshRenderer>();
-        r.Mesh = Meshes.Fish;
-        r.SharedMaterial = new Material(name + " skin", color);
+        var view = so.AddComponent<FishView>();
+        so.AddComponent<Rigidbody>().IsKinematic = true;
+        so.AddComponent<SphereCollider>().Radius = 0.3f;
+
+        var model = new SceneObject("Model");
+        model.Transform.SetParent(so.Transform, false);
+        model.Transform.LocalScale = new Vector3(FishScale);
+        var body = model.AddComponent<MeshRenderer>();
+        body.Mesh = kind.Skin.body;
+        body.SharedMaterial = kind.Skin.material;
+
+        var tailNode = new SceneObject("Tail");
+        tailNode.Transform.SetParent(model.Transform, false);
+        tailNode.Transform.LocalPosition = FishMeshes.TailJoint;
+        var tail = tailNode.AddComponent<MeshRenderer>();
+        tail.Mesh = kind.Skin.tail;
+        tail.SharedMaterial = kind.Skin.material;
+
+        view.body = model.Transform;
+        view.tail = tailNode.Transform;
         return so;
     }
 
-    private static SceneObject Runner(string name, int number, string displayName, Rgba color)
+    private static SceneObject Runner(string name, int number, string displayName, Kind kind, FlockBehavior behavior, FlockBehavior winBehavior)
     {
         var root = new SceneObject(name);
         var runner = root.AddComponent<RunnerView>();
@@ -51,40 +132,131 @@ public static class RunnerContent
         var character = root.AddComponent<Character>();
         character.characterSequenceNumber = number;
         character.characterName = displayName;
+        character.avatar = CharacterPictures.Avatar(kind.Look);
+        character.beforePic = CharacterPictures.BeforePic(kind.Look);
+        root.AddComponent<Rigidbody>().IsKinematic = true;
+        var body = root.AddComponent<SphereCollider>();
+        body.Radius = 0.6f;
+        body.Center = new Vector3(0, 1.2f, 0);
 
-        var skin = new Material(displayName + " skin", color);
+        runner.behavior = behavior;
+        runner.winBehavior = winBehavior;
+        runner.fishSkin = kind.Skin;
+
         var renderers = new List<Renderer>();
         for (int i = 0; i < StartingFish; i++)
         {
-            var fish = Fish("Fish", color);
+            var fish = Fish("Fish", kind);
             fish.Transform.SetParent(root.Transform, false);
-            fish.Transform.LocalPosition = new Vector3((i - 1) * 0.7f, 0.35f, (i % 2) * -0.5f);
-            var r = fish.GetComponent<MeshRenderer>()!;
-            r.SharedMaterial = skin;
-            renderers.Add(r);
+            // a loose arrowhead around the point the school holds to
+            float side = (i + 1) / 2 * (i % 2 == 0 ? 1 : -1);
+            fish.Transform.LocalPosition = new Vector3(0.75f * side, 1.5f + 0.15f * (i % 3), -0.45f * MathF.Abs(side));
             var view = fish.GetComponent<FishView>()!;
             view.runner = runner;
             runner.fishes.Add(view);
+            renderers.Add(view.body!.SceneObject.GetComponent<MeshRenderer>()!);
         }
         runner.fishCount = StartingFish;
         runner.meshes = renderers.ToArray();
 
-        var gauge = new SceneObject("Gauge");
-        gauge.Transform.SetParent(root.Transform, false);
-        gauge.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
-        runner.runnerGauge = gauge.AddComponent<RunnerGauge>();
+        CountLabel(root, runner);
+        runner.runnerGauge = Gauge(root);
+        return root;
+    }
 
+    private static void CountLabel(SceneObject root, RunnerView runner)
+    {
         var bg = new SceneObject("NumberBg");
         bg.Transform.SetParent(root.Transform, false);
-        bg.Transform.LocalPosition = new Vector3(0, 1.1f, 0);
+        bg.Transform.LocalPosition = new Vector3(0, LabelHeight, 0);
+        bg.AddComponent<AlwaysFaceCam>();
+        var backing = bg.AddComponent<MeshRenderer>();
+        backing.Mesh = Pill(1.5f, 0.8f);
+        backing.SharedMaterial = new Material("Count backing", LabelBacking) { Unlit = true };
+
         var label = new SceneObject("Number");
         label.Transform.SetParent(bg.Transform, false);
+        // toward the camera, so the digits are never behind their backing
+        label.Transform.LocalPosition = new Vector3(0, 0, 0.04f);
         var text = label.AddComponent<TextLabel>();
-        text.Text = StartingFish.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        text.Text = StartingFish.ToString(CultureInfo.InvariantCulture);
         text.Color = Rgba.White;
-        text.CharacterSize = 0.5f;
+        text.CharacterSize = 0.6f;
+        text.FontSize = 64;
         runner.numberText = text;
         runner.numberTextBg = bg;
-        return root;
+    }
+
+    /// <summary>A small bar with its caption on a panel above the count, turned to the camera.</summary>
+    private static RunnerGauge Gauge(SceneObject root)
+    {
+        var node = new SceneObject("Gauge");
+        node.Transform.SetParent(root.Transform, false);
+        node.Transform.LocalPosition = new Vector3(0, LabelHeight + 0.75f, 0);
+        node.Transform.LocalScale = new Vector3(0.008f);
+        var canvas = node.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.RectTransform.SizeDelta = new Vector2(200, 56);
+        node.AddComponent<AlwaysFaceCam>().isOpposite = true;
+        var gauge = node.AddComponent<RunnerGauge>();
+
+        var panel = RectTransform.Create("Panel", node.Transform);
+        panel.Stretch();
+        panel.SceneObject.AddComponent<Image>().Color = LabelBacking.WithAlpha(0.85f);
+
+        var track = RectTransform.Create("Track", node.Transform);
+        track.AnchorMin = new Vector2(0.06f, 0.12f);
+        track.AnchorMax = new Vector2(0.94f, 0.38f);
+        track.SizeDelta = Vector2.Zero;
+        track.SceneObject.AddComponent<Image>().Color = new Rgba(1, 1, 1, 0.18f);
+
+        var bar = RectTransform.Create("Bar", node.Transform);
+        bar.AnchorMin = track.AnchorMin;
+        bar.AnchorMax = track.AnchorMax;
+        bar.SizeDelta = Vector2.Zero;
+        var fill = bar.SceneObject.AddComponent<Image>();
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        gauge.progressBar = fill;
+
+        var caption = RectTransform.Create("Title", node.Transform);
+        caption.AnchorMin = new Vector2(0, 0.42f);
+        caption.AnchorMax = new Vector2(1, 1);
+        caption.SizeDelta = Vector2.Zero;
+        var title = caption.SceneObject.AddComponent<Text>();
+        title.FontSize = 24;
+        title.Alignment = TextAnchor.MiddleCenter;
+        title.Color = Rgba.White;
+        gauge.title = title;
+        return gauge;
+    }
+
+    /// <summary>A flat rounded bar in the XY plane facing +Z, for label backings.</summary>
+    private static Mesh Pill(float width, float height)
+    {
+        var b = new MeshBuilder();
+        float r = height / 2f;
+        float half = width / 2f - r;
+        const int steps = 8;
+        var outline = new List<Vector3>();
+        for (int i = 0; i <= steps; i++)
+        {
+            float a = -MathF.PI / 2 + MathF.PI * i / steps;
+            outline.Add(new Vector3(half + r * MathF.Cos(a), r * MathF.Sin(a), 0));
+        }
+        for (int i = 0; i <= steps; i++)
+        {
+            float a = MathF.PI / 2 + MathF.PI * i / steps;
+            outline.Add(new Vector3(-half + r * MathF.Cos(a), r * MathF.Sin(a), 0));
+        }
+        var centre = Vector3.Zero;
+        var front = new Vector3(0, 0, 1);
+        for (int i = 0; i < outline.Count; i++)
+        {
+            var a = outline[i];
+            var c = outline[(i + 1) % outline.Count];
+            b.AddFlatTriangleFacingAway(centre, a, c, centre - front);
+        }
+        return b.Build("Pill");
     }
 }

@@ -1,20 +1,220 @@
+using System.Numerics;
+using Project.Game.Course;
 using Shoal.Engine;
 using Torvel.Core;
 
 namespace Project.Game.Runner;
 
-/// <summary>One fish of the school, a child of the school's node.</summary>
+/// <summary>
+/// One fish of the player's school, a child of the school's node. The boids loop hands it a velocity every frame;
+/// it smooths that velocity, swims by it, leans into the steering and strikes its attack target when in reach.
+/// </summary>
 public sealed class FishView : AbstractView
 {
     public const string TemplatePath = "Prefabs/Game/Runner/FishView";
 
-    [Serialized] public RunnerView? runner;
+    // the fixed turning rate of both steps, degrees per second
+    private const float TurnRate = 69f;
+    // the cheap step strikes at this distance whatever the target
+    private const float DefaultReach = 1f;
 
-    public static FishView Create(RunnerView runner)
+    [Serialized] public RunnerView? runner;
+    [Serialized] public float attackSpeed = 0.5f;
+    private float attackCooldown;
+    private float yOffset;
+#pragma warning disable CS0169, CS0649 // reserved: no rule reads them
+    private bool isBlocked;
+    /// <summary>The node to strike (an enemy fish or the boss); a destroyed node counts as none.</summary>
+    public Transform? targetAttack;
+    private Vector3 targetPos;
+    private Vector3 targetRot, lastRot;
+#pragma warning restore CS0169, CS0649
+    private float turnSpeed = 50f;
+    private float moveSpeed = 2f;
+    private int layerMask;
+    private Vector3 lastVel;
+
+    /// <summary>The body model (bobs) and the tail fin (beats), set by the template.</summary>
+    [Serialized] public Transform? body;
+    [Serialized] public Transform? tail;
+
+    private Transform? _damagableNode;
+    private IDamagable? _damagable;
+    private float _phase;
+    private float _beatRate;
+
+    public RunnerView? Runner
+    {
+        get => runner;
+        set => runner = value;
+    }
+
+    public float AttackCooldown => attackCooldown;
+
+    /// <summary>The smoothed velocity, units per second.</summary>
+    public Vector3 LastVelocity => lastVel;
+
+    public float YOffset => yOffset;
+
+    public static FishView Create(Transform? parent)
     {
         var template = Templates.Load<FishView>(TemplatePath);
-        var fish = Instantiate(template, runner.Transform);
-        fish.runner = runner;
+        return Instantiate(template, parent);
+    }
+
+    public static FishView Create(RunnerView parent)
+    {
+        var fish = Create(parent.Transform);
+        fish.runner = parent;
+        if (parent.fishSkin is { } skin) fish.Dress(skin);
         return fish;
+    }
+
+    /// <summary>Puts on a school's look.</summary>
+    public void Dress(FishSkin skin)
+    {
+        if (body?.SceneObject.GetComponent<MeshRenderer>() is { } b)
+        {
+            if (skin.body is not null) b.Mesh = skin.body;
+            if (skin.material is not null) b.SharedMaterial = skin.material;
+        }
+        if (tail?.SceneObject.GetComponent<MeshRenderer>() is { } t)
+        {
+            if (skin.tail is not null) t.Mesh = skin.tail;
+            if (skin.material is not null) t.SharedMaterial = skin.material;
+        }
+    }
+
+    protected override void Awake()
+    {
+        moveSpeed = GlobalRandom.Range(1f, 2f);
+        turnSpeed = GlobalRandom.Range(5f, 15f);
+        yOffset = GlobalRandom.Range(-0.1f, 0.75f);
+        int enemy = LayerMask.NameToLayer("Enemy");
+        layerMask = enemy >= 0 ? 1 << enemy : 0;
+
+        // the look varies per fish without drawing again from the global generator
+        _phase = (turnSpeed - 5f) * (MathF.Tau / 10f);
+        _beatRate = 9f + 3f * moveSpeed;
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        attackCooldown -= dt;
+        Animate(Time.Elapsed);
+    }
+
+    private void Animate(float time)
+    {
+        float beat = _phase + time * _beatRate;
+        if (tail is not null) tail.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.45f * MathF.Sin(beat));
+        if (body is not null)
+        {
+            // the body answers the tail a little, and bobs at a slower pace
+            body.LocalPosition = new Vector3(0f, 0.035f * MathF.Sin(0.37f * beat), 0f);
+            body.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.08f * MathF.Sin(beat));
+        }
+    }
+
+    /// <summary>The full step: smoothing, then a strike or a swim and a turn.</summary>
+    public void Move(Vector3 velocity)
+    {
+        lastVel = 0.5f * lastVel + 0.5f * velocity;
+        if (HoldsForStrike(useTargetRadius: true)) return;
+        var t = Transform;
+        float dt = Time.DeltaTime;
+        t.Position += lastVel * dt;
+        float lean = Math.Clamp(-DeltaLane(), -1f, 1f);
+        Turn(lean, 2f, 5f, dt);
+    }
+
+    /// <summary>The cheap step without a new velocity, for part of a large school.</summary>
+    public void MoveDefault()
+    {
+        lastVel = 0.5f * lastVel;
+        if (HoldsForStrike(useTargetRadius: false)) return;
+        var t = Transform;
+        float dt = Time.DeltaTime;
+        t.Position += lastVel * dt;
+        float lean = Math.Clamp(-1.5f * DeltaLane(), -1.5f, 1.5f);
+        Turn(lean, 1f, 3f, dt);
+    }
+
+    /// <summary>A direct seek toward a point, blocked by colliders on the "Enemy" layer (which it strikes).</summary>
+    public void MoveTo(Vector3 goal)
+    {
+        targetPos = goal + new Vector3(0, 1, 0) * yOffset;
+        var p = Transform.Position;
+        var step = Mathx.ClampMagnitude(targetPos - p, 2f) * Time.DeltaTime * 5f;
+        var direction = step.LengthSquared() > 0f ? Vector3.Normalize(step) : Vector3.UnitZ;
+        if (!Physics.SphereCast(p, 0.1f, direction, out var hit, 0.1f, layerMask))
+        {
+            Transform.Translate(step, Space.Self);
+            return;
+        }
+        if (attackCooldown <= 0f && hit.Collider!.GetComponent<IDamagable>() is { } damagable)
+        {
+            attackCooldown = attackSpeed;
+            damagable.TakeDamage();
+        }
+    }
+
+    /// <summary>Restarts the strike cooldown; damages nothing.</summary>
+    public void Attack() => attackCooldown = attackSpeed;
+
+    /// <summary>Leaves the school; half the time with a splash.</summary>
+    public void Die()
+    {
+        var school = runner;
+        if (school is not null)
+        {
+            school.Hurt();
+            school.KillFish(this);
+        }
+        else Dispose();
+        if (GlobalRandom.Value < 0.5f && Alive(EffectManager.Instance))
+            EffectManager.Instance.CreateDieSplash(Transform.Position);
+    }
+
+    private float DeltaLane() => runner is null ? 0f : runner.deltaLane;
+
+    /// <summary>
+    /// The strike rule: true when a live target is within reach (the fish then neither swims nor turns), striking
+    /// once if the cooldown has run out.
+    /// </summary>
+    private bool HoldsForStrike(bool useTargetRadius)
+    {
+        var target = targetAttack;
+        if (target is null || !Alive(target.SceneObject)) return false;
+        if (!ReferenceEquals(target, _damagableNode))
+        {
+            _damagableNode = target;
+            _damagable = target.SceneObject.GetComponent<IDamagable>();
+        }
+        var damagable = _damagable;
+        if (damagable is null) return false;
+        float reach = useTargetRadius ? damagable.GetRadius() : DefaultReach;
+        if (Vector3.Distance(Transform.Position, target.Position) >= reach) return false;
+        if (attackCooldown <= 0f)
+        {
+            attackCooldown = attackSpeed;
+            damagable.TakeDamage();
+        }
+        return true;
+    }
+
+    /// <summary>Turns toward (R·lean + heading·w + F·w) / sum with world up, at the fixed rate.</summary>
+    private void Turn(float lean, float weight, float sum, float dt)
+    {
+        var t = Transform;
+        var parent = t.Parent;
+        Vector3 right, forward;
+        if (parent is null) { right = Vector3.UnitX; forward = Vector3.UnitZ; }
+        else { right = parent.Right; forward = parent.Forward; }
+        var heading = new Vector3(lastVel.X, 0f, lastVel.Z);
+        if (Flock.ApproximatelyZero(lastVel)) heading = new Vector3(forward.X, 0f, forward.Z);
+        var look = (right * lean + weight * heading + weight * forward) / sum;
+        t.Rotation = Mathx.RotateTowards(t.Rotation, Mathx.LookRotation(look, Vector3.UnitY), TurnRate * dt);
     }
 }

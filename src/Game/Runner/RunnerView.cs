@@ -1,3 +1,7 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Project.Game.Course;
 using Project.Game.Enemy;
 using Project.Game.Stage;
 using Shoal.Engine;
@@ -7,12 +11,17 @@ using Torvel.Core.Sound;
 namespace Project.Game.Runner;
 
 /// <summary>
-/// The player's school: a runner carrying its fish. This holds the school's life cycle (start, gates, losses,
-/// boss fight, win, death); the flocking of the fish comes with the school's boids loop.
+/// The player's school: a runner carrying its fish. Gates change the fish count, kills take fish one by one, a
+/// school without fish dies. Once the run starts the boids loop moves every fish by the school's flocking behaviour.
 /// </summary>
 public class RunnerView : RunnerBase
 {
     public const string TemplatePath = "Prefabs/Game/Runner/RunnerView";
+
+    // schools this large sample their neighbours; larger ones also thin the behaviour evaluation
+    private const int SampleFrom = 100;
+    private const int ThinAbove = 100;
+    private static readonly Rgba FlashRed = new(1, 0, 0, 1);
 
     [Serialized] public Renderer[] meshes = Array.Empty<Renderer>();
     [Serialized] public List<FishView> fishes = new();
@@ -20,26 +29,50 @@ public class RunnerView : RunnerBase
     [Serialized] public ParticleEffect? decreaseEffect;
     public readonly SimpleSubject OnDie = new();
     [Serialized] public RunnerGauge? runnerGauge;
+    [Serialized] public int layerMask;
     [Serialized] internal TextLabel? numberText = null;   // set by the runner template
     [Serialized] internal SceneObject? numberTextBg = null;
     [Serialized] public int fishCount = 1;
+    [Serialized] public FlockBehavior? behavior;
+    [Serialized] public FlockBehavior? winBehavior;
     [Serialized] public float driveFactor = 10f;
+    /// <summary>The speed cap of a fish, world units per second (not the school's forward top speed).</summary>
     [Serialized] public new float maxSpeed = 5f;
     [Serialized] public float neighborRadius = 1.5f;
     [Serialized] public float avoidanceRadiusMultiplier = 0.5f;
+    /// <summary>The look of the fish this school gains; the fish template's own look when null.</summary>
+    [Serialized] public FishSkin? fishSkin;
     private float squareMaxSpeed;
     private float squareNeighborRadius;
     private float squareAvoidanceRadius;
     private RunnerStats? stats;
+#pragma warning disable CS0169 // reserved: nothing starts a flicker through it
+    private Coroutine? flickCR;
+#pragma warning restore CS0169
     private Rgba initialCol;
     private float hitTime;
     private float recoverTime;
+    private EnemyCrowd? enemyCrowd;
     private BossView? bossView;
-    private System.Numerics.Vector3 winPos;
+    private Vector3 winPos;
+    private Vector3 lastPos;
+    private float radiusSwim;
+    private float height;
+
+    // the neighbour list handed to the behaviours: reused, no caller keeps it
+    private readonly List<Transform> _context = new(64);
+    private int _shownCount = int.MinValue;
 
     public RunnerStats? Stats => stats;
     public float SquareAvoidanceRadius => squareAvoidanceRadius;
+    public float SquareMaxSpeed => squareMaxSpeed;
+    public float SquareNeighborRadius => squareNeighborRadius;
     public BossView? Boss => bossView;
+    public EnemyCrowd? Crowd => enemyCrowd;
+    public float HitTime => hitTime;
+    public float RecoverTime => recoverTime;
+    public Vector3 WinPos => winPos;
+    public float CurrentLane => currentLane;
 
     public static RunnerView Create(Transform? parent)
     {
@@ -72,8 +105,48 @@ public class RunnerView : RunnerBase
         runnerGauge?.SceneObject.SetActive(true);
         state = State.Running;
         isStarted = true;
+        StartCoroutine(BoidCR());
     }
 
+    /// <summary>Applies a gate: new fish join at the front of the list, lost fish go from its back.</summary>
+    public void PassGate(GateData gateDate, int newVal)
+    {
+        recoverTime = 1f;
+        SoundManager.PlayLocalSound("gate");
+        int current = fishCount;
+        int target = gateDate.CalulateValue(current, newVal);
+        if (target > current)
+        {
+            var origin = Transform.Position;
+            for (int j = 0; j < target; j++)
+            {
+                if (j <= fishes.Count - 1) continue;
+                var fish = FishView.Create(this);
+                fish.AddTo(SceneObject);
+                fish.Transform.Position = origin + 0.1f * GlobalRandom.InsideUnitSphere;
+                fishes.Insert(0, fish);
+            }
+        }
+        else if (target <= 0)
+        {
+            for (int i = 0; i < fishes.Count; i++) fishes[i].Dispose();
+            fishes.Clear();
+            fishCount = 0;
+            Die();
+        }
+        else if (target < current)
+        {
+            for (int i = Math.Min(current, fishes.Count) - 1; i >= target; i--)
+            {
+                var fish = fishes[i];
+                fishes.RemoveAt(i);
+                fish.Dispose();
+            }
+        }
+        fishCount = fishes.Count;
+    }
+
+    /// <summary>Removes one fish; the school dies when none are left.</summary>
     public void KillFish(FishView fish)
     {
         fishes.Remove(fish);
@@ -84,10 +157,26 @@ public class RunnerView : RunnerBase
 
     public void AddHitDelay() => hitTime = 0.5f;
 
+    /// <summary>Shakes the camera if an obstacle hit came less than half a second ago.</summary>
     public void Hurt()
     {
         if (hitTime > 0 && Alive(CameraView.Instance)) CameraView.Instance.ShakeCamera();
     }
+
+    /// <summary>Called by a crowd every frame it holds the school: pulls the school onto it, standing on the centre lane.</summary>
+    public void GroupAttack(EnemyCrowd crowd)
+    {
+        enemyCrowd = crowd;
+        state = State.Battle;
+        Transform.Position = Mathx.MoveTowards(Transform.Position, crowd.Transform.Position, 7f * Time.DeltaTime);
+        lane = 0;
+        progress = crowd.progess;
+        currentLane = 0;
+        CurSpeed = 0;
+    }
+
+    /// <summary>The crowd is empty: run on from where it stood.</summary>
+    public void StopGroupAttack() => state = State.Running;
 
     public void BossAttack(BossView boss)
     {
@@ -100,19 +189,22 @@ public class RunnerView : RunnerBase
     {
         state = State.Win;
         winPos = Transform.Position;
-        if (CameraView.Instance is { } cam && Alive(cam))
+        if (Alive(CameraView.Instance))
         {
-            cam.WinCam();
-            cam.RemoveTarget();
+            CameraView.Instance.WinCam();
+            CameraView.Instance.RemoveTarget();
         }
-        foreach (var fish in fishes)
-            if (Alive(fish)) fish.Transform.SetParent(Transform.Parent, true);
+        var stage = Transform.Parent;
+        for (int i = 0; i < fishes.Count; i++)
+            if (Alive(fishes[i])) fishes[i].Transform.SetParent(stage, true);
         runnerGauge?.SceneObject.SetActive(false);
         numberTextBg?.SetActive(false);
     }
 
+    /// <summary>Ends the run as lost. A dead school does not die again, so <see cref="OnDie"/> is raised once.</summary>
     public void Die()
     {
+        if (state == State.Die) return;
         state = State.Die;
         OnDie.OnNext();
         isStarted = false;
@@ -129,13 +221,133 @@ public class RunnerView : RunnerBase
     public void FaceCamera() { }
     public void FaceOppositeCamera() { }
 
-    protected override void Loop()
+    /// <summary>Flashes the meshes toward red for half a second.</summary>
+    public IEnumerator Flickering()
     {
-        base.Loop();
-        hitTime -= Time.DeltaTime;
-        if (recoverTime > 0) recoverTime -= Time.DeltaTime;
-        if (numberText is not null) numberText.Text = fishCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        float t = 0f;
+        const float duration = 0.5f;
+        while (true)
+        {
+            t += Time.DeltaTime;
+            float k = (MathF.Sin(22f * t) + 1f) * 0.25f;
+            var color = Rgba.LerpUnclamped(initialCol, FlashRed, k);
+            for (int i = 0; i < meshes.Length; i++)
+                if (meshes[i] is { } r) r.Material.Color = color;
+            yield return null;
+            if (t >= duration)
+            {
+                StopFlickering();
+                yield break;
+            }
+        }
     }
 
-    internal void PlayGateSound() => SoundManager.PlayLocalSound("gate");
+    public void StopFlickering()
+    {
+        for (int i = 0; i < meshes.Length; i++)
+            if (meshes[i] is { } r) r.Material.Color = initialCol;
+    }
+
+    protected override void Update()
+    {
+        if (numberText is not null && _shownCount != fishCount)
+        {
+            // a new text only when the count changes: steady frames allocate nothing
+            _shownCount = fishCount;
+            numberText.Text = fishCount.ToString(CultureInfo.InvariantCulture);
+        }
+        float dt = Time.DeltaTime;
+        hitTime -= dt;
+        if (state == State.Win) WinSwim(dt);
+        Loop();
+        if (state == State.Running) runnerGauge?.SetValue(0);
+        if (recoverTime > 0) recoverTime -= dt;
+    }
+
+    /// <summary>After the win the node circles its winning spot on a growing radius, rising one unit.</summary>
+    private void WinSwim(float dt)
+    {
+        float r = radiusSwim;
+        float time = Time.Elapsed;
+        float s = MathF.Sin(0.2f * time);
+        float c = MathF.Cos(0.2f * time);
+        height = Math.Clamp(height + dt, 0f, 1f);
+        radiusSwim = Math.Clamp(radiusSwim + dt, 0f, 5f);
+        var offset = new Vector3(r * s, height, r * c);
+        var t = Transform;
+        t.Position = winPos + offset;
+        t.Rotation = Mathx.RotateTowards(t.Rotation, Mathx.LookRotation(offset - lastPos, Vector3.UnitY), 90f * dt);
+        lastPos = offset;
+    }
+
+    /// <summary>
+    /// The neighbours of one fish: every fish nearer than the neighbour radius (the agent too); from 100 fish on only
+    /// a sample, stepping 2 to 5 fish at a time from fish 0. The list is reused by the next call.
+    /// </summary>
+    private List<Transform> GetNearbyObjects(FishView agent)
+    {
+        var list = _context;
+        list.Clear();
+        var p = agent.Transform.Position;
+        float radius = neighborRadius;
+        var all = fishes;
+        if (all.Count < SampleFrom)
+        {
+            for (int i = 0; i < all.Count; i++)
+            {
+                var q = all[i].Transform;
+                if (Vector3.Distance(p, q.Position) < radius) list.Add(q);
+            }
+            return list;
+        }
+        int index = 0;
+        while (index < all.Count)
+        {
+            var q = all[index].Transform;
+            if (Vector3.Distance(p, q.Position) < radius) list.Add(q);
+            index += GlobalRandom.Range(2, 6);
+        }
+        return list;
+    }
+
+    /// <summary>The boids loop: one pass at once, then one per frame after the updates, while the school exists.</summary>
+    private IEnumerator BoidCR()
+    {
+        int j = 1;
+        while (true)
+        {
+            if (!Alive(this)) yield break;
+            j++;
+            if (j >= 6) j = 1;
+            BoidPass(j);
+            yield return null;
+        }
+    }
+
+    internal void BoidPass(int j)
+    {
+        for (int i = 0; i < fishes.Count; i++)
+        {
+            var fish = fishes[i];
+            if (i % j == 0 && i != 0 && fishes.Count > ThinAbove)
+            {
+                fish.MoveDefault();
+                continue;
+            }
+            var context = GetNearbyObjects(fish);
+            if (state == State.Battle)
+            {
+                if (Alive(bossView)) fish.targetAttack = bossView.Transform;
+                else if (!IsLive(fish.targetAttack) && Alive(enemyCrowd)) fish.targetAttack = enemyCrowd.GetRandomFish();
+            }
+            var rule = state == State.Win ? winBehavior : behavior;
+            var target = IsLive(fish.targetAttack) ? fish.targetAttack : null;
+            var move = rule is null ? Vector3.Zero : rule.CalculateMove(fish, context, this, target);
+            move *= driveFactor;
+            if (move.LengthSquared() > squareMaxSpeed) move = Vector3.Normalize(move) * maxSpeed;
+            fish.Move(move);
+        }
+    }
+
+    private static bool IsLive(Transform? node) => node is not null && Alive(node.SceneObject);
 }

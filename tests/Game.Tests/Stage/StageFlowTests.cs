@@ -239,7 +239,7 @@ public sealed class StageFlowTests
         KillEveryFish(runner, lastDiesTwice: deathReports == 2);
         host.Frame();
 
-        Assert.Equal(deathReports, deaths);
+        Assert.Equal(1, deaths);   // a dead school does not die again, however often its last fish is reported
         Assert.Equal(RunnerBase.State.Die, runner.state);
         var fail = Assert.Single(OpenFailScreens());
         Assert.Equal(completeEvents, Events(host, "progression_complete"));

@@ -1,0 +1,44 @@
+using System.Numerics;
+
+namespace Shoal.Engine;
+
+/// <summary>A camera that drew into the window in a recorded picture, with the meshes it drew.</summary>
+public sealed class SeenCamera
+{
+    internal SeenCamera(CameraDrawList list)
+    {
+        Camera = list.Camera;
+        View = list.View;
+        Width = list.Width;
+        Height = list.Height;
+        ClearFlags = list.Camera.ClearFlags;
+        ClearColor = list.Camera.ClearColor;
+    }
+
+    public Camera Camera { get; }
+    public CameraMatrices View { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public CameraClearFlags ClearFlags { get; }
+    public Rgba ClearColor { get; }
+    /// <summary>Opaque then see-through, as drawn.</summary>
+    public IReadOnlyList<SeenMesh> Meshes => MeshList;
+    internal List<SeenMesh> MeshList { get; } = new();
+
+    /// <summary>A world point in the picture (pixels, top-left origin, y down).</summary>
+    public Vector2 Project(Vector3 world)
+    {
+        var d = world - View.Position;
+        float z = MathF.Max(1e-6f, Vector3.Dot(d, View.Forward));
+        float x = Vector3.Dot(d, View.Right) / (z * View.TanX);
+        float y = Vector3.Dot(d, View.Up) / (z * View.TanY);
+        return new Vector2((x + 1f) * 0.5f * Width, (1f - y) * 0.5f * Height);
+    }
+
+    /// <summary>The unit direction from the camera through a pixel.</summary>
+    public Vector3 RayThrough(Vector2 pixel)
+    {
+        float x = pixel.X / Width * 2f - 1f, y = 1f - pixel.Y / Height * 2f;
+        return Vector3.Normalize(View.Forward + View.Right * (x * View.TanX) + View.Up * (y * View.TanY));
+    }
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Shoal.Engine;
+
+namespace Project;
+
+/// <summary>
+/// A character's two pictures, painted procedurally: the avatar (the grown fish on a round sea badge) and the
+/// before picture (the same fish as a small pale fry among bubbles).
+/// </summary>
+public static class CharacterPictures
+{
+    private const int Size = 128;
+
+    private static readonly Rgba Deep = Rgba.FromHex("#0E3B66");
+    private static readonly Rgba Shallow = Rgba.FromHex("#3FB6C9");
+    private static readonly Rgba Sand = Rgba.FromHex("#F2DFA7");
+    private static readonly Rgba Ink = Rgba.FromHex("#14202B");
+
+    public static Sprite Avatar(FishLook look) => Paint(look, "Avatar " + look.Name, grown: true);
+
+    public static Sprite BeforePic(FishLook look) => Paint(look, "Before " + look.Name, grown: false);
+
+    private static Sprite Paint(FishLook look, string name, bool grown)
+    {
+        var tex = new Texture2D(Size, Size) { Name = name };
+        var centre = new Vector2(Size / 2f);
+        float scale = grown ? 1f : 0.55f;
+        var fishAt = grown ? centre : centre + new Vector2(-8, 4);
+        for (int y = 0; y < Size; y++)
+        for (int x = 0; x < Size; x++)
+        {
+            var p = new Vector2(x + 0.5f, y + 0.5f);
+            float badge = Coverage(Vector2.Distance(p, centre) - 61f);
+            if (badge <= 0f)
+            {
+                tex.SetPixel(x, y, Rgba.Clear);
+                continue;
+            }
+            var color = Background(p, grown);
+            color = Over(color, Fish(look, (p - fishAt) / scale, grown), 1f);
+            // a thin light rim around the badge
+            color = Over(color, Rgba.White.WithAlpha(0.85f), Coverage(MathF.Abs(Vector2.Distance(p, centre) - 59.5f) - 1.5f));
+            tex.SetPixel(x, y, color.WithAlpha(badge));
+        }
+        tex.Apply();
+        return Sprite.Create(tex, (0, 0, Size, Size), new Vector2(0.5f));
+    }
+
+    private static Rgba Background(Vector2 p, bool grown)
+    {
+        // row 0 is the bottom: light above, deep below, and sand with bubbles for the fry
+        float t = p.Y / Size;
+        var water = Rgba.Lerp(Deep, Shallow, t);
+        if (grown) return water;
+        var c = Over(water, Sand, Coverage(28f - p.Y + 3f * MathF.Sin(p.X * 0.12f)));
+        c = Over(c, Rgba.White.WithAlpha(0.55f), Ring(p, new Vector2(88, 84), 7f));
+        c = Over(c, Rgba.White.WithAlpha(0.5f), Ring(p, new Vector2(98, 102), 4.5f));
+        return Over(c, Rgba.White.WithAlpha(0.45f), Ring(p, new Vector2(80, 108), 3f));
+    }
+
+    /// <summary>A side view of the fish facing right, in picture pixels around the origin; alpha is coverage.</summary>
+    private static Rgba Fish(FishLook look, Vector2 q, bool grown)
+    {
+        var body = grown ? look.Body : Rgba.Lerp(look.Body, Rgba.White, 0.35f);
+        var fin = grown ? look.Fin : Rgba.Lerp(look.Fin, Rgba.White, 0.35f);
+
+        // tail: a fork behind the body
+        float tail = Coverage(TailDistance(q - new Vector2(-30, 0)));
+        var c = fin.WithAlpha(tail);
+
+        // dorsal fin over the back
+        float dorsal = Coverage(TriangleDistance(q, new Vector2(-10, 15), new Vector2(6, 20), new Vector2(-18, 29)));
+        c = Over(c, fin, dorsal);
+
+        float bodyD = EllipseDistance(q, new Vector2(34, 22));
+        float inside = Coverage(bodyD);
+        var skin = q.Y < -6f ? Rgba.Lerp(body, look.Belly, Math.Clamp((-6f - q.Y) / 10f, 0, 1)) : body;
+        if (look.Banded)
+        {
+            float band = MathF.Max(Coverage(MathF.Abs(q.X - 10f) - 4.5f), Coverage(MathF.Abs(q.X + 16f) - 4f));
+            float edge = MathF.Max(Coverage(MathF.Abs(MathF.Abs(q.X - 10f) - 5.5f) - 1f), Coverage(MathF.Abs(MathF.Abs(q.X + 16f) - 5f) - 1f));
+            skin = Over(Over(skin, look.Band, band), Ink, edge);
+        }
+        c = Over(c, skin, inside);
+        c = Over(c, Ink, Coverage(MathF.Abs(bodyD) - 0.8f) * inside);
+
+        // eye: white, dark pupil, a glint
+        var eye = new Vector2(20, 5);
+        c = Over(c, Rgba.White, Coverage(Vector2.Distance(q, eye) - 6f));
+        c = Over(c, Ink, Coverage(Vector2.Distance(q, eye + new Vector2(1.5f, 0)) - 3.5f));
+        c = Over(c, Rgba.White, Coverage(Vector2.Distance(q, eye + new Vector2(2.5f, 1.5f)) - 1.2f));
+        // a smile
+        float mouth = Coverage(MathF.Abs(Vector2.Distance(q, new Vector2(26, -2)) - 5f) - 0.8f) * (q.Y < -3f && q.X > 24f ? 1f : 0f);
+        return Over(c, Ink, mouth * inside);
+    }
+
+    private static float TailDistance(Vector2 q)
+    {
+        // two lobes from the joint: upper and lower, with a notch between
+        float upper = TriangleDistance(q, new Vector2(6, 0), new Vector2(-16, 20), new Vector2(-8, 0));
+        float lower = TriangleDistance(q, new Vector2(6, 0), new Vector2(-8, 0), new Vector2(-15, -18));
+        return MathF.Min(upper, lower);
+    }
+
+    private static float EllipseDistance(Vector2 q, Vector2 radii)
+    {
+        // scaled distance: good enough for coverage a pixel wide
+        var n = q / radii;
+        float len = n.Length();
+        return (len - 1f) * MathF.Min(radii.X, radii.Y);
+    }
+
+    private static float TriangleDistance(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
+    {
+        float d = MathF.Max(MathF.Max(Edge(p, a, b), Edge(p, b, c)), Edge(p, c, a));
+        // orientation-free: the same triangle either way round
+        float e = MathF.Max(MathF.Max(Edge(p, a, c), Edge(p, c, b)), Edge(p, b, a));
+        return MathF.Min(d, e);
+    }
+
+    private static float Edge(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var e = b - a;
+        var n = Vector2.Normalize(new Vector2(e.Y, -e.X));
+        return Vector2.Dot(p - a, n);
+    }
+
+    private static float Ring(Vector2 p, Vector2 c, float r) => Coverage(MathF.Abs(Vector2.Distance(p, c) - r) - 0.9f);
+
+    private static Rgba Over(Rgba under, Rgba over, float amount)
+    {
+        float a = Math.Clamp(amount * over.A, 0f, 1f);
+        return new Rgba(under.R + (over.R - under.R) * a, under.G + (over.G - under.G) * a, under.B + (over.B - under.B) * a,
+            MathF.Max(under.A, a));
+    }
+
+    // one pixel of anti-aliasing around a signed distance (negative inside)
+    private static float Coverage(float signedDistance) => Math.Clamp(0.5f - signedDistance, 0f, 1f);
+}

@@ -1,0 +1,39 @@
+using System.Numerics;
+using Project;
+using Project.Game.Course;
+using Project.Game.Runner;
+using Project.Game.Stage;
+using Shoal.Engine;
+using Xunit;
+
+namespace Shoal.Game.Tests.Stage;
+
+public sealed class StageFrameAllocationTests
+{
+    [Fact]
+    public void A_steady_running_stage_frame_allocates_nothing()
+    {
+        using var host = new HeadlessHost(content: GameContent.Register, seed: 1);
+        EffectManager.Create(null);
+        var view = (StageView)StageFactory.Instantiate(new StageContext(1));
+        var centre = new Vector2(270, 480);
+        host.Input.Down(centre);
+        int frame = 0;
+        void DragFrame()
+        {
+            // weave from side to side, one drag event a frame, as a player would
+            host.Input.Move(centre + new Vector2(150f * MathF.Sin(frame++ * 0.05f), 0));
+            host.Frame();
+        }
+        for (int i = 0; i < 120; i++) DragFrame();
+        Assert.Equal(RunnerBase.State.Running, view.runner!.state);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++) DragFrame();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(RunnerBase.State.Running, view.runner.state);
+        Assert.True(view.runner.Progress < view.runner.courseData!.count - 1, "the run reached the goal while measuring");
+        Assert.Equal(0L, bytes);
+    }
+}
