@@ -32,18 +32,29 @@ public static class Program
             Console.Error.WriteLine($"There is no check named '{launch.Check}'; --check list prints the names.");
             return 2;
         }
-        var problem = DisplayCheck.Problem();
+        var problem = StartupChecks.Run(launch.Window.DataDirectory, takeLock: !launch.Demo && launch.Check is null, out var folderLock)
+                      ?? DisplayCheck.Problem();
         if (problem is not null)
         {
             Console.Error.WriteLine(problem);
             return 2;
         }
-        using var host = new RaylibHost(launch.Window);
-        host.Renderer.Batching = launch.Batching;
-        if (launch.Demo) DemoScene.Build(host.World, launch.Fish);
-        else if (launch.Check is not null) global::Check.QuickChecks.Open(launch.Check);
-        else Project.StartScene.Build();
-        return launch.Bench ? Bench(host, launch.Fish, launch.Window.Antialiasing) : host.Run();
+        using var held = folderLock;
+        RaylibHost host;
+        try { host = new RaylibHost(launch.Window); }
+        catch (WindowUnavailableException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 2;
+        }
+        using (host)
+        {
+            host.Renderer.Batching = launch.Batching;
+            if (launch.Demo) DemoScene.Build(host.World, launch.Fish);
+            else if (launch.Check is not null) global::Check.QuickChecks.Open(launch.Check);
+            else Project.StartScene.Build();
+            return launch.Bench ? Bench(host, launch.Fish, launch.Window.Antialiasing) : host.Run();
+        }
     }
 
     /// <summary>Frames per second with batching, then with one draw per object, in the same window and scene.</summary>

@@ -50,6 +50,9 @@ public sealed class SettingsStore
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <summary>The keys held now, in no particular order.</summary>
+    public IReadOnlyCollection<string> Keys => _values.Keys;
+
     public string GetString(string key, string defaultValue = "")
         => _values.TryGetValue(key, out var v) ? v : defaultValue;
 
@@ -204,18 +207,17 @@ public sealed class SettingsStore
 
     private void Load()
     {
-        byte[] bytes;
-        var problem = Read(out bytes);
-        if (problem is null) problem = Parse(bytes);
+        var problem = Read(out var bytes);
+        if (problem is null && bytes is not null) problem = Parse(bytes);
         if (problem is null) return;
         _values.Clear();
         KeepFileAside(problem);
     }
 
-    /// <summary>The file's bytes, or why it cannot be read. No file at all is an empty store, not a problem.</summary>
-    private string? Read(out byte[] bytes)
+    /// <summary>The file's bytes, or why it cannot be read. No file at all (null bytes) is an empty store, not a problem.</summary>
+    private string? Read(out byte[]? bytes)
     {
-        bytes = [];
+        bytes = null;
         try
         {
             var info = new FileInfo(FilePath);   // the path itself, not where a link leads

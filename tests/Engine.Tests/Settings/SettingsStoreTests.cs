@@ -17,6 +17,7 @@ public sealed class SettingsStoreTests
     {
         using var host = new HeadlessHost();
         var store = host.World.Settings;
+        Assert.Empty(Debug.Entries);   // no file yet: an empty store, nothing to say
         Assert.Equal(StorePath(host), store.FilePath);
         Assert.True(store.SetString("save", "abc"));
         store.SetInt("n", 42);
