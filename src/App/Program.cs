@@ -40,21 +40,17 @@ public static class Program
             return 2;
         }
         using var held = folderLock;
-        RaylibHost host;
-        try { host = new RaylibHost(launch.Window); }
-        catch (WindowUnavailableException ex)
+        using var host = StartupChecks.OpenWindow(launch.Window);
+        if (host is null) return 2;
+        host.Renderer.Batching = launch.Batching;
+        if (launch.Demo) DemoScene.Build(host.World, launch.Fish);
+        else if (launch.Check is null) Project.StartScene.Build();
+        else if (!global::Check.QuickChecks.TryOpen(launch.Check, out var failure))
         {
-            Console.Error.WriteLine(ex.Message);
-            return 2;
+            Console.Error.WriteLine(failure);
+            return 1;
         }
-        using (host)
-        {
-            host.Renderer.Batching = launch.Batching;
-            if (launch.Demo) DemoScene.Build(host.World, launch.Fish);
-            else if (launch.Check is not null) global::Check.QuickChecks.Open(launch.Check);
-            else Project.StartScene.Build();
-            return launch.Bench ? Bench(host, launch.Fish, launch.Window.Antialiasing) : host.Run();
-        }
+        return launch.Bench ? Bench(host, launch.Fish, launch.Window.Antialiasing) : host.Run();
     }
 
     /// <summary>Frames per second with batching, then with one draw per object, in the same window and scene.</summary>

@@ -16,6 +16,8 @@ public abstract class Component : EngineObject
 
     public Transform Transform => SceneObject.Transform;
 
+    internal override World OwnerWorld => _sceneObject?.World ?? World.RequireCurrent();
+
     public override string Name
     {
         get => _sceneObject?.Name ?? "";

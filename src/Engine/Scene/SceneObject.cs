@@ -27,6 +27,7 @@ public sealed class SceneObject : EngineObject
     }
 
     public World World { get; }
+    internal override World OwnerWorld => World;
     public Transform Transform { get; }
 
     /// <summary>True for nodes of a template held by the resource store (outside the scene).</summary>

@@ -16,5 +16,7 @@ public static class GameContent
         EffectContent.Register(store);
         ScreenContent.Register(store);
         PopupContent.Register(store);
+        NavigatorContent.Register(store);
+        InGameContent.Register(store);
     }
 }
