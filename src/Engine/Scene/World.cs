@@ -351,6 +351,7 @@ public sealed class World : IDisposable
                 CallOnDestroy(b);
                 b.IsDestroyed = true;
                 b.SceneObject.ComponentList.Remove(b);
+                if (b is Rigidbody) Collider.ForgetRigidbodies(b.Transform);
                 break;
             case Component c:
                 c.IsDestroyed = true;

@@ -8,6 +8,7 @@ public static class GameContent
     /// <summary>Fills a world's resource store (pass as <see cref="WorldOptions.Content"/>).</summary>
     public static void Register(ResourceStore store)
     {
+        GameLayers.Register(store);
         SoundContent.Register(store);
         RunnerContent.Register(store);
         StageContent.Register(store);

@@ -9,7 +9,8 @@ public static class WinUIFactory
     {
         var view = new SceneObject("WinUIView").AddComponent<WinUIView>();
         view.context = context;
-        Transitioner.AddToHistory(() => Instantiate(context));
+        // the win screen of a finished stage cannot be shown again: its entry goes with the stage's school
+        Transitioner.AddToHistory(() => Instantiate(context), owner: context.stats);
         return view;
     }
 }
