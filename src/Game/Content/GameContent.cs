@@ -22,5 +22,6 @@ public static class GameContent
         PopupContent.Register(store);
         NavigatorContent.Register(store);
         InGameContent.Register(store);
+        FollowerContent.Register(store);
     }
 }
