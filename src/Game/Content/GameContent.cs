@@ -18,8 +18,10 @@ public static class GameContent
         ScreenContent.Register(store);
         GateContent.Register(store);
         WinFailContent.Register(store);
+        GameStateContent.Register(store);
         PopupContent.Register(store);
         NavigatorContent.Register(store);
         InGameContent.Register(store);
+        FollowerContent.Register(store);
     }
 }
