@@ -29,4 +29,10 @@ public sealed class AutoPilot(IInput window, Func<Vector2> screenSize) : IInput
         float x = centre.X + size.X * 0.3f * MathF.Sin(t * 1.1f);
         into.Add(new PointerEvent(PointerEventKind.Move, new Vector2(x, centre.Y), PointerId: 1));
     }
+
+    public bool IsKeyDown(Key key) => window.IsKeyDown(key);
+    public bool WasKeyPressed(Key key) => window.WasKeyPressed(key);
+    public bool IsButtonDown(GamepadButton button) => window.IsButtonDown(button);
+    public bool WasButtonPressed(GamepadButton button) => window.WasButtonPressed(button);
+    public float GetAxis(GamepadAxis axis) => window.GetAxis(axis);
 }

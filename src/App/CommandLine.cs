@@ -133,6 +133,9 @@ public static class CommandLine
                 Content = demo ? null : Project.GameContent.Register,
                 // checks never read or write the player's saves
                 DataDirectory = c.Check is null ? null : Path.Combine(Path.GetTempPath(), "shoal-checks"),
+                // the bench sizes its own window; runs with a frame budget are tools and leave the placement alone
+                FitToScreen = !c.Bench,
+                RememberPlacement = !c.Bench && c.Frames is null,
                 Input = c.Autoplay ? static window => new AutoPilot(window, static () => Shoal.Engine.World.Current.ScreenSize) : null,
             },
             Demo = demo,

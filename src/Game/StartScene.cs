@@ -16,5 +16,6 @@ public static class StartScene
         Project.Game.Course.EffectManager.Create(null);
         new SceneObject("Main").AddComponent<Main>();
         new SceneObject("AnalyticsListener").AddComponent<AnalyticsListener>();
+        Project.Game.Controls.DesktopKeys.Create();
     }
 }

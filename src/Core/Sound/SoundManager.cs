@@ -34,6 +34,8 @@ public sealed class SoundManager : Behaviour
     public static float GlobalMusicVolume { get; set; } = 1f;
     public static float GlobalSoundsVolume { get; set; } = 1f;
     public static float GlobalUISoundsVolume { get; set; } = 1f;
+    /// <summary>Silences every kind at once, playing clips included from the next frame, without touching the volumes.</summary>
+    public static bool Muted { get; set; }
     /// <summary>The id of the music entry playing, -1 when none (also once it has finished or was stopped).</summary>
     public static int CurrentMusicID { get; private set; } = -1;
     /// <summary>Playing the music already playing returns its id instead of restarting it.</summary>
@@ -71,6 +73,7 @@ public sealed class SoundManager : Behaviour
         GlobalMusicVolume = 1f;
         GlobalSoundsVolume = 1f;
         GlobalUISoundsVolume = 1f;
+        Muted = false;
         CurrentMusicID = -1;
         IgnoreDuplicateMusic = true;
         IgnoreDuplicateSounds = false;
@@ -226,6 +229,7 @@ public sealed class SoundManager : Behaviour
 
     private static float OutputVolume(AudioEntry e)
     {
+        if (Muted) return 0f;
         float kind = e.Type switch
         {
             AudioType.Music => GlobalMusicVolume,

@@ -45,7 +45,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         if (clip is null || source.Mute) return;
         var sounds = SoundsOf(clip);
         var voice = FreeVoice(sounds);
-        RL.SetSoundVolume(voice, source.Volume * AudioListener.Volume);
+        RL.SetSoundVolume(voice, source.Volume * source.SceneObject.World.Listener.Volume);
         RL.PlaySound(voice);
         _playing[source] = voice;
         if (source.Loop && !_loops.Contains(source)) _loops.Add(source);
@@ -72,7 +72,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     {
         if (!_ready) return;
         foreach (var (source, voice) in _playing)
-            if (!source.IsDestroyed) RL.SetSoundVolume(voice, source.Mute ? 0f : source.Volume * AudioListener.Volume);
+            if (!source.IsDestroyed) RL.SetSoundVolume(voice, source.Mute ? 0f : source.Volume * source.SceneObject.World.Listener.Volume);
         for (int i = _loops.Count - 1; i >= 0; i--)
         {
             var s = _loops[i];

@@ -83,6 +83,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public Vector3 SkyAmbient { get; set; } = new(0.66f, 0.70f, 0.76f);
     public Vector3 GroundAmbient { get; set; } = new(0.42f, 0.42f, 0.46f);
 
+    /// <summary>
+    /// The part of the window the picture fills, in window pixels from the top left, with black bars around it (the
+    /// fullscreen letterbox); null fills the window. The world's screen size should be this rectangle's size.
+    /// </summary>
+    public ScreenRect? Viewport { get; set; }
+
     /// <summary>Counts from the most recent <see cref="Render"/> or <see cref="RenderCamera"/> call.</summary>
     public RenderStats LastStats { get; private set; }
 
@@ -112,12 +118,21 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var frame = world.BuildDrawList();
         RL.BeginDrawing();
         GlCalls.SetMultisample(Multisampling);
+        if (Viewport is not null)
+        {
+            RL.ClearBackground(Color.Black);
+            ApplyViewport();
+        }
         bool windowStarted = false;
         var cameras = frame.Cameras;
         for (int i = 0; i < cameras.Length; i++)
         {
             var list = cameras[i];
-            if (list.Camera.TargetTexture is not null) DrawToTexture(list);
+            if (list.Camera.TargetTexture is not null)
+            {
+                DrawToTexture(list);
+                ApplyViewport();   // leaving a texture resets the window's viewport
+            }
             else
             {
                 // the first window camera starts the picture: if it does not clear colour, clear it here
@@ -128,6 +143,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         if (!windowStarted) RL.ClearBackground(Color.Black);
         _ui.DrawOverlay(frame, _counters);
+        if (Viewport is not null) ResetViewport();
 
         if (_capturePath is not null)
         {
@@ -230,6 +246,33 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         RL.EndMode3D();
+    }
+
+    private void ApplyViewport()
+    {
+        if (Viewport is not ScreenRect v) return;
+        Rlgl.DrawRenderBatchActive();
+        int y = RL.GetRenderHeight() - v.Y - v.Height;   // OpenGL counts rows from the bottom
+        Rlgl.Viewport(v.X, y, v.Width, v.Height);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(v.X, y, v.Width, v.Height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, v.Width, v.Height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    private static void ResetViewport()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, RL.GetScreenWidth(), RL.GetScreenHeight(), 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
     }
 
     private static void ReadScreen(Texture2D into)

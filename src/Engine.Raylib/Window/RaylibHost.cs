@@ -36,6 +36,13 @@ public sealed class WindowOptions
     public float? FixedFrameTime { get; init; }
     public string? DataDirectory { get; init; }
     public Action<ResourceStore>? Content { get; init; }
+    /// <summary>
+    /// Open where the player last left the window, or else as large as fits on the monitor (see
+    /// <see cref="WindowPlacement"/>), instead of at <see cref="Width"/> × <see cref="Height"/>.
+    /// </summary>
+    public bool FitToScreen { get; init; }
+    /// <summary>Store the window's placement in the settings when the player closes it (not when a frame budget ends the run).</summary>
+    public bool RememberPlacement { get; init; }
 }
 
 /// <summary>
@@ -48,15 +55,22 @@ public sealed class RaylibHost : IDisposable
 
     private readonly WindowOptions _options;
     private bool _focused = true;
+    private ScreenRect _windowed;   // the placement to store while fullscreen hides it
 
     /// <summary>Opens the window. Check <see cref="DisplayCheck.Problem"/> first: without a display raylib aborts.</summary>
+    /// <exception cref="WindowUnavailableException">raylib could not create the window.</exception>
     public RaylibHost(WindowOptions options)
     {
         _options = options;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(options.Antialiasing ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         RL.InitWindow(options.Width, options.Height, options.Title);
+        // a failed InitWindow returns quietly, and the next window call crashes the process
+        if (!RL.IsWindowReady())
+            throw new WindowUnavailableException("The game window could not be created: the display gave no usable OpenGL 3.3 (raylib's warnings above say why).");
         RL.SetWindowMinSize(180, 320);
+        // Esc belongs to the game (pause), not to raylib's quit; closing the window still quits
+        RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(options.TargetFps);
 
         Audio = new RaylibAudio();
@@ -72,6 +86,52 @@ public sealed class RaylibHost : IDisposable
             Content = options.Content,
             ScreenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight()),
         });
+        if (options.FitToScreen) Place();
+        World.ScreenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
+    }
+
+    /// <summary>True while F11's fullscreen is on: the window covers its monitor, the game letterboxed inside.</summary>
+    public bool Fullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    private void Place()
+    {
+        int count = RL.GetMonitorCount();
+        if (count <= 0) return;
+        Span<ScreenRect> monitors = stackalloc ScreenRect[Math.Min(count, 16)];
+        for (int i = 0; i < monitors.Length; i++) monitors[i] = Monitor(i);
+        int current = Math.Clamp(RL.GetCurrentMonitor(), 0, monitors.Length - 1);
+        if (monitors[current].Width <= 0 || monitors[current].Height <= 0) return;
+        var saved = _options.RememberPlacement ? WindowPlacement.Read(World.Settings) : null;
+        var rect = WindowPlacement.Choose(saved, monitors, monitors[current]);
+        RL.SetWindowSize(rect.Width, rect.Height);
+        RL.SetWindowPosition(rect.X, rect.Y);
+    }
+
+    private static ScreenRect Monitor(int index)
+    {
+        var at = RL.GetMonitorPosition(index);
+        return new ScreenRect((int)at.X, (int)at.Y, RL.GetMonitorWidth(index), RL.GetMonitorHeight(index));
+    }
+
+    private ScreenRect CurrentPlacement()
+    {
+        var at = RL.GetWindowPosition();
+        return new ScreenRect((int)at.X, (int)at.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
+    }
+
+    /// <summary>F11: fullscreen on the window's monitor with the game letterboxed to its aspect, or back to the window.</summary>
+    public void ToggleFullscreen()
+    {
+        if (!Fullscreen) _windowed = CurrentPlacement();
+        RL.ToggleBorderlessWindowed();
+    }
+
+    private void SavePlacement()
+    {
+        var rect = Fullscreen ? _windowed : CurrentPlacement();
+        if (rect.Width <= 0 || rect.Height <= 0) return;
+        if (!WindowPlacement.Write(World.Settings, rect))
+            Console.Error.WriteLine("Could not store the window's placement: the settings file is not writable.");
     }
 
     public World World { get; }
@@ -84,7 +144,7 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Runs frames until the window closes or the frame budget is spent. Returns the process exit code.</summary>
     public int Run()
     {
-        var started = DateTime.UtcNow;
+        var stale = Stamp(_options.ScreenshotPath);
         while (!RL.WindowShouldClose())
         {
             bool last = _options.Frames is int n && FramesRun + 1 >= n;
@@ -92,10 +152,12 @@ public sealed class RaylibHost : IDisposable
             Step();
             if (last) break;
         }
+        bool closedByPlayer = _options.Frames is not int budget || FramesRun < budget;
+        if (_options.RememberPlacement && closedByPlayer) SavePlacement();
         World.Quit();
         if (_options.ScreenshotPath is null) return 0;
         // a file left from an earlier run is not this run's picture
-        if (!File.Exists(_options.ScreenshotPath) || File.GetLastWriteTimeUtc(_options.ScreenshotPath) < started.AddSeconds(-2))
+        if (!File.Exists(_options.ScreenshotPath) || Stamp(_options.ScreenshotPath) == stale)
         {
             Console.Error.WriteLine($"The screenshot {_options.ScreenshotPath} was not written.");
             return 1;
@@ -114,6 +176,8 @@ public sealed class RaylibHost : IDisposable
         }
         return 0;
     }
+
+    private static DateTime? Stamp(string? path) => path is not null && File.Exists(path) ? File.GetLastWriteTimeUtc(path) : null;
 
     /// <summary>How many different colours a coarse grid over the picture finds (a blank window finds one or two; an unreadable file 0).</summary>
     public static int DistinctColours(string pngPath)
@@ -143,7 +207,20 @@ public sealed class RaylibHost : IDisposable
             _focused = focused;
             World.SetApplicationPaused(!focused);
         }
-        World.ScreenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
+        if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (Fullscreen)
+        {
+            var box = WindowPlacement.Letterbox(RL.GetScreenWidth(), RL.GetScreenHeight());
+            Renderer.Viewport = box;
+            RL.SetMouseOffset(-box.X, -box.Y);
+            World.ScreenSize = new Vector2(box.Width, box.Height);
+        }
+        else
+        {
+            if (Renderer.Viewport is not null) RL.SetMouseOffset(0, 0);
+            Renderer.Viewport = null;
+            World.ScreenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
+        }
         World.Frame(FrameTime());
         World.TakeExceptions();  // already logged; the window keeps running
         Audio.Update();

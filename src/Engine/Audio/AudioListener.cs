@@ -1,17 +1,18 @@
 namespace Shoal.Engine;
 
-/// <summary>Where sound is heard; <see cref="Volume"/> is the master volume of every source.</summary>
+/// <summary>Where sound is heard. The static settings are the current world's <see cref="World.Listener"/>.</summary>
 public sealed class AudioListener : Behaviour
 {
-    private static float _volume = 1f;
-
-    static AudioListener() => EngineStatics.Register(static () => _volume = 1f);
-
+    /// <summary>Master volume of every source of the current world, 0..1.</summary>
     public static float Volume
     {
-        get => _volume;
-        set => _volume = Math.Clamp(value, 0f, 1f);
+        get => World.Current.Listener.Volume;
+        set => World.Current.Listener.Volume = value;
     }
 
-    public static bool Pause { get; set; }
+    public static bool Pause
+    {
+        get => World.Current.Listener.Pause;
+        set => World.Current.Listener.Pause = value;
+    }
 }

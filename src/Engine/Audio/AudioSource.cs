@@ -1,6 +1,6 @@
 namespace Shoal.Engine;
 
-/// <summary>Plays a clip with a volume. Each <see cref="Play"/> of a one-shot starts a new, overlapping voice.</summary>
+/// <summary>Plays a clip with a volume through its own world's audio back end. Each <see cref="Play"/> of a one-shot starts a new, overlapping voice.</summary>
 public sealed class AudioSource : Behaviour
 {
     [Serialized] private AudioClip? _clip;
@@ -15,23 +15,23 @@ public sealed class AudioSource : Behaviour
     public bool PlayOnAwake { get => _playOnAwake; set => _playOnAwake = value; }
     public bool Mute { get; set; }
 
-    public bool IsPlaying => World.Current.Audio.IsPlaying(this);
+    public bool IsPlaying => SceneObject.World.Audio.IsPlaying(this);
 
     public void Play()
     {
         if (_clip is null) return;
-        World.Current.Audio.Play(this);
+        SceneObject.World.Audio.Play(this);
     }
 
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
     {
         var keep = (_clip, _volume, _loop);
         _clip = clip; _volume = Math.Clamp(_volume * volumeScale, 0f, 1f); _loop = false;
-        try { World.Current.Audio.Play(this); }
+        try { SceneObject.World.Audio.Play(this); }
         finally { (_clip, _volume, _loop) = keep; }
     }
 
-    public void Stop() => World.Current.Audio.Stop(this);
+    public void Stop() => SceneObject.World.Audio.Stop(this);
 
     protected internal override void OnEnable()
     {

@@ -16,11 +16,11 @@ public sealed class SilentAudio : IAudioBackend
     public void Play(AudioSource source)
     {
         double len = source.Clip?.Length ?? 0;
-        _endsAt[source] = source.Loop ? double.PositiveInfinity : World.Current.UnscaledElapsed + len;
+        _endsAt[source] = source.Loop ? double.PositiveInfinity : source.SceneObject.World.UnscaledElapsed + len;
     }
 
     public void Stop(AudioSource source) => _endsAt.Remove(source);
 
     public bool IsPlaying(AudioSource source)
-        => _endsAt.TryGetValue(source, out var end) && World.Current.UnscaledElapsed < end;
+        => _endsAt.TryGetValue(source, out var end) && source.SceneObject.World.UnscaledElapsed < end;
 }

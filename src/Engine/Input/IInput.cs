@@ -7,28 +7,31 @@ public enum PointerEventKind { Down, Move, Up }
 /// <summary>One raw pointer event. Positions are in window pixels, origin at the top left, y down.</summary>
 public readonly record struct PointerEvent(PointerEventKind Kind, Vector2 Position, int PointerId = 0);
 
-/// <summary>A source of pointer events: the window's mouse and touch, or a script in tests.</summary>
+/// <summary>
+/// A source of input: the window's mouse, touch, keyboard and first gamepad, or a script in tests.
+/// </summary>
+/// <remarks>
+/// The world calls <see cref="Poll"/> once at the start of every frame. The key and gamepad queries answer for
+/// that frame: what is held now, and what went down since the previous poll. They read the same all frame long,
+/// whichever behaviour asks first. A source without a keyboard or gamepad keeps the defaults (nothing held).
+/// </remarks>
 public interface IInput
 {
-    /// <summary>Appends the events that arrived since the last call, oldest first. Called once per frame.</summary>
+    /// <summary>Appends the events that arrived since the last call, oldest first, and latches keys and pad.</summary>
     void Poll(List<PointerEvent> into);
-}
 
-/// <summary>Pointer events queued by a test or a demo; each frame delivers what was queued before it.</summary>
-public sealed class ScriptedInput : IInput
-{
-    private readonly List<PointerEvent> _queue = new();
+    /// <summary>True while the key is held.</summary>
+    bool IsKeyDown(Key key) => false;
 
-    public void Down(Vector2 position, int pointerId = 0) => _queue.Add(new(PointerEventKind.Down, position, pointerId));
-    public void Move(Vector2 position, int pointerId = 0) => _queue.Add(new(PointerEventKind.Move, position, pointerId));
-    public void Up(Vector2 position, int pointerId = 0) => _queue.Add(new(PointerEventKind.Up, position, pointerId));
-    public void Enqueue(PointerEvent e) => _queue.Add(e);
+    /// <summary>True in the one frame in which the key went down (a key repeat does not count).</summary>
+    bool WasKeyPressed(Key key) => false;
 
-    public int Pending => _queue.Count;
+    /// <summary>True while the first gamepad's button is held.</summary>
+    bool IsButtonDown(GamepadButton button) => false;
 
-    public void Poll(List<PointerEvent> into)
-    {
-        into.AddRange(_queue);
-        _queue.Clear();
-    }
+    /// <summary>True in the one frame in which the first gamepad's button went down.</summary>
+    bool WasButtonPressed(GamepadButton button) => false;
+
+    /// <summary>The first gamepad's axis: sticks -1..1 (right and down positive), triggers 0..1; 0 without a pad.</summary>
+    float GetAxis(GamepadAxis axis) => 0f;
 }

@@ -5,7 +5,8 @@ namespace Shoal.Engine;
 /// <summary>
 /// Runs routines. A routine yielding null, a wait for seconds or a condition resumes in the routine step after
 /// the updates (never in the frame it yielded in); one yielding <see cref="WaitForEndOfFrame"/> resumes after
-/// rendering of the same frame. Yielding another routine's handle, or an enumerator (run nested), waits for it.
+/// rendering of the same frame. Yielding another routine's handle, or an enumerator (run nested), waits for it: the
+/// waiting routine goes on in the same pass as the other one ends (a stopped one releases it on the next frame).
 /// </summary>
 internal sealed class RoutineScheduler(World world)
 {
@@ -69,6 +70,16 @@ internal sealed class RoutineScheduler(World world)
         }
     }
 
+    /// <summary>Routines waiting for <paramref name="done"/> go on at once, in the pass it ended in.</summary>
+    private void ResumeWaitersOf(Coroutine done, bool endOfFrame)
+    {
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var co = _running[i];
+            if (!co.IsDone && ReferenceEquals(co.Waiting, done)) Step(co, endOfFrame);
+        }
+    }
+
     private void Step(Coroutine co, bool endOfFrame)
     {
         while (!co.IsDone)
@@ -87,7 +98,12 @@ internal sealed class RoutineScheduler(World world)
             if (!moved)
             {
                 co.Frames.Pop();
-                if (co.Frames.Count == 0) { co.Stop(); return; }
+                if (co.Frames.Count == 0)
+                {
+                    co.Stop();
+                    ResumeWaitersOf(co, endOfFrame);
+                    return;
+                }
                 continue;  // the outer routine goes on at once
             }
             var y = top.Current;

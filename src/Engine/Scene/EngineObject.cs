@@ -26,14 +26,17 @@ public abstract class EngineObject
     public static bool Alive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] EngineObject? obj)
         => obj is not null && !obj.IsDestroyed;
 
+    /// <summary>The world the object lives in.</summary>
+    internal abstract World OwnerWorld { get; }
+
     /// <summary>
-    /// Marks the object for destruction at the end of the current frame (a scene object with its children,
+    /// Marks the object for destruction at the end of its world's current frame (a scene object with its children,
     /// a component alone). Null or already destroyed objects are ignored.
     /// </summary>
-    public static void Destroy(EngineObject? obj) => World.RequireCurrent().MarkForDestruction(obj);
+    public static void Destroy(EngineObject? obj) => obj?.OwnerWorld.MarkForDestruction(obj);
 
     /// <summary>Destroys the object now: OnDisable and OnDestroy run before this returns.</summary>
-    public static void DestroyImmediate(EngineObject? obj) => World.RequireCurrent().DestroyNow(obj);
+    public static void DestroyImmediate(EngineObject? obj) => obj?.OwnerWorld.DestroyNow(obj);
 
     /// <summary>Keeps a root scene object alive across scene loads.</summary>
     public static void DontDestroyOnLoad(EngineObject obj)
@@ -62,8 +65,8 @@ public abstract class EngineObject
         => (T)Instantiator.CloneComponent(original, parent, position, rotation);
 
     /// <summary>
-    /// The first component of type T on an object active in the scene (depth first over the roots in creation
-    /// order); null when none exists. Templates are never searched.
+    /// The first component of type T on an object active in the current world's scene (depth first over the roots
+    /// in creation order); null when none exists. Templates are never searched.
     /// </summary>
     public static T? FindObjectOfType<T>() where T : class => World.RequireCurrent().FindObjectOfType<T>();
 

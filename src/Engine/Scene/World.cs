@@ -60,6 +60,7 @@ public sealed class World : IDisposable
         Routines = new RoutineScheduler(this);
         LayerNames = new LayerNames();
         Rendering = new RenderRegistry(this);
+        Listener = new AudioListenerState();
         Physics = new PhysicsWorld(this);
         Tweens = new TweenEngine();
         Ui = new UiSystem(this);
@@ -89,6 +90,8 @@ public sealed class World : IDisposable
     public System.Numerics.Vector2 ScreenSize { get; set; }
     public ResourceStore Resources { get; }
     public PhysicsWorld Physics { get; }
+    /// <summary>The listener's master volume and pause.</summary>
+    public AudioListenerState Listener { get; }
     /// <summary>The cameras, renderers, labels and particle effects this world draws.</summary>
     public RenderRegistry Rendering { get; }
     /// <summary>This world's layer names (what <see cref="LayerMask.NameToLayer"/> reads).</summary>
@@ -301,9 +304,14 @@ public sealed class World : IDisposable
     internal void MarkForDestruction(EngineObject? obj)
     {
         if (obj is null || obj.IsDestroyed || obj.IsMarkedForDestruction) return;
+        if (!InFrame && obj is SceneObject { IsTemplate: true })
+        {
+            // no frame end to wait for; the objects queued by Destroy still wait for theirs
+            DestroyNow(obj);
+            return;
+        }
         obj.IsMarkedForDestruction = true;
         _destroyQueue.Add(obj);
-        if (!InFrame && obj is SceneObject { IsTemplate: true }) ProcessDestroyQueue();
     }
 
     private void ProcessDestroyQueue()
@@ -343,6 +351,7 @@ public sealed class World : IDisposable
                 CallOnDestroy(b);
                 b.IsDestroyed = true;
                 b.SceneObject.ComponentList.Remove(b);
+                if (b is Rigidbody) Collider.ForgetRigidbodies(b.Transform);
                 break;
             case Component c:
                 c.IsDestroyed = true;
@@ -445,11 +454,21 @@ public sealed class World : IDisposable
         }
     }
 
+    /// <summary>
+    /// Ends the world. R3's providers and handler stop pointing at it: frame streams then fail loudly, timers use
+    /// the system clock, and subscriber exceptions go to standard error.
+    /// </summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         Debug.CloseFile();
+        if (ReferenceEquals(ObservableSystem.DefaultFrameProvider, FrameProvider)) ObservableSystem.DefaultFrameProvider = new NoWorldFrameProvider();
+        if (ReferenceEquals(ObservableSystem.DefaultTimeProvider, TimeProvider)) ObservableSystem.DefaultTimeProvider = System.TimeProvider.System;
+        if (ObservableSystem.GetUnhandledExceptionHandler().Target == this) ObservableSystem.RegisterUnhandledExceptionHandler(UnhandledWithoutWorld);
         if (_current == this) _current = null;
     }
+
+    private static void UnhandledWithoutWorld(Exception ex)
+        => Console.Error.WriteLine($"A reactive subscriber failed after its world was disposed: {ex.Message}");
 }

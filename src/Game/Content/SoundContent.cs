@@ -22,10 +22,11 @@ public static class SoundContent
         {
             soundLocalFiles =
             [
+                // the rare mine loudest; the boss's bite repeats and a gate comes every few seconds, so softer
                 Entry("explode", Explode(), 1f),
-                Entry("bite", Bite(), 0.9f),
-                Entry("gate", Gate(), 0.8f),
-                Entry("snap", Snap(), 0.85f),
+                Entry("bite", Bite(), 0.7f),
+                Entry("gate", Gate(), 0.55f),
+                Entry("snap", Snap(), 0.7f),
             ],
         });
     }

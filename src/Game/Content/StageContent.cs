@@ -35,6 +35,7 @@ public static class StageContent
         canvas.ReferenceResolution = new System.Numerics.Vector2(1080, 1920);
         root.AddComponent<RectTransform>();
         root.AddComponent<ControllerView>();
+        root.AddComponent<Project.Game.Controls.SteeringKeys>();
         // an invisible full-screen target, so a drag anywhere reaches the control
         var surface = RectTransform.Create("TouchSurface", root.Transform);
         surface.Stretch();

@@ -51,7 +51,7 @@ public sealed class SoundManagerTests
         Assert.NotSame(a, b);
         Assert.True(a.IsPlaying && b.IsPlaying);
         Assert.Equal("bite", a.Clip!.Name);
-        Assert.Equal(0.9f, b.Volume);   // the catalogue entry's own volume
+        Assert.Equal(0.7f, b.Volume);   // the catalogue entry's own volume
 
         var manager = ManagerObject();
         Assert.NotNull(manager.GetComponent<SoundManager>());
@@ -92,7 +92,7 @@ public sealed class SoundManagerTests
         host.Frame();
         Assert.Equal(0.5f * 0.6f * 0.5f, musicSource.Volume, 5);
         Assert.Equal(1f * 0.8f * 0.5f, effectSource.Volume, 5);
-        Assert.Equal(0.8f * 0.8f * 0.5f, SoundManager.GetAudioSource(SoundManager.PlayLocalSound("gate"))!.Volume, 5);   // a new entry starts at its level
+        Assert.Equal(0.55f * 0.8f * 0.5f, SoundManager.GetAudioSource(SoundManager.PlayLocalSound("gate"))!.Volume, 5);   // a new entry starts at its level
     }
 
     [Fact]

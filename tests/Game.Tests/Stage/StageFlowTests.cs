@@ -174,6 +174,7 @@ public sealed class StageFlowTests
         host.Frame();
         Assert.True(view.IsDestroyed);
     }
+
     /// <summary>What the school does when it dies: every fish killed the way an obstacle kills one.</summary>
     private static void KillEveryFish(RunnerView runner, bool lastDiesTwice)
     {
@@ -237,9 +238,11 @@ public sealed class StageFlowTests
             Assert.Equal(RunnerBase.State.Battle, runner.state);
         }
         KillEveryFish(runner, lastDiesTwice: deathReports == 2);
+        Assert.Equal(1, deaths);   // a dead school does not die again, however often its last fish is reported
+        if (deathReports == 2) runner.OnDie.OnNext();   // and if a death still reached the stage twice
         host.Frame();
 
-        Assert.Equal(1, deaths);   // a dead school does not die again, however often its last fish is reported
+        Assert.Equal(deathReports, deaths);
         Assert.Equal(RunnerBase.State.Die, runner.state);
         var fail = Assert.Single(OpenFailScreens());
         Assert.Equal(completeEvents, Events(host, "progression_complete"));
@@ -248,8 +251,7 @@ public sealed class StageFlowTests
 
         if (restart)
         {
-            fail.Restart();   // what its restart button does
-            host.Frame();
+            Shoal.Game.Tests.Screens.Taps.Tap(host, fail.restartBtn!);
             Assert.True(view.IsDestroyed, "the failed stage is still there");
             Assert.Empty(OpenFailScreens());
             Assert.Null(EngineObject.FindObjectOfType<Project.Screens.Title.TitleScreenView>());
@@ -268,16 +270,34 @@ public sealed class StageFlowTests
         DataManager<LocalData>.Clear();
         Assert.Equal(4, DataManager<LocalData>.Data.stage);   // read back from the settings file
     }
+
     [Fact]
     public void The_first_frame_drawn_is_already_framed_as_the_next()
     {
         using var host = new HeadlessHost(content: GameContent.Register, seed: 2);
+        var recorder = host.Record();
         StartScene.Build();
         host.Frame();   // the start-up builds the title and the stage inside this frame
-        var cam = Camera.Main!.Transform;
-        var first = (cam.Position, cam.Rotation);
+        var first = recorder.Last!;
         host.Frame();
-        Assert.True(Vector3.Distance(first.Position, cam.Position) < 1e-4f, $"the camera moved {first.Position} → {cam.Position}");
-        Assert.True(MathF.Abs(Quaternion.Dot(first.Rotation, cam.Rotation)) > 0.999999f, $"the camera turned {first.Rotation} → {cam.Rotation}");
+        var second = recorder.Last!;
+
+        var cam = (First: Assert.Single(first.Cameras), Second: Assert.Single(second.Cameras));
+        Assert.True(Vector3.Distance(cam.First.View.Position, cam.Second.View.Position) < 1e-4f,
+            $"the camera moved {cam.First.View.Position} → {cam.Second.View.Position}");
+        Assert.True(Vector3.Dot(cam.First.View.Forward, cam.Second.View.Forward) > 0.99999f,
+            $"the camera turned {cam.First.View.Forward} → {cam.Second.View.Forward}");
+
+        // everything but the swimming fish and the swinging gates stands as it will in the next frame
+        var before = new Dictionary<MeshRenderer, Matrix4x4>();
+        foreach (var m in cam.First.Meshes) before[m.Renderer] = m.Transform;
+        foreach (var m in cam.Second.Meshes)
+        {
+            if (m.Renderer.GetComponentInParent<FishView>() is not null || m.Renderer.GetComponentInParent<MovingGateView>() is not null) continue;
+            Assert.True(before.TryGetValue(m.Renderer, out var was), $"{m.Renderer.SceneObject.Name} appears only in the second frame");
+            var forward = (Was: Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, was)), Now: Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, m.Transform)));
+            Assert.True(Vector3.Dot(forward.Was, forward.Now) > 0.99f, $"{m.Renderer.SceneObject.Name} turned {forward.Was} → {forward.Now}");
+            Assert.True(Vector3.Distance(was.Translation, m.Transform.Translation) < 0.05f, $"{m.Renderer.SceneObject.Name} moved {was.Translation} → {m.Transform.Translation}");
+        }
     }
 }

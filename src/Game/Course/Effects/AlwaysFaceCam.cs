@@ -14,6 +14,13 @@ public sealed class AlwaysFaceCam : Behaviour
 
     protected override void Start() => cam = Camera.Main;
 
+    // made during a frame, it gets its first Update only in the next one: face the camera already in the frame drawn now
+    protected override void OnEnable()
+    {
+        if (!Alive(cam)) cam = Camera.Main;
+        Update();
+    }
+
     protected override void Update()
     {
         if (!Alive(cam)) return;
