@@ -10,11 +10,16 @@ namespace Shoal.Game.Tests.Services;
 
 public sealed class AnalyticsFaultTests
 {
-    [Fact]
-    public void Analytics_that_cannot_write_never_stop_the_game_and_say_so_once()
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("/dev/full")]
+    public void Analytics_that_cannot_write_never_stop_the_game_and_say_so_once(string target)
     {
+        if (OperatingSystem.IsWindows()) return;
         using var host = ScreenFixture.Host();
-        Directory.CreateDirectory(Path.Combine(host.DataDirectory, Analytics.FileName, "in the way"));
+        var path = Path.Combine(host.DataDirectory, Analytics.FileName);
+        if (target == "folder") Directory.CreateDirectory(Path.Combine(path, "in the way"));
+        else File.CreateSymbolicLink(path, target);
         StartScene.Build();
         host.Frame();
 
