@@ -145,7 +145,7 @@ public sealed class RaylibHost : IDisposable
     public int Run()
     {
         var stale = Stamp(_options.ScreenshotPath);
-        while (!RL.WindowShouldClose())
+        while (!RL.WindowShouldClose() && !World.QuitRequested)
         {
             bool last = _options.Frames is int n && FramesRun + 1 >= n;
             if (last && _options.ScreenshotPath is not null) Renderer.CaptureNextFrame(_options.ScreenshotPath);

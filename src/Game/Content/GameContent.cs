@@ -16,6 +16,8 @@ public static class GameContent
         CourseContent.Register(store);
         EffectContent.Register(store);
         ScreenContent.Register(store);
+        GateContent.Register(store);
+        WinFailContent.Register(store);
         PopupContent.Register(store);
         NavigatorContent.Register(store);
         InGameContent.Register(store);
