@@ -21,5 +21,6 @@ public static class GameContent
         PopupContent.Register(store);
         NavigatorContent.Register(store);
         InGameContent.Register(store);
+        FollowerContent.Register(store);
     }
 }
