@@ -13,6 +13,7 @@ public static class GameContent
         StageContent.Register(store);
         CameraContent.Register(store);
         CourseContent.Register(store);
+        SceneryContent.Register(store);
         EffectContent.Register(store);
         ScreenContent.Register(store);
         PopupContent.Register(store);
