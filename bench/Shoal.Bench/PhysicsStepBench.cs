@@ -1,107 +1,101 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Shoal.Engine;
 
 namespace Shoal.Bench;
 
 /// <summary>
-/// One physics step over 600 colliders: 500 kinematic spheres wandering over a 40 × 40 field (so contacts start and
-/// end every step), 100 static boxes with random yaw, 12 triggers among them, contact callbacks on every object.
-/// <see cref="MoveOnly"/> is the cost of placing the spheres alone; <see cref="MoveAndStep"/> minus it is the step.
+/// One physics step of a scene in our engine and in the peer (Jitter2), side by side. Each op places the moving
+/// bodies for the next frame of their loop and steps; the MoveOnly ops are the placing alone, so a step costs
+/// Step minus MoveOnly. Set-up runs two full loops in both and fails unless they find the same pairs every frame.
 /// </summary>
 [MemoryDiagnoser]
-public class PhysicsStepBench
+public abstract class PhysicsStepBench
 {
-    private const int Spheres = 500, Boxes = 100, Period = 600;
+    private const float BorderlineGap = 1e-4f;
 
-    private HeadlessHost _host = null!;
-    private PhysicsWorld _physics = null!;
-    private Transform[] _movers = null!;
-    private Vector3[] _path = null!;  // Period frames × Spheres positions, a closed loop
-    private int _frame;
+    private ShoalPhysicsRig _shoal = null!;
+    private JitterPhysicsRig _jitter = null!;
+
+    private protected abstract PhysicsSceneData BuildScene();
+    private protected virtual bool FishIgnoreFishRule => false;
 
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost(seed: 1);
-        _physics = _host.World.Physics;
-        var random = new Random(7);
-        float Range(float min, float max) => min + (float)random.NextDouble() * (max - min);
-
-        for (int i = 0; i < Boxes; i++)
+        var scene = BuildScene();
+        _shoal = new ShoalPhysicsRig(scene, FishIgnoreFishRule);
+        _jitter = new JitterPhysicsRig(scene, FishIgnoreFishRule);
+        var ours = new List<(int, int)>();
+        var theirs = new List<(int, int)>();
+        var differ = new HashSet<(int, int)>();
+        long pairs = 0, fishPairs = 0, borderline = 0;
+        for (int frame = 0; frame < 2 * scene.Period; frame++)
         {
-            var so = new SceneObject("Box" + i);
-            so.Transform.Position = new Vector3(Range(-20, 20), 0, Range(-20, 20));
-            so.Transform.Rotation = Mathx.Euler(0, Range(0, 360), 0);
-            var box = so.AddComponent<BoxCollider>();
-            bool gate = i < 8;
-            box.Size = gate ? new Vector3(6, 2, 0.5f) : new Vector3(Range(0.5f, 2.5f), Range(0.5f, 2), Range(0.5f, 2.5f));
-            box.IsTrigger = gate;
-            so.AddComponent<ContactCounter>();
-        }
-
-        _movers = new Transform[Spheres];
-        var home = new Vector3[Spheres];
-        var freq = new (int A, int B, float P, float Q)[Spheres];
-        for (int i = 0; i < Spheres; i++)
-        {
-            var so = new SceneObject("Fish" + i);
-            home[i] = new Vector3(Range(-20, 20), Range(0, 1.5f), Range(-20, 20));
-            freq[i] = (random.Next(1, 4), random.Next(1, 4), Range(0, MathF.Tau), Range(0, MathF.Tau));
-            so.Transform.Position = home[i];
-            so.AddComponent<Rigidbody>().IsKinematic = true;
-            var sphere = so.AddComponent<SphereCollider>();
-            bool mine = i < 4;
-            sphere.Radius = mine ? 1.5f : 0.3f;
-            sphere.IsTrigger = mine;
-            so.AddComponent<ContactCounter>();
-            _movers[i] = so.Transform;
-        }
-
-        _path = new Vector3[Period * Spheres];
-        for (int f = 0; f < Period; f++)
-        {
-            float t = MathF.Tau * f / Period;
-            for (int i = 0; i < Spheres; i++)
+            ShoalStep();
+            JitterStep();
+            _shoal.CopyPairs(ours);
+            _jitter.CopyPairs(theirs);
+            differ.Clear();
+            differ.UnionWith(ours);
+            differ.SymmetricExceptWith(theirs);
+            foreach (var (a, b) in differ)
             {
-                var (a, b, p, q) = freq[i];
-                _path[f * Spheres + i] = home[i] + new Vector3(2.5f * MathF.Sin(a * t + p), 0.3f * MathF.Sin(b * t), 2.5f * MathF.Cos(b * t + q));
+                // the two narrow phases may part on surfaces touching to within float rounding, nowhere else
+                float gap = _shoal.Gap(a, b);
+                if (!(MathF.Abs(gap) <= BorderlineGap))
+                    throw new InvalidOperationException($"Frame {frame}: pair ({a}, {b}) found by {(ours.Contains((a, b)) ? "us" : "the peer")} only, "
+                                                        + $"its surfaces {gap} apart.");
+                borderline++;
             }
+            pairs += ours.Count;
+            foreach (var (a, b) in ours)
+                if (scene.Bodies[a].Fish && scene.Bodies[b].Fish) fishPairs++;
         }
-
-        // Two full loops: every buffer reaches the size the loop needs.
-        int before = ContactCounter.Calls;
-        for (int k = 0; k < 2 * Period; k++) MoveAndStep();
-        int calls = ContactCounter.Calls - before;
-        Console.WriteLine($"// colliders {_physics.ColliderCount}, contacts per step {_physics.ContactCount}, callbacks per step {calls / (2.0 * Period):F1}");
+        Console.WriteLine($"// {scene.Bodies.Count} colliders, {pairs / (2.0 * scene.Period):F0} pairs a step "
+                          + $"({100.0 * fishPairs / Math.Max(1, pairs):F0}% fish against fish); the same pairs in both engines over "
+                          + $"{2 * scene.Period} frames but {borderline} touching to within {BorderlineGap}");
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Cleanup()
+    {
+        _shoal.Dispose();
+        _jitter.Dispose();
+    }
 
     [Benchmark(Baseline = true)]
-    public void MoveOnly() => Move();
+    public void ShoalMoveOnly() => _shoal.Move();
 
     [Benchmark]
-    public void MoveAndStep()
+    public void ShoalStep()
     {
-        Move();
-        _physics.Step();
+        _shoal.Move();
+        _shoal.Step();
     }
 
-    private void Move()
+    [Benchmark]
+    public void JitterMoveOnly() => _jitter.Move();
+
+    [Benchmark]
+    public void JitterStep()
     {
-        int offset = _frame * Spheres;
-        for (int i = 0; i < _movers.Length; i++) _movers[i].Position = _path[offset + i];
-        if (++_frame == Period) _frame = 0;
+        _jitter.Move();
+        _jitter.Step();
     }
 
-    private sealed class ContactCounter : Behaviour
-    {
-        public static int Calls;
-        protected internal override void OnTriggerEnter(Collider other) => Calls++;
-        protected internal override void OnTriggerStay(Collider other) => Calls++;
-        protected internal override void OnTriggerExit(Collider other) => Calls++;
-        protected internal override void OnCollisionEnter(Collision collision) => Calls++;
-    }
+}
+
+/// <summary>The field: 600 colliders, 500 of them kinematic spheres wandering over 40 × 40.</summary>
+public class FieldStepBench : PhysicsStepBench
+{
+    private protected override PhysicsSceneData BuildScene() => PhysicsSceneData.Field();
+}
+
+/// <summary>The crowd fight: 250 fish packed in a disc, enemies on rings, a gate pair, boxes; with and without fish ignoring fish.</summary>
+public class PackedStepBench : PhysicsStepBench
+{
+    [Params(false, true)]
+    public bool FishIgnoreFish { get; set; }
+
+    private protected override PhysicsSceneData BuildScene() => PhysicsSceneData.Packed();
+    private protected override bool FishIgnoreFishRule => FishIgnoreFish;
 }

@@ -32,17 +32,24 @@ public static class Program
             Console.Error.WriteLine($"There is no check named '{launch.Check}'; --check list prints the names.");
             return 2;
         }
-        var problem = DisplayCheck.Problem();
+        var problem = StartupChecks.Run(launch.Window.DataDirectory, takeLock: !launch.Demo && launch.Check is null, out var folderLock)
+                      ?? DisplayCheck.Problem();
         if (problem is not null)
         {
             Console.Error.WriteLine(problem);
             return 2;
         }
-        using var host = new RaylibHost(launch.Window);
+        using var held = folderLock;
+        using var host = StartupChecks.OpenWindow(launch.Window);
+        if (host is null) return 2;
         host.Renderer.Batching = launch.Batching;
         if (launch.Demo) DemoScene.Build(host.World, launch.Fish);
-        else if (launch.Check is not null) global::Check.QuickChecks.Open(launch.Check);
-        else Project.StartScene.Build();
+        else if (launch.Check is null) Project.StartScene.Build();
+        else if (!global::Check.QuickChecks.TryOpen(launch.Check, out var failure))
+        {
+            Console.Error.WriteLine(failure);
+            return 1;
+        }
         return launch.Bench ? Bench(host, launch.Fish, launch.Window.Antialiasing) : host.Run();
     }
 

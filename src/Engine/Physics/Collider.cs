@@ -14,6 +14,8 @@ public abstract class Collider : Behaviour
     private int _shapeTransformVersion;
     private bool _shapeValid;
     private Collision? _collision;
+    private Rigidbody? _rigidbody;
+    private bool _rigidbodyKnown;
 
     /// <summary>Registration order in its world's physics; 0 until first registered.</summary>
     internal int Id;
@@ -29,7 +31,29 @@ public abstract class Collider : Behaviour
     public bool IsTrigger { get => _isTrigger; set => _isTrigger = value; }
 
     /// <summary>The rigidbody on this object or the nearest ancestor.</summary>
-    public Rigidbody? AttachedRigidbody => GetComponentInParent<Rigidbody>();
+    /// <remarks>Kept until a rigidbody is added or removed at or above this object, or the object moves in the hierarchy.</remarks>
+    public Rigidbody? AttachedRigidbody
+    {
+        get
+        {
+            if (!_rigidbodyKnown)
+            {
+                _rigidbody = GetComponentInParent<Rigidbody>();
+                _rigidbodyKnown = true;
+            }
+            return _rigidbody;
+        }
+    }
+
+    /// <summary>The colliders at and below <paramref name="root"/> look their rigidbody up again when next asked.</summary>
+    internal static void ForgetRigidbodies(Transform root)
+    {
+        var comps = root.SceneObject.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c) c._rigidbodyKnown = false;
+        var children = root.ChildList;
+        for (int i = 0; i < children.Count; i++) ForgetRigidbodies(children[i]);
+    }
 
     protected internal sealed override void OnEnable()
     {

@@ -2,11 +2,19 @@ using System.Numerics;
 
 namespace Shoal.Engine;
 
-/// <summary>The current world's physics queries (see <see cref="PhysicsWorld"/>).</summary>
+/// <summary>The current world's physics queries and layer collision matrix (see <see cref="PhysicsWorld"/>).</summary>
 public static class Physics
 {
     /// <summary>A layer mask with every layer.</summary>
     public const int AllLayers = ~0;
+
+    /// <inheritdoc cref="PhysicsWorld.IgnoreLayerCollision"/>
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+        => World.Current.Physics.IgnoreLayerCollision(layer1, layer2, ignore);
+
+    /// <inheritdoc cref="PhysicsWorld.GetIgnoreLayerCollision"/>
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2)
+        => World.Current.Physics.GetIgnoreLayerCollision(layer1, layer2);
 
     /// <inheritdoc cref="PhysicsWorld.OverlapSphere"/>
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers)

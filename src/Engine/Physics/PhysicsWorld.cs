@@ -9,7 +9,9 @@ namespace Shoal.Engine;
 /// A step reads every registered collider's current world shape, finds the overlapping pairs (a uniform-grid
 /// broadphase, then exact sphere–sphere, sphere–box and box–box tests) and compares them with the last step's.
 /// A pair is considered only when at least one side has a <see cref="Rigidbody"/> (on the collider's object or an
-/// ancestor), and never when both sides belong to the same rigidbody.
+/// ancestor), never when both sides belong to the same rigidbody, and never when the layer collision matrix has
+/// the two objects' layers ignore each other (see <see cref="IgnoreLayerCollision"/>). Layers and the matrix are read
+/// at every step: a pair that stops being considered ends as if it had come apart.
 /// A pair with a trigger on either side raises OnTriggerEnter on its first step, OnTriggerStay on every later step
 /// while it overlaps, and OnTriggerExit on the first step it no longer does, also when a side was disabled or
 /// destroyed since (behaviours of a destroyed or inactive object hear nothing; the other side does).
@@ -26,6 +28,8 @@ public sealed class PhysicsWorld
         public Collider Collider;
         public Rigidbody? Rigidbody;
         public ColliderShape Shape;
+        public uint Layer;     // the object's layer bit
+        public uint Collides;  // the layer bits it collides with
         public bool Trigger;
         public bool Large;
     }
@@ -44,6 +48,10 @@ public sealed class PhysicsWorld
     private float _logSizeSum;
     private int[] _large = new int[16];
     private (int A, int B)[] _candidates = new (int, int)[256];
+    private (int A, int B)[] _ordered = new (int, int)[256];
+    private int[] _buckets = new int[65];
+    // Row i: the layers that layer i collides with. Symmetric.
+    private readonly uint[] _layerCollisions = new uint[LayerMask.LayerCount];
     private ContactPair[] _current = new ContactPair[64];
     private ContactPair[] _previous = new ContactPair[64];
     private int _currentCount, _previousCount;
@@ -52,7 +60,47 @@ public sealed class PhysicsWorld
     private readonly List<Behaviour> _receivers = new();
     private readonly List<Collider> _found = new();
 
-    internal PhysicsWorld(World world) => _world = world;
+    internal PhysicsWorld(World world)
+    {
+        _world = world;
+        Array.Fill(_layerCollisions, ~0u);
+    }
+
+    /// <summary>
+    /// Makes colliders on <paramref name="layer1"/> and <paramref name="layer2"/> ignore each other (or meet again):
+    /// no contacts and no callbacks between them from the next step on; pairs that were touching end as if they had
+    /// come apart. A layer can ignore itself. Queries are not affected: they go by their layer mask.
+    /// Throws for a layer outside 0..31.
+    /// </summary>
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        RequireLayer(layer1, nameof(layer1));
+        RequireLayer(layer2, nameof(layer2));
+        if (ignore)
+        {
+            _layerCollisions[layer1] &= ~(1u << layer2);
+            _layerCollisions[layer2] &= ~(1u << layer1);
+        }
+        else
+        {
+            _layerCollisions[layer1] |= 1u << layer2;
+            _layerCollisions[layer2] |= 1u << layer1;
+        }
+    }
+
+    /// <summary>True when colliders on the two layers ignore each other. Throws for a layer outside 0..31.</summary>
+    public bool GetIgnoreLayerCollision(int layer1, int layer2)
+    {
+        RequireLayer(layer1, nameof(layer1));
+        RequireLayer(layer2, nameof(layer2));
+        return (_layerCollisions[layer1] & (1u << layer2)) == 0;
+    }
+
+    private static void RequireLayer(int layer, string name)
+    {
+        if ((uint)layer >= LayerMask.LayerCount)
+            throw new ArgumentOutOfRangeException(name, layer, "A layer is an index from 0 to 31.");
+    }
 
     /// <summary>
     /// Edge length of the broadphase cells. 0 (the default) picks twice the typical collider size at every step.
@@ -74,6 +122,15 @@ public sealed class PhysicsWorld
 
     /// <summary>Overlapping pairs found by the last step.</summary>
     public int ContactCount => _previousCount;
+
+    /// <summary>The last step's pairs as lower id &lt;&lt; 32 | higher id, in callback order.</summary>
+    internal IEnumerable<ulong> LastContactKeys
+    {
+        get
+        {
+            for (int i = 0; i < _previousCount; i++) yield return _previous[i].Key;
+        }
+    }
 
     // ---- registration ----
 
@@ -151,6 +208,9 @@ public sealed class PhysicsWorld
             b.Collider = c;
             b.Rigidbody = c.AttachedRigidbody;
             b.Shape = shape;
+            int layer = c.SceneObject.Layer;
+            b.Layer = 1u << layer;
+            b.Collides = _layerCollisions[layer];
             b.Trigger = c.IsTrigger;
             b.Large = false;
             if (b.Rigidbody is null) continue;
@@ -180,37 +240,74 @@ public sealed class PhysicsWorld
         for (int i = 0; i < n; i++)
         {
             ref var b = ref _bodies[i];
-            if (b.Rigidbody is not null && !_grid.Insert(i, b.Shape.Min, b.Shape.Max)) AddLarge(ref b, i, ref largeCount);
+            if (b.Rigidbody is not null && !_grid.Insert(i, b.Shape.Min, b.Shape.Max, b.Layer, b.Collides)) AddLarge(ref b, i, ref largeCount);
         }
         _grid.Seal();
         int candidates = _grid.CollectPairs(ref _candidates, 0);
         for (int i = 0; i < n; i++)
         {
             ref var b = ref _bodies[i];
-            if (b.Rigidbody is null && !_grid.Query(i, b.Shape.Min, b.Shape.Max, ref _candidates, ref candidates))
+            if (b.Rigidbody is null && !_grid.Query(i, b.Shape.Min, b.Shape.Max, b.Collides, ref _candidates, ref candidates))
                 AddLarge(ref b, i, ref largeCount);
-        }
-
-        for (int k = 0; k < candidates; k++)
-        {
-            var (a, b) = _candidates[k];
-            TestPair(a, b);
         }
         // Bodies the grid could not take meet every body (a still one only moving ones), and each other once.
         for (int k = 0; k < largeCount; k++)
         {
             int i = _large[k];
-            bool moving = _bodies[i].Rigidbody is not null;
+            ref var x = ref _bodies[i];
+            bool moving = x.Rigidbody is not null;
             for (int j = 0; j < n; j++)
             {
                 ref var other = ref _bodies[j];
-                if (j == i || (other.Large && j < i) || (!moving && other.Rigidbody is null)) continue;
-                if (j < i) TestPair(j, i);
-                else TestPair(i, j);
+                if (j == i || (other.Large && j < i) || (!moving && other.Rigidbody is null)
+                    || (x.Collides & other.Layer) == 0 || !Geometry.AabbOverlap(in x.Shape, in other.Shape)) continue;
+                if (candidates == _candidates.Length) Array.Resize(ref _candidates, candidates * 2);
+                _candidates[candidates++] = j < i ? (j, i) : (i, j);
             }
         }
 
-        _current.AsSpan(0, _currentCount).Sort();
+        // Body order is id order, so pairs in (A, B) order are in callback order.
+        var ordered = OrderPairs(candidates, n);
+        for (int k = 0; k < candidates; k++)
+        {
+            var (a, b) = ordered[k];
+            TestPair(a, b);
+        }
+    }
+
+    /// <summary>
+    /// The first <paramref name="count"/> candidates by (A, B), in linear time: a counting pass by B, then a stable one
+    /// by A. Returns the array that holds them.
+    /// </summary>
+    private (int A, int B)[] OrderPairs(int count, int bodies)
+    {
+        if (_ordered.Length < _candidates.Length) _ordered = new (int, int)[_candidates.Length];
+        if (_buckets.Length < bodies + 1) _buckets = new int[Math.Max(bodies + 1, _buckets.Length * 2)];
+        var from = _candidates;
+        var to = _ordered;
+        var buckets = _buckets.AsSpan(0, bodies + 1);
+
+        buckets.Clear();
+        for (int k = 0; k < count; k++) buckets[from[k].B]++;
+        Starts(buckets);
+        for (int k = 0; k < count; k++) to[buckets[from[k].B]++] = from[k];
+
+        buckets.Clear();
+        for (int k = 0; k < count; k++) buckets[to[k].A]++;
+        Starts(buckets);
+        for (int k = 0; k < count; k++) from[buckets[to[k].A]++] = to[k];
+        return from;
+
+        static void Starts(Span<int> counts)
+        {
+            int sum = 0;
+            for (int i = 0; i < counts.Length; i++)
+            {
+                int c = counts[i];
+                counts[i] = sum;
+                sum += c;
+            }
+        }
     }
 
     private void AddLarge(ref Body body, int index, ref int count)
@@ -220,17 +317,12 @@ public sealed class PhysicsWorld
         _large[count++] = index;
     }
 
+    /// <summary>The exact test of a candidate whose bounds overlap and whose layers collide.</summary>
     private void TestPair(int a, int b)
     {
         ref var x = ref _bodies[a];
         ref var y = ref _bodies[b];
-        var rx = x.Rigidbody;
-        if (rx is null)
-        {
-            if (y.Rigidbody is null) return;
-        }
-        else if (ReferenceEquals(rx, y.Rigidbody)) return;
-        if (!Geometry.AabbOverlap(in x.Shape, in y.Shape) || !Geometry.Overlap(in x.Shape, in y.Shape)) return;
+        if (ReferenceEquals(x.Rigidbody, y.Rigidbody) || !Geometry.Overlap(in x.Shape, in y.Shape)) return;
 
         if (_currentCount == _current.Length) Array.Resize(ref _current, _current.Length * 2);
         _current[_currentCount++] = new ContactPair(a, x.Collider.Id, b, y.Collider.Id, x.Trigger || y.Trigger);
@@ -297,7 +389,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
-            var info = ComponentTypeInfo.Get(b.GetType());
+            var info = b.TypeInfo;
             if (collision ? info.HasCollisionEnter : info.HasTriggerCallbacks) receivers.Add(b);
         }
         for (int i = 0; i < receivers.Count; i++)

@@ -6,17 +6,20 @@ namespace Shoal.Engine;
 /// <summary>
 /// Broadphase: a hashed uniform grid of cubic cells, rebuilt every step. Moving bodies are binned by their bounds;
 /// still bodies only look up the cells their bounds cover (two still bodies never make a pair). Each pair is
-/// reported once, from the lowest cell the two bounds share, and only when the bounds overlap. All storage is kept
+/// reported once, from the lowest cell the two bounds share, and only when the bounds overlap and their layers
+/// collide. Crowded cells are swept along X instead of testing every two of their bodies. All storage is kept
 /// between steps and only grows.
 /// </summary>
 /// <remarks>Per step: <see cref="Begin"/>, <see cref="Insert"/> every moving body, <see cref="Seal"/>, then
-/// <see cref="CollectPairs"/> and <see cref="Query"/> in any order.</remarks>
+/// <see cref="CollectPairs"/>, then <see cref="Query"/>.</remarks>
 internal sealed class UniformGrid
 {
     /// <summary>Moving bodies spanning more cells than this are left to the caller (tested against everything).</summary>
     public const int MaxCellsPerBody = 64;
     /// <summary>Still bodies look up at most this many cells; beyond, the caller tests them against everything.</summary>
     public const int MaxCellsPerQuery = 512;
+    /// <summary>Cells with at least this many bodies are sorted along X and swept; below, every two are tested.</summary>
+    public const int SweepMinBodies = 12;
 
     // Cell coordinates stay within 21 bits, so that a key names exactly one cell.
     private const float CoordinateLimit = (1 << 20) - 2;
@@ -29,6 +32,7 @@ internal sealed class UniformGrid
         public long Key;
         public int Count;
         public int Start;
+        public bool Sorted;  // by MinX, after CollectPairs
     }
 
     private Slot[] _slots = new Slot[256];
@@ -40,11 +44,14 @@ internal sealed class UniformGrid
     private int[] _entryBody = new int[256];
     private int _entryCount;
     private int[] _cellBodies = new int[256];
+    private float[] _cellMinX = new float[256];  // the X lower bound of each entry of _cellBodies
 
     private struct Bounds
     {
         public Vector3 Min, Max;
         public int X, Y, Z;  // lowest cell, for reporting a pair only once
+        public uint Layer;   // this body's layer bit
+        public uint Collides; // the layer bits it collides with
     }
 
     private Bounds[] _bounds = new Bounds[64];
@@ -61,7 +68,7 @@ internal sealed class UniformGrid
     }
 
     /// <summary>Bins a moving body; false (nothing stored) when its bounds cover too many cells or lie too far out.</summary>
-    public bool Insert(int body, Vector3 min, Vector3 max)
+    public bool Insert(int body, Vector3 min, Vector3 max, uint layer, uint collides)
     {
         if (!CellRange(min, max, MaxCellsPerBody, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1, out int cells))
             return false;
@@ -71,6 +78,8 @@ internal sealed class UniformGrid
         bounds.X = x0;
         bounds.Y = y0;
         bounds.Z = z0;
+        bounds.Layer = layer;
+        bounds.Collides = collides;
         if (_entryCount + cells > _entrySlot.Length)
         {
             int n = Math.Max(_entryCount + cells, _entrySlot.Length * 2);
@@ -92,7 +101,11 @@ internal sealed class UniformGrid
     /// <summary>Lays each cell's bodies out contiguously, in insertion order.</summary>
     public void Seal()
     {
-        if (_cellBodies.Length < _entryCount) _cellBodies = new int[Math.Max(_entryCount, _cellBodies.Length * 2)];
+        if (_cellBodies.Length < _entryCount)
+        {
+            _cellBodies = new int[Math.Max(_entryCount, _cellBodies.Length * 2)];
+            _cellMinX = new float[_cellBodies.Length];
+        }
         int start = 0;
         for (int u = 0; u < _usedCount; u++)
         {
@@ -100,11 +113,15 @@ internal sealed class UniformGrid
             s.Start = start;
             start += s.Count;
             s.Count = 0;
+            s.Sorted = false;
         }
         for (int e = 0; e < _entryCount; e++)
         {
             ref var s = ref _slots[_entrySlot[e]];
-            _cellBodies[s.Start + s.Count++] = _entryBody[e];
+            int body = _entryBody[e];
+            int at = s.Start + s.Count++;
+            _cellBodies[at] = body;
+            _cellMinX[at] = _bounds[body].Min.X;
         }
     }
 
@@ -112,21 +129,32 @@ internal sealed class UniformGrid
     public int CollectPairs(ref (int A, int B)[] pairs, int count)
     {
         var bodies = _cellBodies;
+        var minX = _cellMinX;
         for (int u = 0; u < _usedCount; u++)
         {
             ref var s = ref _slots[_used[u]];
             if (s.Count < 2) continue;
             int cx = KeyX(s.Key), cy = KeyY(s.Key), cz = KeyZ(s.Key);
             int end = s.Start + s.Count;
+            bool sweep = s.Count >= SweepMinBodies;
+            if (sweep)
+            {
+                Array.Sort(minX, bodies, s.Start, s.Count);
+                s.Sorted = true;
+            }
             for (int i = s.Start; i < end - 1; i++)
             {
                 int a = bodies[i];
                 ref var ba = ref _bounds[a];
+                float reach = ba.Max.X;
                 for (int j = i + 1; j < end; j++)
                 {
+                    // sorted: every later body starts beyond this one's end
+                    if (sweep && minX[j] > reach) break;
                     int b = bodies[j];
                     ref var bb = ref _bounds[b];
-                    if (cx != Math.Max(ba.X, bb.X) || cy != Math.Max(ba.Y, bb.Y) || cz != Math.Max(ba.Z, bb.Z)
+                    if ((ba.Collides & bb.Layer) == 0
+                        || cx != Math.Max(ba.X, bb.X) || cy != Math.Max(ba.Y, bb.Y) || cz != Math.Max(ba.Z, bb.Z)
                         || !Overlap(ba.Min, ba.Max, bb.Min, bb.Max)) continue;
                     if (count == pairs.Length) Array.Resize(ref pairs, pairs.Length * 2);
                     pairs[count++] = a < b ? (a, b) : (b, a);
@@ -137,15 +165,17 @@ internal sealed class UniformGrid
     }
 
     /// <summary>
-    /// Appends the pairs of a still body with the moving bodies whose bounds overlap its own; returns false (and
-    /// appends nothing) when the bounds cover more than <see cref="MaxCellsPerQuery"/> cells or lie too far out.
+    /// Appends the pairs of a still body with the moving bodies whose bounds overlap its own and whose layers collide
+    /// with its layer; returns false (and appends nothing) when the bounds cover more than
+    /// <see cref="MaxCellsPerQuery"/> cells or lie too far out.
     /// </summary>
-    public bool Query(int body, Vector3 min, Vector3 max, ref (int A, int B)[] pairs, ref int count)
+    public bool Query(int body, Vector3 min, Vector3 max, uint collides, ref (int A, int B)[] pairs, ref int count)
     {
         if (!CellRange(min, max, MaxCellsPerQuery, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1, out _))
             return false;
         if (_usedCount == 0) return true;
         var bodies = _cellBodies;
+        var minX = _cellMinX;
         for (int x = x0; x <= x1; x++)
         for (int y = y0; y <= y1; y++)
         for (int z = z0; z <= z1; z++)
@@ -154,11 +184,14 @@ internal sealed class UniformGrid
             if (slot < 0) continue;
             ref var s = ref _slots[slot];
             int end = s.Start + s.Count;
+            bool sorted = s.Sorted;
             for (int i = s.Start; i < end; i++)
             {
+                if (sorted && minX[i] > max.X) break;
                 int b = bodies[i];
                 ref var bb = ref _bounds[b];
-                if (x != Math.Max(x0, bb.X) || y != Math.Max(y0, bb.Y) || z != Math.Max(z0, bb.Z)
+                if ((collides & bb.Layer) == 0
+                    || x != Math.Max(x0, bb.X) || y != Math.Max(y0, bb.Y) || z != Math.Max(z0, bb.Z)
                     || !Overlap(min, max, bb.Min, bb.Max)) continue;
                 if (count == pairs.Length) Array.Resize(ref pairs, pairs.Length * 2);
                 pairs[count++] = body < b ? (body, b) : (b, body);

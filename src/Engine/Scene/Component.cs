@@ -7,6 +7,7 @@ namespace Shoal.Engine;
 public abstract class Component : EngineObject
 {
     private SceneObject? _sceneObject;
+    private ComponentTypeInfo? _typeInfo;
 
     public SceneObject SceneObject
     {
@@ -17,6 +18,9 @@ public abstract class Component : EngineObject
     public Transform Transform => SceneObject.Transform;
 
     internal override World OwnerWorld => _sceneObject?.World ?? World.RequireCurrent();
+
+    /// <summary>What this component's type overrides, looked up once rather than on every contact callback.</summary>
+    internal ComponentTypeInfo TypeInfo => _typeInfo ??= ComponentTypeInfo.Get(GetType());
 
     public override string Name
     {

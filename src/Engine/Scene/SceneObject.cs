@@ -108,6 +108,7 @@ public sealed class SceneObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to the destroyed object '{Name}'.");
         c.SceneObject = this;
         ComponentList.Add(c);
+        if (c is Rigidbody) Collider.ForgetRigidbodies(Transform);
     }
 
     public T? GetComponent<T>() where T : class

@@ -110,6 +110,7 @@ public sealed class Transform
         _parent = parent;
         if (parent is null) world.AddRoot(SceneObject);
         else parent.ChildList.Add(this);
+        Collider.ForgetRigidbodies(this);
 
         if (worldPositionStays)
         {
@@ -313,6 +314,7 @@ public sealed class Transform
         _parent = parent;
         if (parent is null) world.AddRoot(SceneObject);
         else parent.ChildList.Add(this);
+        Collider.ForgetRigidbodies(this);
         MarkDirty();
     }
 

@@ -8,6 +8,7 @@ public static class GameContent
     /// <summary>Fills a world's resource store (pass as <see cref="WorldOptions.Content"/>).</summary>
     public static void Register(ResourceStore store)
     {
+        GameLayers.Register(store);
         SoundContent.Register(store);
         RunnerContent.Register(store);
         StageContent.Register(store);
@@ -16,6 +17,12 @@ public static class GameContent
         SceneryContent.Register(store);
         EffectContent.Register(store);
         ScreenContent.Register(store);
+        GateContent.Register(store);
+        WinFailContent.Register(store);
+        GameStateContent.Register(store);
         PopupContent.Register(store);
+        NavigatorContent.Register(store);
+        InGameContent.Register(store);
+        FollowerContent.Register(store);
     }
 }

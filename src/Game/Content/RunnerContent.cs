@@ -100,7 +100,7 @@ public static class RunnerContent
 
     private static SceneObject Fish(string name, Kind kind)
     {
-        var so = new SceneObject(name);
+        var so = new SceneObject(name) { Layer = GameLayers.Fish };
         var view = so.AddComponent<FishView>();
         so.AddComponent<Rigidbody>().IsKinematic = true;
         so.AddComponent<SphereCollider>().Radius = 0.3f;

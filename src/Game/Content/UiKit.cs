@@ -96,28 +96,38 @@ internal sealed class UiKit
     }
 
     /// <summary>
-    /// A rounded rectangle over <paramref name="parent"/>, outside its layout: a cross of two rectangles and four
-    /// quarter discs, so the corners stay round at any size. Drawn where it stands among the parent's children.
+    /// A rounded rectangle over <paramref name="parent"/>, outside its layout: a middle column, two side strips and
+    /// four quarter discs, so the corners stay round at any size. Drawn where it stands among the parent's children.
     /// </summary>
     public RectTransform RoundedBack(string name, Transform parent, Rgba color, float radius, float inset = 0, Vector2 offset = default)
     {
         var back = Fill(name, parent, inset);
         back.AnchoredPosition += offset;
         OutOfLayout(back.SceneObject);
-        var across = Fill("Across", back.Transform);
-        across.OffsetMin = new Vector2(0, radius);
-        across.OffsetMax = new Vector2(0, -radius);
-        Picture(across, color);
+        // pieces that never overlap, so a translucent colour stays even
         var along = Fill("Along", back.Transform);
         along.OffsetMin = new Vector2(radius, 0);
         along.OffsetMax = new Vector2(-radius, 0);
         Picture(along, color);
+        Side(back, 0, radius, color);
+        Side(back, 1, radius, color);
         var disc = _corner ??= Paint("Corner", 64, 64, static (x, y) => Rgba.White.WithAlpha(Coverage(new Vector2(x, y).Length() - 63.5f)));
         Corner(back, new Vector2(0, 0), 180, radius, color, disc);
         Corner(back, new Vector2(1, 0), 270, radius, color, disc);
         Corner(back, new Vector2(1, 1), 0, radius, color, disc);
         Corner(back, new Vector2(0, 1), 90, radius, color, disc);
         return back;
+    }
+
+    private static void Side(RectTransform back, float x, float radius, Rgba color)
+    {
+        var rt = RectTransform.Create(x == 0 ? "Left" : "Right", back.Transform);
+        rt.AnchorMin = new Vector2(x, 0);
+        rt.AnchorMax = new Vector2(x, 1);
+        rt.Pivot = new Vector2(x, 0.5f);
+        rt.SizeDelta = new Vector2(radius, -2 * radius);
+        rt.AnchoredPosition = Vector2.Zero;
+        Picture(rt, color);
     }
 
     // the quarter disc's round edge faces up and right, its centre at the lower left: turned to face its corner

@@ -47,6 +47,22 @@ public static class QuickChecks
         if (EngineObject.FindObjectOfType<Camera>() is null) Backdrop();
     }
 
+    /// <summary>Like <see cref="Open"/>, with what went wrong as one line instead of an exception.</summary>
+    public static bool TryOpen(string name, out string error)
+    {
+        try
+        {
+            Open(name);
+            error = "";
+            return true;
+        }
+        catch (Exception ex)
+        {
+            error = $"The check {name} failed: {ex.Message}";
+            return false;
+        }
+    }
+
     private static void Backdrop()
     {
         var camera = new SceneObject("CheckBackdrop").AddComponent<Camera>();
