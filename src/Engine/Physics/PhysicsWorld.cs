@@ -27,8 +27,8 @@ public sealed class PhysicsWorld
     {
         public Collider Collider;
         public Rigidbody? Rigidbody;
-        public ColliderShape Shape;
-        public uint Layer;     // the object's layer bit
+        public Vector3 Min, Max;  // the shape's bounds; the shape itself stays on the collider
+        public int Layer;      // 0..31
         public uint Collides;  // the layer bits it collides with
         public bool Trigger;
         public bool Large;
@@ -50,6 +50,10 @@ public sealed class PhysicsWorld
     private (int A, int B)[] _candidates = new (int, int)[256];
     private (int A, int B)[] _ordered = new (int, int)[256];
     private int[] _buckets = new int[65];
+    // The bodies by X lower bound, kept from step to step.
+    private int[] _xOrder = new int[64];
+    private float[] _xKeys = new float[64];
+    private int _xOrderCount;
     // Row i: the layers that layer i collides with. Symmetric.
     private readonly uint[] _layerCollisions = new uint[LayerMask.LayerCount];
     private ContactPair[] _current = new ContactPair[64];
@@ -60,6 +64,12 @@ public sealed class PhysicsWorld
     private readonly List<Behaviour> _receivers = new();
     private readonly List<Collider> _found = new();
 
+    internal static long[] P = new long[8], S = new long[8], Q = new long[4], QS = new long[4];
+    internal static void ResetTimes() { Array.Clear(P); Array.Clear(Q); }
+    internal static void Snapshot() { Array.Copy(P, S, 8); Array.Copy(Q, QS, 4); }
+    static double U(long t, int n) => t * 1e6 / System.Diagnostics.Stopwatch.Frequency / n;
+    internal static string Report2(int n) => $"insert {U(S[6], n):F1} seal {U(S[7], n):F1} collect {U(QS[0], n):F1} query {U(QS[1], n):F1}";
+    internal static string Report(int n) => $"gather {S[0] * 1e6 / System.Diagnostics.Stopwatch.Frequency / n:F1} find {S[1] * 1e6 / System.Diagnostics.Stopwatch.Frequency / n:F1} (grid {S[4] * 1e6 / System.Diagnostics.Stopwatch.Frequency / n:F1} order {S[5] * 1e6 / System.Diagnostics.Stopwatch.Frequency / n:F1}) events {S[2] * 1e6 / System.Diagnostics.Stopwatch.Frequency / n:F1} dispatch {S[3] * 1e6 / System.Diagnostics.Stopwatch.Frequency / n:F1}";
     internal PhysicsWorld(World world)
     {
         _world = world;
@@ -176,15 +186,21 @@ public sealed class PhysicsWorld
     {
         (_bodies, _previousBodies) = (_previousBodies, _bodies);
         (_bodyCount, _previousBodyCount) = (_previousBodyCount, _bodyCount);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Gather();
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         FindContacts();
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         BuildEvents();
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         (_previous, _current) = (_current, _previous);
         _previousCount = _currentCount;
         _currentCount = 0;
 
         Dispatch();
+        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+        P[0] += t1 - t0; P[1] += t2 - t1; P[2] += t3 - t2; P[3] += t4 - t3;
     }
 
     /// <summary>Snapshots the registered colliders (by id) with their shapes and rigidbodies.</summary>
@@ -207,9 +223,10 @@ public sealed class PhysicsWorld
             ref var b = ref _bodies[count++];
             b.Collider = c;
             b.Rigidbody = c.AttachedRigidbody;
-            b.Shape = shape;
+            b.Min = shape.Min;
+            b.Max = shape.Max;
             int layer = c.SceneObject.Layer;
-            b.Layer = 1u << layer;
+            b.Layer = layer;
             b.Collides = _layerCollisions[layer];
             b.Trigger = c.IsTrigger;
             b.Large = false;
@@ -235,21 +252,29 @@ public sealed class PhysicsWorld
 
         // Only moving bodies fill the cells: four times the geometric mean of their sizes (a few huge ones barely move it).
         float cell = _cellSize > 0f ? _cellSize : 4f * MathF.Pow(2f, _logSizeSum / _movingCount);
+        long g0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _grid.Begin(cell, n);
         int largeCount = 0;
-        for (int i = 0; i < n; i++)
+        SortAlongX(n);
+        for (int k = 0; k < n; k++)
         {
+            int i = _xOrder[k];
             ref var b = ref _bodies[i];
-            if (b.Rigidbody is not null && !_grid.Insert(i, b.Shape.Min, b.Shape.Max, b.Layer, b.Collides)) AddLarge(ref b, i, ref largeCount);
+            if (b.Rigidbody is not null && !_grid.Insert(i, b.Min, b.Max, b.Layer, b.Collides)) AddLarge(ref b, i, ref largeCount);
         }
+        long h0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _grid.Seal();
+        long h1 = System.Diagnostics.Stopwatch.GetTimestamp();
         int candidates = _grid.CollectPairs(ref _candidates, 0);
+        long h2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        P[6] += h0 - g0; P[7] += h1 - h0; P[1+0] += 0; Q[0] += h2 - h1;
         for (int i = 0; i < n; i++)
         {
             ref var b = ref _bodies[i];
-            if (b.Rigidbody is null && !_grid.Query(i, b.Shape.Min, b.Shape.Max, b.Collides, ref _candidates, ref candidates))
+            if (b.Rigidbody is null && !_grid.Query(i, b.Min, b.Max, b.Collides, ref _candidates, ref candidates))
                 AddLarge(ref b, i, ref largeCount);
         }
+        Q[1] += System.Diagnostics.Stopwatch.GetTimestamp() - h2;
         // Bodies the grid could not take meet every body (a still one only moving ones), and each other once.
         for (int k = 0; k < largeCount; k++)
         {
@@ -260,18 +285,58 @@ public sealed class PhysicsWorld
             {
                 ref var other = ref _bodies[j];
                 if (j == i || (other.Large && j < i) || (!moving && other.Rigidbody is null)
-                    || (x.Collides & other.Layer) == 0 || !Geometry.AabbOverlap(in x.Shape, in other.Shape)) continue;
+                    || (x.Collides & (1u << other.Layer)) == 0 || !Overlap(in x, in other)) continue;
                 if (candidates == _candidates.Length) Array.Resize(ref _candidates, candidates * 2);
                 _candidates[candidates++] = j < i ? (j, i) : (i, j);
             }
         }
 
+        long g1 = System.Diagnostics.Stopwatch.GetTimestamp();
         // Body order is id order, so pairs in (A, B) order are in callback order.
         var ordered = OrderPairs(candidates, n);
+        long g2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        P[4] += g1 - g0; P[5] += g2 - g1;
         for (int k = 0; k < candidates; k++)
         {
             var (a, b) = ordered[k];
             TestPair(a, b);
+        }
+    }
+
+    /// <summary>
+    /// Puts the bodies in ascending order of their bounds' X minimum, for the grid's sweeps. Starts from the last
+    /// step's order, which bodies barely leave from one step to the next, so an insertion sort does it in about
+    /// linear time.
+    /// </summary>
+    private void SortAlongX(int n)
+    {
+        if (_xOrder.Length < n)
+        {
+            _xOrder = new int[Math.Max(n, _xOrder.Length * 2)];
+            _xKeys = new float[_xOrder.Length];
+            _xOrderCount = 0;
+        }
+        if (_xOrderCount != n)
+        {
+            for (int i = 0; i < n; i++) _xOrder[i] = i;
+            _xOrderCount = n;
+        }
+        var order = _xOrder;
+        var keys = _xKeys;
+        for (int k = 0; k < n; k++) keys[k] = _bodies[order[k]].Min.X;
+        for (int k = 1; k < n; k++)
+        {
+            float key = keys[k];
+            if (keys[k - 1] <= key) continue;
+            int body = order[k];
+            int j = k - 1;
+            do
+            {
+                keys[j + 1] = keys[j];
+                order[j + 1] = order[j];
+            } while (--j >= 0 && keys[j] > key);
+            keys[j + 1] = key;
+            order[j + 1] = body;
         }
     }
 
@@ -310,6 +375,9 @@ public sealed class PhysicsWorld
         }
     }
 
+    private static bool Overlap(in Body a, in Body b)
+        => a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
+
     private void AddLarge(ref Body body, int index, ref int count)
     {
         body.Large = true;
@@ -322,7 +390,8 @@ public sealed class PhysicsWorld
     {
         ref var x = ref _bodies[a];
         ref var y = ref _bodies[b];
-        if (ReferenceEquals(x.Rigidbody, y.Rigidbody) || !Geometry.Overlap(in x.Shape, in y.Shape)) return;
+        // the shapes as this step's Gather read them
+        if (ReferenceEquals(x.Rigidbody, y.Rigidbody) || !Geometry.Overlap(in x.Collider.CachedShape, in y.Collider.CachedShape)) return;
 
         if (_currentCount == _current.Length) Array.Resize(ref _current, _current.Length * 2);
         _current[_currentCount++] = new ContactPair(a, x.Collider.Id, b, y.Collider.Id, x.Trigger || y.Trigger);
