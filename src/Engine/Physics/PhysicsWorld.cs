@@ -50,10 +50,6 @@ public sealed class PhysicsWorld
     private (int A, int B)[] _candidates = new (int, int)[256];
     private (int A, int B)[] _ordered = new (int, int)[256];
     private int[] _buckets = new int[65];
-    // The bodies by X lower bound, kept from step to step.
-    private int[] _xOrder = new int[64];
-    private float[] _xKeys = new float[64];
-    private int _xOrderCount;
     // Row i: the layers that layer i collides with. Symmetric.
     private readonly uint[] _layerCollisions = new uint[LayerMask.LayerCount];
     private ContactPair[] _current = new ContactPair[64];
@@ -64,12 +60,6 @@ public sealed class PhysicsWorld
     private readonly List<Behaviour> _receivers = new();
     private readonly List<Collider> _found = new();
 
-    internal static long[] P = new long[8], S = new long[8], Q = new long[4], QS = new long[4];
-    internal static void ResetTimes() { Array.Clear(P); Array.Clear(Q); }
-    internal static void Snapshot() { Array.Copy(P, S, 8); Array.Copy(Q, QS, 4); }
-    static double U(long t, int n) => t * 1e6 / System.Diagnostics.Stopwatch.Frequency / n;
-    internal static string Report2(int n) => $"insert {U(S[6], n):F1} seal {U(S[7], n):F1} collect {U(QS[0], n):F1} query {U(QS[1], n):F1}";
-    internal static string Report(int n) => $"gather {S[0] * 1e6 / System.Diagnostics.Stopwatch.Frequency / n:F1} find {S[1] * 1e6 / System.Diagnostics.Stopwatch.Frequency / n:F1} (grid {S[4] * 1e6 / System.Diagnostics.Stopwatch.Frequency / n:F1} order {S[5] * 1e6 / System.Diagnostics.Stopwatch.Frequency / n:F1}) events {S[2] * 1e6 / System.Diagnostics.Stopwatch.Frequency / n:F1} dispatch {S[3] * 1e6 / System.Diagnostics.Stopwatch.Frequency / n:F1}";
     internal PhysicsWorld(World world)
     {
         _world = world;
@@ -186,21 +176,15 @@ public sealed class PhysicsWorld
     {
         (_bodies, _previousBodies) = (_previousBodies, _bodies);
         (_bodyCount, _previousBodyCount) = (_previousBodyCount, _bodyCount);
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Gather();
-        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         FindContacts();
-        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         BuildEvents();
-        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         (_previous, _current) = (_current, _previous);
         _previousCount = _currentCount;
         _currentCount = 0;
 
         Dispatch();
-        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
-        P[0] += t1 - t0; P[1] += t2 - t1; P[2] += t3 - t2; P[3] += t4 - t3;
     }
 
     /// <summary>Snapshots the registered colliders (by id) with their shapes and rigidbodies.</summary>
@@ -252,29 +236,21 @@ public sealed class PhysicsWorld
 
         // Only moving bodies fill the cells: four times the geometric mean of their sizes (a few huge ones barely move it).
         float cell = _cellSize > 0f ? _cellSize : 4f * MathF.Pow(2f, _logSizeSum / _movingCount);
-        long g0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _grid.Begin(cell, n);
         int largeCount = 0;
-        SortAlongX(n);
-        for (int k = 0; k < n; k++)
+        for (int i = 0; i < n; i++)
         {
-            int i = _xOrder[k];
             ref var b = ref _bodies[i];
             if (b.Rigidbody is not null && !_grid.Insert(i, b.Min, b.Max, b.Layer, b.Collides)) AddLarge(ref b, i, ref largeCount);
         }
-        long h0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _grid.Seal();
-        long h1 = System.Diagnostics.Stopwatch.GetTimestamp();
         int candidates = _grid.CollectPairs(ref _candidates, 0);
-        long h2 = System.Diagnostics.Stopwatch.GetTimestamp();
-        P[6] += h0 - g0; P[7] += h1 - h0; P[1+0] += 0; Q[0] += h2 - h1;
         for (int i = 0; i < n; i++)
         {
             ref var b = ref _bodies[i];
             if (b.Rigidbody is null && !_grid.Query(i, b.Min, b.Max, b.Collides, ref _candidates, ref candidates))
                 AddLarge(ref b, i, ref largeCount);
         }
-        Q[1] += System.Diagnostics.Stopwatch.GetTimestamp() - h2;
         // Bodies the grid could not take meet every body (a still one only moving ones), and each other once.
         for (int k = 0; k < largeCount; k++)
         {
@@ -291,52 +267,12 @@ public sealed class PhysicsWorld
             }
         }
 
-        long g1 = System.Diagnostics.Stopwatch.GetTimestamp();
         // Body order is id order, so pairs in (A, B) order are in callback order.
         var ordered = OrderPairs(candidates, n);
-        long g2 = System.Diagnostics.Stopwatch.GetTimestamp();
-        P[4] += g1 - g0; P[5] += g2 - g1;
         for (int k = 0; k < candidates; k++)
         {
             var (a, b) = ordered[k];
             TestPair(a, b);
-        }
-    }
-
-    /// <summary>
-    /// Puts the bodies in ascending order of their bounds' X minimum, for the grid's sweeps. Starts from the last
-    /// step's order, which bodies barely leave from one step to the next, so an insertion sort does it in about
-    /// linear time.
-    /// </summary>
-    private void SortAlongX(int n)
-    {
-        if (_xOrder.Length < n)
-        {
-            _xOrder = new int[Math.Max(n, _xOrder.Length * 2)];
-            _xKeys = new float[_xOrder.Length];
-            _xOrderCount = 0;
-        }
-        if (_xOrderCount != n)
-        {
-            for (int i = 0; i < n; i++) _xOrder[i] = i;
-            _xOrderCount = n;
-        }
-        var order = _xOrder;
-        var keys = _xKeys;
-        for (int k = 0; k < n; k++) keys[k] = _bodies[order[k]].Min.X;
-        for (int k = 1; k < n; k++)
-        {
-            float key = keys[k];
-            if (keys[k - 1] <= key) continue;
-            int body = order[k];
-            int j = k - 1;
-            do
-            {
-                keys[j + 1] = keys[j];
-                order[j + 1] = order[j];
-            } while (--j >= 0 && keys[j] > key);
-            keys[j + 1] = key;
-            order[j + 1] = body;
         }
     }
 

@@ -7,20 +7,19 @@ namespace Shoal.Engine;
 /// Broadphase: a hashed uniform grid of cubic cells, rebuilt every step. Moving bodies are binned by their bounds;
 /// still bodies only look up the cells their bounds cover (two still bodies never make a pair). Each pair is
 /// reported once, from the lowest cell the two bounds share, and only when the bounds overlap and their layers
-/// collide. Bodies come in X order, so every cell is swept along X; a crowded cell holding several layers is
-/// first split into runs of one layer (stably), and each run is swept against itself and the runs its layer
-/// collides with: layers that ignore each other, or a layer that ignores itself, cost nothing there.
-/// All storage is kept between steps and only grows.
+/// collide. A crowded cell is sorted by layer, then along X, and each run of one layer is swept along X against
+/// itself and against the runs its layer collides with: layers that ignore each other, or a layer that ignores
+/// itself, cost nothing there. All storage is kept between steps and only grows.
 /// </summary>
-/// <remarks>Per step: <see cref="Begin"/>, <see cref="Insert"/> every moving body in ascending order of its
-/// bounds' X minimum, <see cref="Seal"/>, then <see cref="CollectPairs"/>, then <see cref="Query"/>.</remarks>
+/// <remarks>Per step: <see cref="Begin"/>, <see cref="Insert"/> every moving body, <see cref="Seal"/>, then
+/// <see cref="CollectPairs"/>, then <see cref="Query"/>.</remarks>
 internal sealed class UniformGrid
 {
     /// <summary>Moving bodies spanning more cells than this are left to the caller (tested against everything).</summary>
     public const int MaxCellsPerBody = 64;
     /// <summary>Still bodies look up at most this many cells; beyond, the caller tests them against everything.</summary>
     public const int MaxCellsPerQuery = 512;
-    /// <summary>Cells with at least this many bodies of several layers are split into runs of one layer.</summary>
+    /// <summary>Cells with at least this many bodies are sorted and swept; below, every two are tested.</summary>
     public const int RunMinBodies = 12;
 
     // Cell coordinates stay within 21 bits, so that a key names exactly one cell.
@@ -34,7 +33,7 @@ internal sealed class UniformGrid
         public long Key;
         public int Count;
         public int Start;
-        public bool Runs;  // split into runs of one layer by CollectPairs; otherwise in X order throughout
+        public bool Runs;  // sorted into runs of one layer in X order by CollectPairs
     }
 
     private Slot[] _slots = new Slot[256];
@@ -49,9 +48,7 @@ internal sealed class UniformGrid
     private int[] _cellBodies = new int[256];
     private float[] _cellMinX = new float[256];
     private int[] _cellLayer = new int[256];
-    private int[] _scratchBodies = new int[64];
-    private float[] _scratchMinX = new float[64];
-    private int[] _scratchLayer = new int[64];
+    private long[] _cellKeys = new long[256];  // a crowded cell's sort keys: layer, then X lower bound
 
     private struct Bounds
     {
@@ -105,7 +102,7 @@ internal sealed class UniformGrid
         return true;
     }
 
-    /// <summary>Lays each cell's bodies out contiguously, in insertion (X) order.</summary>
+    /// <summary>Lays each cell's bodies out contiguously, in insertion order.</summary>
     public void Seal()
     {
         if (_cellBodies.Length < _entryCount)
@@ -114,6 +111,7 @@ internal sealed class UniformGrid
             _cellBodies = new int[n];
             _cellMinX = new float[n];
             _cellLayer = new int[n];
+            _cellKeys = new long[n];
         }
         int start = 0;
         for (int u = 0; u < _usedCount; u++)
@@ -146,9 +144,9 @@ internal sealed class UniformGrid
             if (s.Count < 2) continue;
             var cell = (KeyX(s.Key), KeyY(s.Key), KeyZ(s.Key));
             int start = s.Start, end = s.Start + s.Count;
-            if (s.Count >= RunMinBodies && !OneLayer(start, end))
+            if (s.Count >= RunMinBodies)
             {
-                SplitByLayer(start, end);
+                SortCell(start, end);
                 s.Runs = true;
                 for (int run = start; run < end;)
                 {
@@ -168,50 +166,9 @@ internal sealed class UniformGrid
                     run = runEnd;
                 }
             }
-            else SweepMixed(start, end, cell, ref pairs, ref count);
+            else AllPairs(start, end, cell, ref pairs, ref count);
         }
         return count;
-    }
-
-    private bool OneLayer(int start, int end)
-    {
-        var layers = _cellLayer;
-        int first = layers[start];
-        for (int i = start + 1; i < end; i++)
-            if (layers[i] != first) return false;
-        return true;
-    }
-
-    /// <summary>Reorders a cell's entries by layer, keeping X order within each layer.</summary>
-    private void SplitByLayer(int start, int end)
-    {
-        int n = end - start;
-        if (_scratchBodies.Length < n)
-        {
-            _scratchBodies = new int[Math.Max(n, _scratchBodies.Length * 2)];
-            _scratchMinX = new float[_scratchBodies.Length];
-            _scratchLayer = new int[_scratchBodies.Length];
-        }
-        Span<int> next = stackalloc int[LayerMask.LayerCount];
-        next.Clear();
-        for (int i = start; i < end; i++) next[_cellLayer[i]]++;
-        int sum = 0;
-        for (int l = 0; l < next.Length; l++)
-        {
-            int c = next[l];
-            next[l] = sum;
-            sum += c;
-        }
-        for (int i = start; i < end; i++)
-        {
-            int at = next[_cellLayer[i]]++;
-            _scratchBodies[at] = _cellBodies[i];
-            _scratchMinX[at] = _cellMinX[i];
-            _scratchLayer[at] = _cellLayer[i];
-        }
-        Array.Copy(_scratchBodies, 0, _cellBodies, start, n);
-        Array.Copy(_scratchMinX, 0, _cellMinX, start, n);
-        Array.Copy(_scratchLayer, 0, _cellLayer, start, n);
     }
 
     private int RunEnd(int i, int end)
@@ -221,19 +178,38 @@ internal sealed class UniformGrid
         return i;
     }
 
-    /// <summary>Every two bodies of a cell in X order, whatever their layers.</summary>
-    private void SweepMixed(int start, int end, (int X, int Y, int Z) cell, ref (int A, int B)[] pairs, ref int count)
+    /// <summary>Sorts a crowded cell's entries by layer, then by X lower bound: runs of one layer in X order.</summary>
+    private void SortCell(int start, int end)
+    {
+        for (int i = start; i < end; i++) _cellKeys[i] = (long)_cellLayer[i] << 32 | SortableBits(_cellMinX[i]);
+        Array.Sort(_cellKeys, _cellBodies, start, end - start);
+        for (int i = start; i < end; i++)
+        {
+            ref var b = ref _bounds[_cellBodies[i]];
+            _cellMinX[i] = b.Min.X;
+            _cellLayer[i] = b.Layer;
+        }
+    }
+
+    /// <summary>Every two bodies of a small cell whose layers collide.</summary>
+    private void AllPairs(int start, int end, (int X, int Y, int Z) cell, ref (int A, int B)[] pairs, ref int count)
     {
         var bodies = _cellBodies;
-        var minX = _cellMinX;
         var layers = _cellLayer;
         for (int i = start; i < end - 1; i++)
         {
             int a = bodies[i];
-            ref var ba = ref _bounds[a];
-            for (int j = i + 1; j < end && minX[j] <= ba.Max.X; j++)
-                if ((ba.Collides & (1u << layers[j])) != 0) Emit(a, bodies[j], cell, ref pairs, ref count);
+            uint collides = _bounds[a].Collides;
+            for (int j = i + 1; j < end; j++)
+                if ((collides & (1u << layers[j])) != 0) Emit(a, bodies[j], cell, ref pairs, ref count);
         }
+    }
+
+    /// <summary>The float's bits as an unsigned number that sorts as the floats do (finite values).</summary>
+    private static uint SortableBits(float value)
+    {
+        int bits = BitConverter.SingleToInt32Bits(value);
+        return bits < 0 ? ~(uint)bits : (uint)bits | 0x80000000u;
     }
 
     /// <summary>Every two bodies of one run (one layer, in X order).</summary>
@@ -306,10 +282,8 @@ internal sealed class UniformGrid
             bool runs = s.Runs;
             for (int i = s.Start; i < end; i++)
             {
-                if (minX[i] > max.X)
+                if (runs && minX[i] > max.X)
                 {
-                    // in X order: the rest of the cell (or of this run) starts beyond reach too
-                    if (!runs) break;
                     i = RunEnd(i, end) - 1;
                     continue;
                 }
