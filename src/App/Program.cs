@@ -32,13 +32,16 @@ public static class Program
             Console.Error.WriteLine($"There is no check named '{launch.Check}'; --check list prints the names.");
             return 2;
         }
-        var problem = DisplayCheck.Problem();
+        var problem = StartupChecks.Run(launch.Window.DataDirectory, takeLock: !launch.Demo && launch.Check is null, out var folderLock)
+                      ?? DisplayCheck.Problem();
         if (problem is not null)
         {
             Console.Error.WriteLine(problem);
             return 2;
         }
-        using var host = new RaylibHost(launch.Window);
+        using var held = folderLock;
+        using var host = StartupChecks.OpenWindow(launch.Window);
+        if (host is null) return 2;
         host.Renderer.Batching = launch.Batching;
         if (launch.Demo) DemoScene.Build(host.World, launch.Fish);
         else if (launch.Check is null) Project.StartScene.Build();

@@ -17,5 +17,6 @@ public static class StartScene
         new SceneObject("Main").AddComponent<Main>();
         new SceneObject("AnalyticsListener").AddComponent<AnalyticsListener>();
         Project.Game.Controls.DesktopKeys.Create();
+        Project.Screens.Popup.PauseMenu.Create();
     }
 }

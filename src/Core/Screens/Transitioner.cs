@@ -6,11 +6,14 @@ namespace Torvel.Core;
 /// The history of screen-building functions. A screen factory records itself with <see cref="AddToHistory"/>
 /// when it builds; the entry becomes the screen shown now, and the one it replaces is committed to the history.
 /// <see cref="Back"/> rebuilds the screen left last. Only builds: the caller disposes the screen being left.
+/// An entry may name an owner, an object its screen cannot be rebuilt without (the win screen: the finished
+/// stage's school); once the owner is destroyed the entry leaves the history, so the history never keeps a
+/// finished stage alive.
 /// </summary>
 public static class Transitioner
 {
     /// <summary>One recorded screen.</summary>
-    public sealed class TransitionEntity(Func<IModel> func, int tier, bool persistent)
+    public sealed class TransitionEntity(Func<IModel> func, int tier, bool persistent, EngineObject? owner = null)
     {
         /// <summary>Builds the screen again.</summary>
         public readonly Func<IModel> func = func;
@@ -18,10 +21,15 @@ public static class Transitioner
         public readonly int tier = tier;
         /// <summary>A persistent entry stays in the history when <see cref="Back"/> uses it.</summary>
         public readonly bool persistent = persistent;
+        /// <summary>When set, the entry is dropped once this object is destroyed.</summary>
+        public readonly EngineObject? owner = owner;
+
+        internal bool Orphaned => owner is not null && owner.IsDestroyed;
     }
 
     private static TransitionEntity? latestFunc;
     private static readonly Stack<TransitionEntity> transitions = new();
+    private static readonly List<TransitionEntity> kept = new();
 
     static Transitioner() => EngineStatics.Register(static () =>
     {
@@ -35,12 +43,15 @@ public static class Transitioner
     /// <summary>The screens left, most recent first.</summary>
     public static IReadOnlyCollection<TransitionEntity> History => transitions;
 
-    /// <summary>Commits the screen shown until now to the history, then makes <paramref name="func"/> the one shown.</summary>
-    public static void AddToHistory(Func<IModel> func, int tier = -1, bool persistent = false)
+    /// <summary>
+    /// Commits the screen shown until now to the history, then makes <paramref name="func"/> the one shown.
+    /// With an <paramref name="owner"/>, the entry is dropped once that object is destroyed.
+    /// </summary>
+    public static void AddToHistory(Func<IModel> func, int tier = -1, bool persistent = false, EngineObject? owner = null)
     {
         ArgumentNullException.ThrowIfNull(func);
         Update();
-        latestFunc = new TransitionEntity(func, tier, persistent);
+        latestFunc = new TransitionEntity(func, tier, persistent, owner);
     }
 
     /// <summary>
@@ -49,6 +60,7 @@ public static class Transitioner
     /// </summary>
     public static void Update()
     {
+        DropOrphans();
         if (latestFunc is null) return;
         if (transitions.TryPeek(out var top) && top.tier != -1 && top.tier == latestFunc.tier) transitions.Pop();
         transitions.Push(latestFunc);
@@ -61,6 +73,7 @@ public static class Transitioner
     /// </summary>
     public static IModel? Back()
     {
+        DropOrphans();
         if (!transitions.TryPeek(out var top)) return null;
         if (!top.persistent) transitions.Pop();
         return top.func();
@@ -68,4 +81,18 @@ public static class Transitioner
 
     /// <summary>Empties the history; <see cref="Latest"/> stays.</summary>
     public static void Clear() => transitions.Clear();
+
+    /// <summary>Removes the entries whose owner is gone, keeping the order of the rest.</summary>
+    private static void DropOrphans()
+    {
+        if (latestFunc is { Orphaned: true }) latestFunc = null;
+        bool any = false;
+        foreach (var entry in transitions) any |= entry.Orphaned;
+        if (!any) return;
+        kept.Clear();
+        while (transitions.TryPop(out var entry))
+            if (!entry.Orphaned) kept.Add(entry);
+        for (int i = kept.Count - 1; i >= 0; i--) transitions.Push(kept[i]);
+        kept.Clear();
+    }
 }

@@ -24,7 +24,13 @@ public static partial class DisplayCheck
             var handle = XOpenDisplay(null);
             if (handle == IntPtr.Zero)
                 return $"The display '{display}' cannot be opened. Run Shoal on a desktop, or under a virtual one: xvfb-run -a dotnet run --project src/App";
+            // without GLX, or without the GL library, raylib's window creation crashes the process
+            bool glx = XQueryExtension(handle, "GLX", out _, out _, out _) != 0;
             XCloseDisplay(handle);
+            if (!glx) return $"The display '{display}' offers no OpenGL (its GLX extension is missing): Shoal cannot open its window there.";
+            if (!NativeLibrary.TryLoad("libGL.so.1", out var gl))
+                return "The OpenGL library (libGL.so.1) is missing: install libgl1 and libglx-mesa0.";
+            NativeLibrary.Free(gl);
             return null;
         }
         catch (DllNotFoundException)
@@ -38,4 +44,7 @@ public static partial class DisplayCheck
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
 }

@@ -58,12 +58,16 @@ public sealed class RaylibHost : IDisposable
     private ScreenRect _windowed;   // the placement to store while fullscreen hides it
 
     /// <summary>Opens the window. Check <see cref="DisplayCheck.Problem"/> first: without a display raylib aborts.</summary>
+    /// <exception cref="WindowUnavailableException">raylib could not create the window.</exception>
     public RaylibHost(WindowOptions options)
     {
         _options = options;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(options.Antialiasing ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         RL.InitWindow(options.Width, options.Height, options.Title);
+        // a failed InitWindow returns quietly, and the next window call crashes the process
+        if (!RL.IsWindowReady())
+            throw new WindowUnavailableException("The game window could not be created: the display gave no usable OpenGL 3.3 (raylib's warnings above say why).");
         RL.SetWindowMinSize(180, 320);
         // Esc belongs to the game (pause), not to raylib's quit; closing the window still quits
         RL.SetExitKey(KeyboardKey.Null);
@@ -141,7 +145,7 @@ public sealed class RaylibHost : IDisposable
     public int Run()
     {
         var stale = Stamp(_options.ScreenshotPath);
-        while (!RL.WindowShouldClose())
+        while (!RL.WindowShouldClose() && !World.QuitRequested)
         {
             bool last = _options.Frames is int n && FramesRun + 1 >= n;
             if (last && _options.ScreenshotPath is not null) Renderer.CaptureNextFrame(_options.ScreenshotPath);

@@ -7,7 +7,9 @@ public readonly record struct LogEntry(LogLevel Level, string Message);
 
 /// <summary>
 /// The debug log: to standard error and to "shoal.log" in the data folder. <see cref="LogEnabled"/> switches
-/// it off (release builds). The last lines are kept in <see cref="Entries"/> so that tests can read them.
+/// info and warnings off (release builds); errors are always written. The last lines are kept in
+/// <see cref="Entries"/> so that tests can read them. Writing never throws: a log file that cannot be written
+/// is dropped for the rest of the world's life, with one line on standard error saying so.
 /// </summary>
 public static class Debug
 {
@@ -17,14 +19,21 @@ public static class Debug
     private static readonly object Gate = new();
     private static StreamWriter? _file;
     private static string? _fileDir;
+    private static string? _droppedDir;
 
     static Debug() => EngineStatics.Register(Reset);
 
-    /// <summary>When false, nothing is written or kept. A new world switches it back on.</summary>
+    /// <summary>When false, info and warning lines are neither written nor kept; errors still are. A new world switches it back on.</summary>
     public static bool LogEnabled { get; set; } = true;
 
     /// <summary>Also write to standard error. On for every new world; the headless host switches it off.</summary>
     public static bool WriteToStandardError { get; set; } = true;
+
+    /// <summary>The log file was given up after a failed write (full disk, permissions); lines still reach standard error.</summary>
+    public static bool FileDropped
+    {
+        get { lock (Gate) return _droppedDir is not null; }
+    }
 
     public static IReadOnlyList<LogEntry> Entries
     {
@@ -44,6 +53,7 @@ public static class Debug
             LogEnabled = true;
             WriteToStandardError = true;
             CloseFileLocked();
+            _droppedDir = null;
         }
     }
 
@@ -54,14 +64,17 @@ public static class Debug
 
     private static void CloseFileLocked()
     {
-        _file?.Dispose();
+        var file = _file;
         _file = null;
         _fileDir = null;
+        // disposing flushes; on a full disk that flush fails too, and the handle is released all the same
+        try { file?.Dispose(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
     }
 
     private static void Write(LogLevel level, string message)
     {
-        if (!LogEnabled) return;
+        if (!LogEnabled && level != LogLevel.Error) return;
         lock (Gate)
         {
             _entries.Add(new LogEntry(level, message));
@@ -72,15 +85,22 @@ public static class Debug
                 LogLevel.Error => "[error] " + message,
                 _ => message,
             };
-            if (WriteToStandardError) Console.Error.WriteLine(line);
+            if (WriteToStandardError) WriteStandardError(line);
             WriteFile(line);
         }
+    }
+
+    private static void WriteStandardError(string line)
+    {
+        try { Console.Error.WriteLine(line); }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException) { }   // a closed pipe: nowhere left to say it
     }
 
     private static void WriteFile(string line)
     {
         if (!World.HasCurrent) return;
         var dir = World.Current.DataDirectory;
+        if (_droppedDir == dir) return;
         try
         {
             if (_file is null || _fileDir != dir)
@@ -92,7 +112,14 @@ public static class Debug
             }
             _file.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}");
         }
-        catch (IOException) { CloseFileLocked(); }
-        catch (UnauthorizedAccessException) { CloseFileLocked(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException)
+        {
+            CloseFileLocked();
+            _droppedDir = dir;
+            // always on standard error: this is the one place that can still tell anyone
+            var note = $"[error] The log file {Path.Combine(dir, FileName)} cannot be written ({ex.Message}); logging to standard error only.";
+            _entries.Add(new LogEntry(LogLevel.Error, note[8..]));
+            WriteStandardError(note);
+        }
     }
 }

@@ -6,19 +6,25 @@ namespace Shoal.Engine;
 /// </summary>
 public static class EngineStatics
 {
-    private static readonly List<Action> Hooks = new();
+    private static readonly List<Action> Registered = new();
 
     /// <summary>Adds a hook run at the creation of every world, in registration order.</summary>
     public static void Register(Action reset)
     {
         ArgumentNullException.ThrowIfNull(reset);
-        lock (Hooks) Hooks.Add(reset);
+        lock (Registered) Registered.Add(reset);
+    }
+
+    /// <summary>The hooks registered so far, in run order (a copy; for checks of what a new world resets).</summary>
+    public static IReadOnlyList<Action> Hooks
+    {
+        get { lock (Registered) return Registered.ToArray(); }
     }
 
     internal static void ResetAll()
     {
         Action[] hooks;
-        lock (Hooks) hooks = Hooks.ToArray();
+        lock (Registered) hooks = Registered.ToArray();
         foreach (var h in hooks) h();
     }
 }

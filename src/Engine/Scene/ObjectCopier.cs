@@ -10,13 +10,22 @@ namespace Shoal.Engine;
 /// For components the serialised fields are those marked <c>[Serialized]</c>; for <c>[Serialized]</c> data
 /// classes every instance field not marked <c>[NonSerialized]</c> is.
 /// </summary>
+/// <remarks>
+/// Per field type: values and strings are copied; arrays and <see cref="List{T}"/> are copied element by element
+/// by compiled code typed to the element (values as they are, engine references remapped, data deep-copied,
+/// delegates rebound); <c>[Serialized]</c> data classes are deep-copied; engine references are remapped into the
+/// copy; delegates are rebound; other classes (meshes, materials, clips, data assets) are kept, shared on purpose.
+/// Other collections (dictionaries, sets, queues, collection interfaces, nested or multi-dimensional
+/// arrays and lists) would be shared with the template by accident: building the copier for such a type throws,
+/// naming the field.
+/// </remarks>
 internal sealed class ObjectCopier
 {
     private static readonly ConcurrentDictionary<Type, ObjectCopier> Cache = new();
 
     private enum Kind { Reference, List, Array, Data, Delegate }
 
-    private sealed record Slot(Kind Kind, Func<object, object?> Get, Action<object, object?> Set, Type FieldType, ObjectCopier? ElementData);
+    private sealed record Slot(Kind Kind, Func<object, object?> Get, Action<object, object?> Set, Func<object, Dictionary<object, object>, object>? CopyCollection);
 
     private readonly Action<object, object>? _plain;
     private readonly Slot[] _slots;
@@ -30,11 +39,11 @@ internal sealed class ObjectCopier
         var slots = new List<Slot>();
         foreach (var f in fields)
         {
-            var kind = Classify(f.FieldType, out var elementType);
+            var kind = Classify(f, f.FieldType, out var elementType);
             if (kind is null) { plain.Add(f); continue; }
-            ObjectCopier? elementData = null;
-            if (kind is Kind.List or Kind.Array && elementType is not null && IsData(elementType)) elementData = Get(elementType);
-            slots.Add(new Slot(kind.Value, MakeGetter(f), MakeSetter(f), f.FieldType, kind == Kind.Data ? null : elementData));
+            Func<object, Dictionary<object, object>, object>? collection = null;
+            if (kind is Kind.List or Kind.Array) collection = MakeCollectionCopier(f, kind.Value, elementType!);
+            slots.Add(new Slot(kind.Value, MakeGetter(f), MakeSetter(f), collection));
         }
         _plain = plain.Count > 0 ? MakePlainCopier(type, plain) : null;
         _slots = slots.ToArray();
@@ -74,30 +83,68 @@ internal sealed class ObjectCopier
             case Kind.Data:
                 return value.GetType().IsDefined(typeof(SerializedAttribute), true) ? Get(value.GetType()).CreateCopy(value, map) : value;
             case Kind.Array:
-            {
-                var src = (Array)value;
-                var dst = Array.CreateInstance(src.GetType().GetElementType()!, src.Length);
-                for (int i = 0; i < src.Length; i++) dst.SetValue(CopyElement(src.GetValue(i), slot.ElementData, map), i);
-                return dst;
-            }
             case Kind.List:
-            {
-                var src = (IList)value;
-                var dst = (IList)Activator.CreateInstance(value.GetType(), src.Count)!;
-                for (int i = 0; i < src.Count; i++) dst.Add(CopyElement(src[i], slot.ElementData, map));
-                return dst;
-            }
+                return slot.CopyCollection!(value, map);
         }
         return value;
     }
 
-    private static object? CopyElement(object? element, ObjectCopier? data, Dictionary<object, object> map)
+    // ---- arrays and lists, typed to their element ----
+
+    private static Func<object, Dictionary<object, object>, object> MakeCollectionCopier(FieldInfo field, Kind kind, Type element)
     {
-        if (element is null) return null;
-        if (data is not null && !element.GetType().IsValueType) return Get(element.GetType()).CreateCopy(element, map);
-        if (element is Delegate d) return Rebind(d, map);
-        return Instantiator.Remap(element, map);
+        string? elementCopier = ElementCopierName(field, element);
+        Delegate? copyElement = elementCopier is null ? null
+            : typeof(ObjectCopier).GetMethod(elementCopier, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(element)
+                .CreateDelegate(typeof(Func<,,>).MakeGenericType(element, typeof(Dictionary<object, object>), element));
+        var make = typeof(ObjectCopier).GetMethod(kind == Kind.Array ? nameof(ArrayCopier) : nameof(ListCopier), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(element);
+        return (Func<object, Dictionary<object, object>, object>)make.Invoke(null, [copyElement])!;
     }
+
+    /// <summary>The method that copies one element, or null when elements are copied as they are.</summary>
+    private static string? ElementCopierName(FieldInfo field, Type element)
+    {
+        if (element.IsValueType || element == typeof(string)) return null;
+        if (typeof(Delegate).IsAssignableFrom(element)) return nameof(RebindElement);
+        if (element.IsArray || IsCollection(element))
+            throw Refuse(field, "its elements are collections, which a copy would share with the template");
+        if (IsData(element)) return nameof(CopyDataElement);
+        return MayHoldEngineRef(element) ? nameof(RemapElement) : null;
+    }
+
+    private static Func<object, Dictionary<object, object>, object> ArrayCopier<T>(Func<T, Dictionary<object, object>, T>? element)
+    {
+        if (element is null) return static (value, _) => ((T[])value).AsSpan().ToArray();
+        return (value, map) =>
+        {
+            var src = (T[])value;
+            var dst = new T[src.Length];
+            for (int i = 0; i < src.Length; i++) dst[i] = element(src[i], map);
+            return dst;
+        };
+    }
+
+    private static Func<object, Dictionary<object, object>, object> ListCopier<T>(Func<T, Dictionary<object, object>, T>? element)
+    {
+        if (element is null) return static (value, _) => new List<T>((List<T>)value);
+        return (value, map) =>
+        {
+            var src = (List<T>)value;
+            var dst = new List<T>(src.Count);
+            for (int i = 0; i < src.Count; i++) dst.Add(element(src[i], map));
+            return dst;
+        };
+    }
+
+    private static T RemapElement<T>(T element, Dictionary<object, object> map) where T : class?
+        => element is null ? element : (T)Instantiator.Remap(element, map)!;
+
+    private static T CopyDataElement<T>(T element, Dictionary<object, object> map) where T : class?
+        => element is null ? element : (T)Get(element.GetType()).CreateCopy(element, map);
+
+    private static T RebindElement<T>(T element, Dictionary<object, object> map) where T : class?
+        => element is null ? element : (T)(object)Rebind((Delegate)(object)element, map)!;
 
     private static Delegate? Rebind(Delegate d, Dictionary<object, object> map)
     {
@@ -134,14 +181,15 @@ internal sealed class ObjectCopier
         => typeof(EngineObject).IsAssignableFrom(t) || t == typeof(Transform) || t == typeof(object) || t.IsInterface
            || t.IsAssignableFrom(typeof(Component));
 
-    /// <summary>Null for a field copied as it is (values, strings, shared assets).</summary>
-    private static Kind? Classify(Type t, out Type? elementType)
+    /// <summary>Null for a field copied as it is (values, strings, shared assets). Throws for a collection a copy would share.</summary>
+    private static Kind? Classify(FieldInfo field, Type t, out Type? elementType)
     {
         elementType = null;
         if (t.IsValueType || t == typeof(string)) return null;
         if (typeof(Delegate).IsAssignableFrom(t)) return Kind.Delegate;
         if (t.IsArray)
         {
+            if (!t.IsSZArray) throw Refuse(field, "multi-dimensional arrays are not copied");
             elementType = t.GetElementType();
             return Kind.Array;
         }
@@ -151,8 +199,26 @@ internal sealed class ObjectCopier
             return Kind.List;
         }
         if (IsData(t)) return Kind.Data;
+        if (IsCollection(t)) throw Refuse(field, "only arrays and List<T> are copied, so a copy would share this one with its template");
         if (MayHoldEngineRef(t)) return Kind.Reference;
         return null;
+    }
+
+    /// <summary>A collection other than an array or a list: its copy is not defined here, so sharing would be silent.</summary>
+    private static bool IsCollection(Type t) => t != typeof(string) && typeof(IEnumerable).IsAssignableFrom(t);
+
+    private static InvalidOperationException Refuse(FieldInfo field, string why)
+        => new($"The [Serialized] field {field.DeclaringType!.Name}.{field.Name} has the type {TypeName(field.FieldType)}, which instantiation cannot copy: {why}. "
+               + "Make it an array or a List<T>, or leave it unmarked and fill it in Awake.");
+
+    private static string TypeName(Type t)
+    {
+        if (t.IsArray) return TypeName(t.GetElementType()!) + "[" + new string(',', t.GetArrayRank() - 1) + "]";
+        if (!t.IsGenericType) return t.Name;
+        var args = t.GetGenericArguments();
+        var names = new string[args.Length];
+        for (int i = 0; i < args.Length; i++) names[i] = TypeName(args[i]);
+        return t.Name[..t.Name.IndexOf('`')] + "<" + string.Join(", ", names) + ">";
     }
 
     private static Func<object, object?> MakeGetter(FieldInfo f)

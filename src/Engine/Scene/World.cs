@@ -411,6 +411,12 @@ public sealed class World : IDisposable
         return null;
     }
 
+    /// <summary>Set by <see cref="RequestQuit"/>: the host ends its run after the current frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the run after the current frame (the window closes as if the player closed it).</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>Tells every live behaviour that the application lost (true) or regained (false) focus.</summary>
     public void SetApplicationPaused(bool paused)
     {

@@ -17,4 +17,23 @@ public static class DataFolder
             return Path.Combine(baseDir, "Shoal");
         }
     }
+
+    /// <summary>
+    /// Creates the folder when it is missing. Returns null when it is there, or one line saying why the game
+    /// cannot use it (it is a file, or cannot be created).
+    /// </summary>
+    public static string? Prepare(string path)
+    {
+        try
+        {
+            if (File.Exists(path) && !Directory.Exists(path))
+                return $"The data folder {path} is a file, not a folder: move that file away, or set {EnvironmentVariable} to another folder.";
+            Directory.CreateDirectory(path);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return $"The data folder {path} cannot be created ({ex.Message}): set {EnvironmentVariable} to a folder you can write to.";
+        }
+    }
 }

@@ -16,8 +16,12 @@ public static class GameContent
         CourseContent.Register(store);
         EffectContent.Register(store);
         ScreenContent.Register(store);
+        GateContent.Register(store);
+        WinFailContent.Register(store);
+        GameStateContent.Register(store);
         PopupContent.Register(store);
         NavigatorContent.Register(store);
         InGameContent.Register(store);
+        FollowerContent.Register(store);
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Project.Screens.Notice;
 using Shoal.Engine;
 using Torvel.Core;
 
@@ -12,8 +13,8 @@ namespace Project;
 /// </summary>
 public static class DataManager<T> where T : class, new()
 {
-    /// <summary>Suffix of the settings key under which an unreadable stored text is kept before the default replaces it.</summary>
-    public const string UnreadableSuffix = ".unreadable";
+    /// <summary>What the player is told when progress could not be written.</summary>
+    public const string SaveFailedNotice = "Progress could not be saved. The game will try again.";
 
     private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
     private static T? data;
@@ -25,7 +26,7 @@ public static class DataManager<T> where T : class, new()
         data = null;
     });
 
-    /// <summary>Raised after every <see cref="Save"/>, in and out of real mode.</summary>
+    /// <summary>Raised after every <see cref="Save"/> that wrote the record (and after every one out of real mode).</summary>
     public static SimpleSubject DataUpdated { get; } = new();
 
     public static bool IsRealMode { get; private set; }
@@ -35,9 +36,10 @@ public static class DataManager<T> where T : class, new()
 
     /// <summary>
     /// The record in memory; change its fields in place, then <see cref="Save"/>. The first read in real mode
-    /// loads the stored record. When there is none, or it cannot be read, the default record is used and saved
-    /// at once (raising <see cref="DataUpdated"/>); an unreadable text is first kept under the key plus
-    /// <see cref="UnreadableSuffix"/> so that it is not lost.
+    /// loads the stored record and brings out-of-range values to the nearest sensible ones (see
+    /// <see cref="RecordChecks"/>), saving at once when it had to. When there is no record, or it cannot be read,
+    /// the default record is used and saved at once (raising <see cref="DataUpdated"/>); an unreadable text is
+    /// first kept in a file of its own in the data folder so that it is not lost.
     /// </summary>
     /// <exception cref="InvalidOperationException">The save key or IV is set wrongly (see <see cref="SaveCrypto"/>).</exception>
     public static T Data
@@ -50,7 +52,9 @@ public static class DataManager<T> where T : class, new()
             SaveCrypto.ThrowIfInvalid();
             var key = GetSaveKey();
             var settings = World.Current.Settings;
+            MoveOldKeptTextsOut(settings, key);
             var stored = settings.GetString(key, "");
+            bool mended = false;
             if (stored.Length == 0)
             {
                 Debug.Log($"{key}: no stored record; starting from the default one.");
@@ -67,6 +71,7 @@ public static class DataManager<T> where T : class, new()
                     Debug.LogWarning($"{key}: the stored record could not be read ({ex.GetType().Name}: {ex.Message}).");
                 }
                 if (data is null) KeepAside(settings, key, stored);
+                else mended = RecordChecks.Mend(data, key);
             }
 
             if (data is null)
@@ -74,23 +79,36 @@ public static class DataManager<T> where T : class, new()
                 data = new T();
                 Save();
             }
+            else if (mended) Save();
             return data;
         }
     }
 
     /// <summary>
-    /// In real mode writes the record in memory under its key (replacing the earlier value); then, always,
-    /// raises <see cref="DataUpdated"/>. With no record in memory (before the first <see cref="Data"/> or after
-    /// <see cref="Clear"/>) nothing is written, so the stored record is never replaced by an empty one.
+    /// In real mode writes the record in memory under its key (replacing the earlier value); then raises
+    /// <see cref="DataUpdated"/>. A write that fails raises nothing: the record stays in memory for the next
+    /// save, the failure is logged and the player sees a notice. With no record in memory (before the first
+    /// <see cref="Data"/> or after <see cref="Clear"/>) nothing is written, so the stored record is never
+    /// replaced by an empty one. Out of real mode nothing is written and the event is always raised.
     /// </summary>
     public static void Save()
     {
         if (IsRealMode)
         {
             if (data is null)
+            {
                 Debug.LogWarning($"{GetSaveKey()}: Save without a record in memory wrote nothing; read Data before changing and saving it.");
+            }
             else
-                World.Current.Settings.SetString(GetSaveKey(), EncryptUtils.Encrypt(JsonSerializer.Serialize(data, Json)));
+            {
+                RecordChecks.Mend(data, GetSaveKey());
+                if (!World.Current.Settings.SetString(GetSaveKey(), EncryptUtils.Encrypt(JsonSerializer.Serialize(data, Json))))
+                {
+                    Debug.LogError($"{GetSaveKey()}: the record was not saved; it is kept in memory and the next save tries again.");
+                    NoticeView.Show(SaveFailedNotice);
+                    return;
+                }
+            }
         }
         DataUpdated.OnNext();
     }
@@ -109,18 +127,25 @@ public static class DataManager<T> where T : class, new()
 
     internal static string GetFilePath() => GetSaveKey();
 
-    /// <summary>
-    /// Copies an unreadable text to the first free "key.unreadable", "key.unreadable.2", ... slot (one already
-    /// holding the same text is reused), so a damaged save or a changed key can still be recovered by hand.
-    /// </summary>
+    /// <summary>Keeps an unreadable text in a file of its own, so a damaged save or a changed key can still be recovered by hand.</summary>
     private static void KeepAside(SettingsStore settings, string key, string stored)
     {
-        var aside = key + UnreadableSuffix;
-        for (int n = 2; settings.HasKey(aside) && settings.GetString(aside) != stored; n++)
-            aside = key + UnreadableSuffix + "." + n;
-        if (settings.HasKey(aside) || settings.SetString(aside, stored))
-            Debug.LogWarning($"{key}: kept the unreadable text under \"{aside}\" in {settings.FilePath}; using the default record.");
-        else   // the file keeps its previous content, and the next successful write carries the kept text along
-            Debug.LogError($"{key}: could not write the unreadable text aside to \"{aside}\" in {settings.FilePath}; using the default record.");
+        var aside = settings.KeepAside(key, stored);
+        if (aside is not null)
+            Debug.LogWarning($"{key}: kept the unreadable text as {aside}; using the default record.");
+        else
+            Debug.LogError($"{key}: could not keep the unreadable text aside in {settings.Folder}; using the default record.");
+    }
+
+    /// <summary>Earlier builds kept unreadable texts inside the settings ("key.unreadable", "key.unreadable.2"...), rewritten on every save.</summary>
+    private static void MoveOldKeptTextsOut(SettingsStore settings, string key)
+    {
+        for (int n = 1; n < 100; n++)
+        {
+            var old = n == 1 ? key + ".unreadable" : key + ".unreadable." + n;
+            if (!settings.HasKey(old)) return;
+            if (settings.KeepAside(key, settings.GetString(old)) is null) return;
+            settings.DeleteKey(old);
+        }
     }
 }

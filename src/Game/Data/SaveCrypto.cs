@@ -36,7 +36,7 @@ public static class SaveCrypto
     /// <exception cref="InvalidOperationException">The environment variable holds a text of the wrong length.</exception>
     public static string AesKey
     {
-        get => _key ??= Resolve(KeyVariable, BuildAesKey, KeyBytes);
+        get => _key ??= Resolve(KeyVariable, BuildAesKey, KeyBytes, "key");
         set => _key = Check(value, KeyBytes, nameof(AesKey));
     }
 
@@ -44,7 +44,7 @@ public static class SaveCrypto
     /// <exception cref="InvalidOperationException">The environment variable holds a text of the wrong length.</exception>
     public static string AesIV
     {
-        get => _iv ??= Resolve(IvVariable, BuildAesIV, IvBytes);
+        get => _iv ??= Resolve(IvVariable, BuildAesIV, IvBytes, "IV");
         set => _iv = Check(value, IvBytes, nameof(AesIV));
     }
 
@@ -55,14 +55,29 @@ public static class SaveCrypto
         _ = AesIV;
     }
 
-    private static string Resolve(string variable, string buildValue, int bytes)
+    /// <summary>
+    /// One line naming the first of <see cref="KeyVariable"/> and <see cref="IvVariable"/> that is set to a value
+    /// of the wrong length, or null when both are usable (an empty or unset variable means the build's value).
+    /// The values themselves are never part of the line.
+    /// </summary>
+    public static string? EnvironmentProblem()
+        => Problem(KeyVariable, KeyBytes, "key") ?? Problem(IvVariable, IvBytes, "IV");
+
+    private static string? Problem(string variable, int bytes, string what)
+    {
+        var env = Environment.GetEnvironmentVariable(variable);
+        if (string.IsNullOrEmpty(env)) return null;
+        int n = Encoding.UTF8.GetByteCount(env);
+        return n == bytes ? null
+            : $"{variable} must be {bytes} bytes ({bytes} ASCII characters) but is {n} bytes long: fix it, or unset it to use the build's {what}.";
+    }
+
+    private static string Resolve(string variable, string buildValue, int bytes, string what)
     {
         var env = Environment.GetEnvironmentVariable(variable);
         if (string.IsNullOrEmpty(env)) return buildValue;
-        int n = Encoding.UTF8.GetByteCount(env);
-        if (n != bytes)
-            throw new InvalidOperationException(
-                $"{variable} must be {bytes} ASCII characters ({bytes} bytes in UTF-8) but has {n} bytes; fix it or unset it to use the build's value.");
+        var problem = Problem(variable, bytes, what);
+        if (problem is not null) throw new InvalidOperationException(problem);
         return env;
     }
 
@@ -71,7 +86,7 @@ public static class SaveCrypto
         ArgumentNullException.ThrowIfNull(value, name);
         int n = Encoding.UTF8.GetByteCount(value);
         if (n != bytes)
-            throw new ArgumentException($"{name} must be {bytes} ASCII characters ({bytes} bytes in UTF-8) but has {n} bytes.", name);
+            throw new ArgumentException($"{name} must be {bytes} bytes ({bytes} ASCII characters) but is {n} bytes long.", name);
         return value;
     }
 }

@@ -6,14 +6,21 @@ namespace Project;
 /// <summary>
 /// The analytics client. There is no analytics service on the desktop: each event is appended as one JSON line
 /// to "analytics.jsonl" in the data folder, so a player or a test can see what would have been sent.
+/// Fire-and-forget: nothing here throws into the game. An event that cannot be written is dropped; the first
+/// failure in a row says so in one warning.
 /// </summary>
 public static class Analytics
 {
     public const string FileName = "analytics.jsonl";
 
     private static bool _initialized;
+    private static bool _failing;
 
-    static Analytics() => EngineStatics.Register(static () => _initialized = false);
+    static Analytics() => EngineStatics.Register(static () =>
+    {
+        _initialized = false;
+        _failing = false;
+    });
 
     public static bool IsInitialized => _initialized;
 
@@ -46,10 +53,12 @@ public static class Analytics
             Directory.CreateDirectory(World.Current.DataDirectory);
             using var f = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             buffer.WriteTo(f);
+            _failing = false;
         }
-        catch (IOException ex)
+        catch (Exception ex)
         {
-            Debug.LogWarning($"Analytics event {kind} could not be written: {ex.Message}");
+            if (!_failing) Debug.LogWarning($"Analytics events cannot be written to {FilePath} ({ex.Message}); they are dropped until that works again.");
+            _failing = true;
         }
     }
 }

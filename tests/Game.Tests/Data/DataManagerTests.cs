@@ -17,6 +17,14 @@ public sealed class DataManagerTests
     /// <summary>What a fresh process would find in the file.</summary>
     private static SettingsStore Reopen(HeadlessHost host) => new(SettingsFile(host));
 
+    /// <summary>The unreadable texts kept aside in files of their own, oldest first.</summary>
+    private static string[] KeptFiles(HeadlessHost host)
+    {
+        var files = Directory.GetFiles(host.DataDirectory, LocalKey + ".unreadable-*");
+        Array.Sort(files, StringComparer.Ordinal);
+        return files;
+    }
+
     private static string TempFolder() => Path.Combine(Path.GetTempPath(), "shoal-save-" + Guid.NewGuid().ToString("N"));
 
     [Fact]
@@ -37,7 +45,7 @@ public sealed class DataManagerTests
         Assert.Equal(DefaultLocalStored, Reopen(host).GetString(LocalKey));
         Assert.Same(data, DataManager<LocalData>.Data);
         Assert.Equal(1, updates);
-        Assert.False(Reopen(host).HasKey(LocalKey + ".unreadable"));   // nothing to keep on a first launch
+        Assert.Empty(KeptFiles(host));   // nothing to keep on a first launch
     }
 
     [Fact]
@@ -170,34 +178,34 @@ public sealed class DataManagerTests
         Assert.Equal(1, updates);
         var file = Reopen(host);
         Assert.Equal(DefaultLocalStored, file.GetString(LocalKey));
-        Assert.Equal(damaged, file.GetString(LocalKey + ".unreadable"));
+        var kept = Assert.Single(KeptFiles(host));
+        Assert.Equal(damaged, File.ReadAllText(kept));
+        Assert.Equal([LocalKey], file.Keys);   // the settings file holds the record only, not its damage
         Assert.Contains(Debug.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith(LocalKey) && e.Message.Contains(failure));
-        Assert.Contains(Debug.Entries, e => e.Level == LogLevel.Warning
-            && e.Message.Contains("\"Project.LocalData.unreadable\"") && e.Message.Contains(SettingsFile(host)));
+        Assert.Contains(Debug.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(kept));
     }
 
     [Fact]
-    public void A_later_damage_is_kept_beside_the_earlier_one_and_the_same_damage_is_kept_once()
+    public void A_later_damage_is_kept_beside_the_earlier_one_and_texts_kept_by_earlier_builds_move_out_of_the_settings()
     {
         using var host = new HeadlessHost();
         var settings = host.World.Settings;
         DataManager<LocalData>.StartRealMode();
         var first = SaveCipher.Encrypt("{\"stage\":30", key: "another-key-of-32-characters-...");
         var second = "garbage";
+        settings.SetString(LocalKey + ".unreadable", "kept by an earlier build");
+        settings.SetString(LocalKey + ".unreadable.2", "kept by an earlier build, 2");
 
         settings.SetString(LocalKey, first);
         _ = DataManager<LocalData>.Data;
         settings.SetString(LocalKey, second);
         DataManager<LocalData>.Clear();
         _ = DataManager<LocalData>.Data;
-        settings.SetString(LocalKey, first);
-        DataManager<LocalData>.Clear();
-        _ = DataManager<LocalData>.Data;
 
+        var texts = KeptFiles(host).Select(File.ReadAllText).ToHashSet();
+        Assert.True(texts.SetEquals(["kept by an earlier build", "kept by an earlier build, 2", first, second]), string.Join(" | ", texts));
         var file = Reopen(host);
-        Assert.Equal(first, file.GetString(LocalKey + ".unreadable"));
-        Assert.Equal(second, file.GetString(LocalKey + ".unreadable.2"));
-        Assert.False(file.HasKey(LocalKey + ".unreadable.3"));
+        Assert.Equal([LocalKey], file.Keys);
         Assert.Equal(DefaultLocalStored, file.GetString(LocalKey));
     }
 

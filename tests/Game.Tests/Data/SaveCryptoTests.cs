@@ -74,7 +74,7 @@ public sealed class SaveCryptoTests
                 Assert.DoesNotContain("too short", ex.Message);
                 // a wrong setting is not a damaged save: nothing is kept aside or replaced
                 Assert.Equal("kept as it is", host.World.Settings.GetString("Project.LocalData"));
-                Assert.False(host.World.Settings.HasKey("Project.LocalData.unreadable"));
+                Assert.Empty(Directory.GetFiles(host.DataDirectory, "*.unreadable-*"));
             }
         }
         finally

@@ -251,8 +251,7 @@ public sealed class StageFlowTests
 
         if (restart)
         {
-            fail.Restart();   // what its restart button does
-            host.Frame();
+            Shoal.Game.Tests.Screens.Taps.Tap(host, fail.restartBtn!);
             Assert.True(view.IsDestroyed, "the failed stage is still there");
             Assert.Empty(OpenFailScreens());
             Assert.Null(EngineObject.FindObjectOfType<Project.Screens.Title.TitleScreenView>());
@@ -289,12 +288,12 @@ public sealed class StageFlowTests
         Assert.True(Vector3.Dot(cam.First.View.Forward, cam.Second.View.Forward) > 0.99999f,
             $"the camera turned {cam.First.View.Forward} → {cam.Second.View.Forward}");
 
-        // everything but the swimming fish stands as it will in the next frame
+        // everything but the swimming fish and the swinging gates stands as it will in the next frame
         var before = new Dictionary<MeshRenderer, Matrix4x4>();
         foreach (var m in cam.First.Meshes) before[m.Renderer] = m.Transform;
         foreach (var m in cam.Second.Meshes)
         {
-            if (m.Renderer.GetComponentInParent<FishView>() is not null) continue;
+            if (m.Renderer.GetComponentInParent<FishView>() is not null || m.Renderer.GetComponentInParent<MovingGateView>() is not null) continue;
             Assert.True(before.TryGetValue(m.Renderer, out var was), $"{m.Renderer.SceneObject.Name} appears only in the second frame");
             var forward = (Was: Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, was)), Now: Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, m.Transform)));
             Assert.True(Vector3.Dot(forward.Was, forward.Now) > 0.99f, $"{m.Renderer.SceneObject.Name} turned {forward.Was} → {forward.Now}");

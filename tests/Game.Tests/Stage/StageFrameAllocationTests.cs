@@ -16,6 +16,8 @@ public sealed class StageFrameAllocationTests
         using var host = new HeadlessHost(content: GameContent.Register, seed: 1);
         EffectManager.Create(null);
         var view = (StageView)StageFactory.Instantiate(new StageContext(1));
+        // a gate passed creates fish and leaves a puff, which allocates by nature: this run meets only inert gates
+        foreach (var gate in view.obstacleGeneratorView!.SceneObject.GetComponentsInChildren<GateView>()) gate.DisableGate();
         var centre = new Vector2(270, 480);
         host.Input.Down(centre);
         int frame = 0;

@@ -1,6 +1,6 @@
 namespace Project.Game.Course;
 
-/// <summary>A gate's operator. <see cref="None"/> asks the layout for any definition; in arithmetic it adds.</summary>
+/// <summary>A gate's operator. <see cref="None"/> asks the layout for any gate definition; it adds like <see cref="Add"/>.</summary>
 public enum OperatorType
 {
     Add = 0,

@@ -1,16 +1,33 @@
+using System.Globalization;
 using Shoal.Engine;
 using Torvel.Core;
 
 namespace Project.Screens.FailUI;
 
-/// <summary>The fail screen (its look and button come with the fail screen work).</summary>
+/// <summary>The fail screen: the stage that was lost and one big button that restarts it.</summary>
 public sealed class FailUIView : AbstractView
 {
-    public Action? restartAction;
+    public const string TemplatePath = "Prefabs/Screens/FailUI/FailUIView";
+    public const int SortingGroup = 4;
 
-    public static FailUIView Create() => new SceneObject("FailUIView").AddComponent<FailUIView>();
+    [Serialized] public Button? restartBtn;
+    [Serialized] public Text? stageText;
 
-    public void SetRestartAction(Action action) => restartAction = action;
+    public static FailUIView Create() => ScreenLoader.Load<FailUIView>(TemplatePath, SortingGroup);
 
-    public void Restart() => restartAction?.Invoke();
+    protected override void Awake()
+    {
+        _ = restartBtn ?? throw new InvalidOperationException(
+            $"The fail screen template has no restartBtn; give {TemplatePath} a Button and set it on its FailUIView.");
+        if (stageText is not null)
+            stageText.Value = "Stage " + DataManager<LocalData>.Data.stage.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Makes the restart button call only <paramref name="callback"/> (nothing when null); template listeners stay.</summary>
+    public void SetRestartAction(Action? callback)
+    {
+        var button = restartBtn!;
+        button.OnClick.RemoveAllListeners();
+        button.OnClick.AddListener(() => callback?.Invoke());
+    }
 }

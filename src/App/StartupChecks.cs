@@ -1,0 +1,39 @@
+using Shoal.Engine;
+using Shoal.Engine.Raylib;
+
+namespace Shoal.App;
+
+/// <summary>
+/// What must hold before the game opens anything: a usable data folder, a save key and IV of the right length,
+/// and no other game on the same data folder. Each failure is one line for the player and exit code 2.
+/// </summary>
+public static class StartupChecks
+{
+    /// <summary>
+    /// Runs the checks for the data folder <paramref name="dataDirectory"/> (null: the default one). On success
+    /// returns null and, when <paramref name="takeLock"/>, the folder's lock, to hold for the life of the process.
+    /// </summary>
+    public static string? Run(string? dataDirectory, bool takeLock, out DataFolderLock? folderLock)
+    {
+        folderLock = null;
+        var folder = dataDirectory ?? DataFolder.Default;
+        var problem = DataFolder.Prepare(folder) ?? Project.SaveCrypto.EnvironmentProblem();
+        if (problem is not null || !takeLock) return problem;
+        var taken = DataFolderLock.Acquire(folder);
+        if (taken.Refused) return taken.Problem;
+        if (taken.Problem is not null) Console.Error.WriteLine("[warning] " + taken.Problem);
+        folderLock = taken;
+        return null;
+    }
+
+    /// <summary>Opens the game window; null (with the one line on standard error) when raylib cannot create it.</summary>
+    public static RaylibHost? OpenWindow(WindowOptions options)
+    {
+        try { return new RaylibHost(options); }
+        catch (WindowUnavailableException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return null;
+        }
+    }
+}

@@ -1,0 +1,72 @@
+namespace Shoal.Engine;
+
+/// <summary>
+/// One game per data folder: an exclusive OS lock on "shoal.lock" in the folder, held until disposed or until
+/// the process ends. The OS drops the lock of a killed process, so a lock file left behind never blocks.
+/// </summary>
+public sealed class DataFolderLock : IDisposable
+{
+    public const string FileName = "shoal.lock";
+
+    private FileStream? _stream;
+
+    private DataFolderLock(FileStream? stream) => _stream = stream;
+
+    /// <summary>True when another process (or another lock in this one) holds the folder.</summary>
+    public bool Refused { get; private set; }
+
+    /// <summary>Why the lock was refused or could not be taken; null when it is held.</summary>
+    public string? Problem { get; private set; }
+
+    public bool Held => _stream is not null;
+
+    /// <summary>
+    /// Takes the lock of <paramref name="folder"/> (which must exist). <see cref="Refused"/> when another game
+    /// holds it. A folder where no lock file can be made (read-only) gives an unheld lock with a
+    /// <see cref="Problem"/> and no refusal: nothing can be saved there anyway.
+    /// </summary>
+    public static DataFolderLock Acquire(string folder)
+    {
+        var path = Path.Combine(folder, FileName);
+        try
+        {
+            return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+        }
+        catch (IOException ex) when (IsHeldElsewhere(ex))
+        {
+            return RefusedFor(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            try
+            {
+                // a read-only lock file in a writable folder: a read handle locks as well
+                return new DataFolderLock(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None));
+            }
+            catch (IOException ex2) when (IsHeldElsewhere(ex2))
+            {
+                return RefusedFor(folder);
+            }
+            catch (Exception ex2) when (ex2 is IOException or UnauthorizedAccessException)
+            {
+                return new DataFolderLock(null) { Problem = $"The data folder {folder} cannot be locked ({ex.Message}); it is not guarded against a second game." };
+            }
+        }
+    }
+
+    private static DataFolderLock RefusedFor(string folder) => new(null)
+    {
+        Refused = true,
+        Problem = $"Another Shoal is already running on the data folder {folder}: close it first, or set {DataFolder.EnvironmentVariable} to another folder.",
+    };
+
+    // the OS's "would block" (EWOULDBLOCK 11 on Linux, 35 on macOS) or Windows' sharing violation
+    private static bool IsHeldElsewhere(IOException ex)
+        => (ex.HResult & 0xFFFF) is 11 or 35 or 32 or 33;
+
+    public void Dispose()
+    {
+        _stream?.Dispose();
+        _stream = null;
+    }
+}

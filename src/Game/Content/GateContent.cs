@@ -1,0 +1,113 @@
+using System.Numerics;
+using Project.Game.Course;
+using Shoal.Engine;
+
+namespace Project;
+
+/// <summary>
+/// The gate definitions and the two gate templates: an arch of two pillars and a beam over a tinted curtain, green
+/// for gates that grow the school and red for those that shrink it, with the number in white on a dark plate.
+/// </summary>
+public static class GateContent
+{
+    public static readonly Rgba PositiveFrame = Rgba.FromHex("#2FD47A");
+    public static readonly Rgba NegativeFrame = Rgba.FromHex("#FF4D5E");
+    // dark plates behind the white numbers: 8:1 and 11:1 against white, whatever the water behind
+    public static readonly Rgba PositivePlate = Rgba.FromHex("#0E5A2E");
+    public static readonly Rgba NegativePlate = Rgba.FromHex("#7A1020");
+    private static readonly Rgba PositiveTrim = Rgba.FromHex("#C9FFE0");
+    private static readonly Rgba NegativeTrim = Rgba.FromHex("#FFD2D7");
+    private static readonly Rgba NameInk = Rgba.FromHex("#0B2545");
+
+    private const float PillarX = 1.3f, PillarHeight = 2.8f, PillarSize = 0.3f;
+    private const float BeamY = PillarHeight + 0.2f;
+    private const float PlateY = 1.7f;
+
+    public static void Register(ResourceStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        Definition(store, "Add", "PLUS", OperatorType.Add, 15, false);
+        Definition(store, "Sub", "MINUS", OperatorType.Sub, 10, true);
+        Definition(store, "Mul", "TIMES", OperatorType.Mul, 5, false);
+        Definition(store, "Div", "SPLIT", OperatorType.Div, 4, true);
+        store.RegisterTemplate(GateView.TemplatePath, () => Gate<GateView>("GateView"));
+        store.RegisterTemplate(MovingGateView.TemplatePath, () => Gate<MovingGateView>("MovingGateView"));
+    }
+
+    private static void Definition(ResourceStore store, string file, string name, OperatorType type, int cap, bool red)
+        => store.RegisterAsset(GateDataMaster.Folder + file, () => new GateData { gateName = name, gateType = type, value = cap, isRed = red });
+
+    private static SceneObject Gate<T>(string name) where T : GateView, new()
+    {
+        var root = new SceneObject(name);
+        var gate = root.AddComponent<T>();
+        var trigger = root.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Center = new Vector3(0f, PillarHeight * 0.5f, 0f);
+        trigger.Size = new Vector3(2f * PillarX, PillarHeight, 0.6f);
+        // the gate carries the body, so it meets every school collider whether or not that one has a body
+        root.AddComponent<Rigidbody>().IsKinematic = true;
+
+        gate.positiveObj = Frame("Positive", root.Transform, PositiveFrame, PositiveTrim, PositivePlate);
+        gate.negativeObj = Frame("Negative", root.Transform, NegativeFrame, NegativeTrim, NegativePlate);
+        gate.negativeObj.SetActive(false);
+
+        // both labels face the oncoming school (the gate's −Z side)
+        gate.label = Label("Label", root.Transform, new Vector3(0f, PlateY, -0.2f), 0.85f, Rgba.White.WithAlpha(0f));
+        gate.label.Text = "+0";
+        gate.nameLabel = Label("NameLabel", root.Transform, new Vector3(0f, BeamY, -0.26f), 0.26f, NameInk);
+        return root;
+    }
+
+    private static SceneObject Frame(string name, Transform parent, Rgba frame, Rgba trim, Rgba plate)
+    {
+        var node = new SceneObject(name);
+        node.Transform.SetParent(parent, false);
+
+        var b = new MeshBuilder();
+        var pillar = Primitives.Box(new Vector3(PillarSize, PillarHeight, PillarSize));
+        var cap = Primitives.Box(new Vector3(PillarSize * 1.5f, 0.22f, PillarSize * 1.5f));
+        for (int side = -1; side <= 1; side += 2)
+        {
+            float x = side * PillarX;
+            b.Append(pillar, Matrix4x4.CreateTranslation(x, PillarHeight * 0.5f, 0f), frame);
+            b.Append(cap, Matrix4x4.CreateTranslation(x, 0.11f, 0f), trim);
+        }
+        b.Append(Primitives.Box(new Vector3(2f * PillarX + PillarSize * 1.6f, 0.5f, 0.4f)), Matrix4x4.CreateTranslation(0f, BeamY, 0f), trim);
+        b.Append(Primitives.Box(new Vector3(2f * PillarX + PillarSize * 1.2f, 0.12f, 0.44f)), Matrix4x4.CreateTranslation(0f, BeamY - 0.27f, 0f), frame);
+        var arch = node.AddComponent<MeshRenderer>();
+        arch.Mesh = b.Build(name + "Arch");
+        arch.SharedMaterial = new Material(name + " gate", Rgba.White);
+
+        var curtain = Child("Curtain", node.Transform, new Vector3(0f, PillarHeight * 0.5f, 0f));
+        var c = curtain.AddComponent<MeshRenderer>();
+        c.Mesh = Primitives.Quad(2f * PillarX - PillarSize, PillarHeight - 0.2f);
+        c.SharedMaterial = new Material(name + " curtain", frame.WithAlpha(0.3f)) { Unlit = true };
+
+        var plateNode = Child("Plate", node.Transform, new Vector3(0f, PlateY, -0.1f));
+        var p = plateNode.AddComponent<MeshRenderer>();
+        p.Mesh = Primitives.Box(new Vector3(1.75f, 1.0f, 0.08f));
+        p.SharedMaterial = new Material(name + " plate", plate) { Unlit = true };
+        return node;
+    }
+
+    private static TextLabel Label(string name, Transform parent, Vector3 position, float size, Rgba color)
+    {
+        var node = Child(name, parent, position);
+        node.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+        var label = node.AddComponent<TextLabel>();
+        label.FaceCamera = false;
+        label.CharacterSize = size;
+        label.FontSize = 96;
+        label.Color = color;
+        return label;
+    }
+
+    private static SceneObject Child(string name, Transform parent, Vector3 position)
+    {
+        var node = new SceneObject(name);
+        node.Transform.SetParent(parent, false);
+        node.Transform.LocalPosition = position;
+        return node;
+    }
+}
