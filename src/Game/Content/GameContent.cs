@@ -18,6 +18,7 @@ public static class GameContent
         ScreenContent.Register(store);
         GateContent.Register(store);
         WinFailContent.Register(store);
+        GameStateContent.Register(store);
         PopupContent.Register(store);
         NavigatorContent.Register(store);
         InGameContent.Register(store);
