@@ -18,10 +18,11 @@ public static class FishMeshes
     // cross-sections from head to tail: (z, half width, half height, centre height)
     private static readonly Vector4[] Rings =
     {
-        new(0.28f, 0.095f, 0.135f, 0.0f),
-        new(0.15f, 0.135f, 0.205f, 0.01f),
-        new(0.00f, 0.13f, 0.2f, 0.01f),
-        new(-0.13f, 0.085f, 0.13f, 0.005f),
+        new(0.29f, 0.1f, 0.15f, 0.0f),
+        new(0.19f, 0.135f, 0.2f, 0.01f),
+        new(0.05f, 0.14f, 0.21f, 0.01f),
+        new(-0.06f, 0.115f, 0.17f, 0.008f),
+        new(-0.15f, 0.075f, 0.11f, 0.005f),
     };
 
     public static Mesh Body(FishLook look)
@@ -108,18 +109,24 @@ public static class FishMeshes
         b.AddFlatTriangleFacingAway(p, q, r, inside);
     }
 
-    /// <summary>A white eye with a dark pupil on one side of the head, standing just proud of the body.</summary>
+    /// <summary>A white eye with a dark pupil and a glint, lying on the side face of the head just proud of it.</summary>
     private static void Eye(MeshBuilder b, int side)
     {
-        float x = side * 0.112f;
-        var centre = new Vector3(x, 0.03f, 0.25f);
-        var outward = new Vector3(side, 0, 0);
-        // flat quads facing outward: cross(halfU, halfV) must point along the side
-        var up = new Vector3(0, 0.042f, 0);
-        var along = new Vector3(0, 0, side * 0.042f);
+        var ring = Ring(0);
+        // the head's side face: nose and the ring's two side corners
+        var upper = side > 0 ? ring[1] : ring[5];
+        var lower = side > 0 ? ring[2] : ring[4];
+        var normal = Vector3.Normalize(Vector3.Cross(upper - Nose, lower - Nose));
+        if (normal.X * side < 0) normal = -normal;
+        var u = Vector3.Normalize(upper - lower);
+        // high on the head, so that the eyes show from the camera above and behind the school
+        var centre = Nose + 0.64f * ((upper + lower) / 2f - Nose) + u * 0.022f;
+        var v = Vector3.Cross(normal, u);   // cross(u, v) is the normal: the quads face outward
         b.Color = Rgba.White;
-        b.AddFlatQuad(centre, up, along);
+        b.AddFlatQuad(centre + normal * 0.003f, u * 0.04f, v * 0.04f);
         b.Color = Rgba.FromHex("#101820");
-        b.AddFlatQuad(centre + outward * 0.004f + new Vector3(0, 0, 0.008f), up * 0.6f, along * 0.6f);
+        var pupil = centre + normal * 0.006f + v * 0.008f;
+        b.AddFlatQuad(pupil, u * 0.025f, v * 0.025f);
     }
+
 }

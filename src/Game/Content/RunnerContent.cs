@@ -161,7 +161,34 @@ public static class RunnerContent
 
         CountLabel(root, runner);
         runner.runnerGauge = Gauge(root);
+        runner.increaseEffect = Burst(root, "Increase", Rgba.FromHex("#7CFF6B"), Rgba.FromHex("#FFF27A"));
+        runner.decreaseEffect = Burst(root, "Decrease", Rgba.FromHex("#FF4B5C"), Rgba.FromHex("#FF9B6B"));
         return root;
+    }
+
+    /// <summary>A sparkle around the school that waits to be played.</summary>
+    private static ParticleEffect Burst(SceneObject root, string name, Rgba a, Rgba b)
+    {
+        var node = new SceneObject(name);
+        node.Transform.SetParent(root.Transform, false);
+        node.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
+        var e = node.AddComponent<ParticleEffect>();
+        e.PlayOnAwake = false;
+        e.Loop = false;
+        e.Duration = 0.3f;
+        e.EmissionRate = 0f;
+        e.BurstCount = 24;
+        e.MaxParticles = 24;
+        e.Shape = ParticleShape.Sphere;
+        e.ShapeRadius = 1.2f;
+        e.StartSpeed = new FloatRange(1.5f, 3f);
+        e.StartLifetime = new FloatRange(0.4f, 0.7f);
+        e.StartSize = new FloatRange(0.12f, 0.22f);
+        e.ColorPalette = new[] { a, b };
+        e.FadeOut = true;
+        e.EndSizeFactor = 0.3f;
+        e.Stop();
+        return e;
     }
 
     private static void CountLabel(SceneObject root, RunnerView runner)

@@ -5,7 +5,7 @@ using Torvel.Core;
 namespace Project.Game.Enemy;
 
 /// <summary>The boss behind the goal.</summary>
-public sealed class BossView : AbstractView
+public sealed class BossView : AbstractView, IDamagable
 {
     public const string TemplatePath = "Prefabs/Game/Enemy/BossView";
 

@@ -55,6 +55,9 @@ public sealed class FishView : AbstractView
     public Vector3 LastVelocity => lastVel;
 
     public float YOffset => yOffset;
+    public float MoveSpeed => moveSpeed;
+    public float TurnSpeed => turnSpeed;
+    public int LayerMaskValue => layerMask;
 
     public static FishView Create(Transform? parent)
     {

@@ -1,0 +1,193 @@
+using System.Numerics;
+using Project;
+using Project.Game.Course;
+using Project.Game.Enemy;
+using Project.Game.Runner;
+using Shoal.Engine;
+using Xunit;
+
+namespace Shoal.Game.Tests.Runner;
+
+public sealed class BoidsLoopTests
+{
+    private static HeadlessHost Host() => new(content: GameContent.Register, seed: 11);
+
+    private static (RunnerView school, RecordingBehavior rule) Flock(int fish, Vector3 move = default)
+    {
+        var school = School.Build(fish);
+        // the template's own fish stand apart: bring them into the gate-made cluster
+        for (int i = 0; i < school.fishes.Count; i++) school.fishes[i].Transform.LocalPosition = new Vector3(0, 0, 0.001f * i);
+        var rule = new RecordingBehavior(move);
+        school.behavior = rule;
+        return (school, rule);
+    }
+
+    // All fish stand within 0.1 of each other, so every fish is every other fish's neighbour. With a constant
+    // stride the sampled neighbours are fish 0, s, 2s, ... and each examined fish costs one draw.
+    [Theory]
+    [InlineData(99, 0u, 99, 99, 0)]          // below 100: every fish examined, no draws
+    [InlineData(100, 0u, 100, 50, 50)]       // from 100: sampled at stride 2, but nobody skips the behaviour
+    [InlineData(100, 3u, 100, 20, 20)]       // stride 5
+    [InlineData(101, 0u, 51, 51, 51)]        // above 100: the first pass (divisor 2) thins out the even fish but fish 0
+    public void Neighbour_sampling_and_thinning_start_at_100_and_above_100_fish(int fish, uint draw, int asked, int neighbours, int drawsPerSearch)
+    {
+        using var host = Host();
+        var (school, rule) = Flock(fish);
+        GlobalRandom.SetSource(new ConstantSource(draw));
+
+        school.StartRun();   // the first pass runs inside the call
+
+        Assert.Equal(asked, rule.Calls.Count);
+        Assert.Equal((long)asked * drawsPerSearch, GlobalRandom.DrawCount);
+        int stride = 2 + (int)(draw % 4);
+        foreach (var call in rule.Calls)
+        {
+            Assert.Equal(neighbours, call.Context.Length);
+            Assert.Same(school.fishes[0].Transform, call.Context[0]);
+            if (fish < 100) Assert.Contains(call.Agent.Transform, call.Context);
+            else
+                for (int k = 0; k < call.Context.Length; k++) Assert.Same(school.fishes[k * stride].Transform, call.Context[k]);
+        }
+    }
+
+    [Fact]
+    public void Above_100_fish_the_thinning_divisor_cycles_2_3_4_5_1_and_fish_0_always_runs_its_rule()
+    {
+        using var host = Host();
+        var (school, rule) = Flock(101);
+        school.StartRun();
+        int[] divisors = { 2, 3, 4, 5, 1, 2, 3 };
+        foreach (int j in divisors)
+        {
+            var asked = new HashSet<FishView>();
+            foreach (var call in rule.Calls) asked.Add(call.Agent);
+            for (int i = 0; i < school.fishes.Count; i++)
+                Assert.Equal(i == 0 || i % j != 0, asked.Contains(school.fishes[i]));
+            rule.Calls.Clear();
+            host.Frame();
+        }
+    }
+
+    [Fact]
+    public void A_fish_skipped_by_the_thinning_takes_the_cheap_step_its_speed_halving()
+    {
+        using var host = Host();
+        var (school, _) = Flock(101, new Vector3(0, 0, 1));
+        school.StartRun();
+        var fish3 = school.fishes[3];
+        var fish4 = school.fishes[4];
+        Assert.Equal(new Vector3(0, 0, 2.5f), fish3.LastVelocity);   // divisor 2: half the capped 5
+        Assert.Equal(Vector3.Zero, fish4.LastVelocity);
+        host.Frame();   // divisor 3: fish 3 coasts, fish 4 swims
+        Assert.Equal(new Vector3(0, 0, 1.25f), fish3.LastVelocity);
+        Assert.Equal(new Vector3(0, 0, 2.5f), fish4.LastVelocity);
+        host.Frame();   // divisor 4: the other way round
+        Assert.Equal(new Vector3(0, 0, 0.5f * 1.25f + 2.5f), fish3.LastVelocity);
+        Assert.Equal(new Vector3(0, 0, 1.25f), fish4.LastVelocity);
+    }
+
+    // The rule's move is multiplied by the drive factor 10 and capped at length 5; the fish keeps half of it in
+    // its first smoothing step.
+    [Theory]
+    [InlineData(1f, 0f, 0f, 2.5f)]
+    [InlineData(0.3f, 0f, 0f, 1.5f)]
+    [InlineData(0f, 0.5f, 0f, 2.5f)]     // exactly at the cap
+    [InlineData(3f, 4f, 0f, 2.5f)]
+    public void The_move_is_driven_by_10_and_capped_at_the_fish_top_speed(float x, float y, float z, float halfSpeed)
+    {
+        using var host = Host();
+        var move = new Vector3(x, y, z);
+        var (school, _) = Flock(3, move);
+        school.StartRun();
+        foreach (var fish in school.fishes)
+        {
+            Assert.Equal(halfSpeed, fish.LastVelocity.Length(), 1e-5f);
+            Assert.True(Vector3.Distance(Vector3.Normalize(move) * halfSpeed, fish.LastVelocity) < 1e-5f);
+        }
+    }
+
+    [Fact]
+    public void In_a_boss_fight_every_fish_targets_the_boss_in_every_pass()
+    {
+        using var host = Host();
+        var (school, rule) = Flock(12);
+        var boss = BossView.Create(null);
+        boss.Transform.Position = school.Transform.Position + new Vector3(0, 1, 30);
+        school.StartRun();
+        Assert.All(rule.Calls, c => Assert.Null(c.Target));   // no fight, no target
+
+        school.BossAttack(boss);
+        Assert.Equal(RunnerBase.State.Battle, school.state);
+        Assert.Equal(0f, school.CurSpeed);
+        for (int pass = 0; pass < 3; pass++)
+        {
+            rule.Calls.Clear();
+            school.fishes[pass].targetAttack = school.fishes[5].Transform;   // whatever a fish had, the boss wins
+            host.Frame();
+            Assert.Equal(12, rule.Calls.Count);
+            Assert.All(rule.Calls, c => Assert.Same(boss.Transform, c.Target));
+            Assert.All(school.fishes, f => Assert.Same(boss.Transform, f.targetAttack));
+        }
+    }
+
+    private sealed class TestCrowd : EnemyCrowd
+    {
+        public readonly List<Transform> enemies = new();
+        public int picks;
+
+        public override Transform? GetRandomFish()
+        {
+            var pick = enemies[picks % enemies.Count];
+            picks++;
+            return Alive(pick.SceneObject) ? pick : null;
+        }
+    }
+
+    [Fact]
+    public void In_a_crowd_fight_a_fish_keeps_its_enemy_until_it_is_gone_then_draws_another()
+    {
+        using var host = Host();
+        var (school, rule) = Flock(6);
+        var crowd = new SceneObject("crowd").AddComponent<TestCrowd>();
+        for (int i = 0; i < 12; i++) crowd.enemies.Add(new SceneObject("enemy " + i).Transform);
+        crowd.Transform.Position = school.Transform.Position + new Vector3(0, 0, 20);
+        school.StartRun();
+        school.GroupAttack(crowd);
+        rule.Calls.Clear();
+        host.Frame();
+        Assert.Equal(6, crowd.picks);
+        var first = new Transform?[6];
+        for (int i = 0; i < 6; i++) first[i] = school.fishes[i].targetAttack;
+        Assert.All(rule.Calls, c => Assert.NotNull(c.Target));
+
+        host.Frame();
+        Assert.Equal(6, crowd.picks);   // everybody kept their enemy
+
+        EngineObject.Destroy(first[2]!.SceneObject);
+        host.Frame();   // destroyed at the end of this frame: the pass still saw it
+        host.Frame();
+        Assert.Equal(7, crowd.picks);
+        for (int i = 0; i < 6; i++)
+        {
+            if (i == 2) Assert.NotSame(first[2], school.fishes[i].targetAttack);
+            else Assert.Same(first[i], school.fishes[i].targetAttack);
+        }
+    }
+
+    [Fact]
+    public void The_loop_rereads_the_list_every_pass_and_ends_with_the_school()
+    {
+        using var host = Host();
+        var (school, rule) = Flock(4);
+        school.StartRun();
+        school.fishes[0].Die();
+        host.Frame();
+        Assert.Equal(3, rule.Calls.Count - 4);
+
+        school.Dispose();
+        host.Frame();
+        rule.Calls.Clear();
+        host.RunFrames(3);
+        Assert.Empty(rule.Calls);
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Project;
+using Project.Game.Enemy;
+using Project.Game.Runner;
+using Shoal.Engine;
+using Xunit;
+
+namespace Shoal.Game.Tests.Runner;
+
+public sealed class SchoolFrameAllocationTests
+{
+    private static long BytesOver(HeadlessHost host, int frames, Action? everyFrame = null)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            everyFrame?.Invoke();
+            host.Frame();
+        }
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void A_running_school_of_249_fish_allocates_nothing_in_steady_frames()
+    {
+        using var host = new HeadlessHost(content: GameContent.Register, seed: 4);
+        var school = School.Build(249);
+        school.StartRun();
+        int frame = 0;
+        void Steer() => school.IncreaseLane(2.5f * MathF.Sin(frame++ * 0.05f));
+        BytesOver(host, 120, Steer);
+
+        long bytes = BytesOver(host, 120, Steer);
+
+        Assert.Equal(RunnerBase.State.Running, school.state);
+        Assert.Equal(249, school.fishCount);
+        Assert.Equal(0L, bytes);
+    }
+
+    [Fact]
+    public void A_school_of_249_fish_striking_the_boss_allocates_nothing_in_steady_frames()
+    {
+        using var host = new HeadlessHost(content: GameContent.Register, seed: 4);
+        var school = School.Build(249);
+        school.StartRun();
+        host.RunFrames(30);
+        var boss = BossView.Create(null);
+        boss.hp = 1_000_000;
+        boss.Transform.Position = school.Transform.Position + new Vector3(0, 1.5f, 3);
+        school.BossAttack(boss);
+        BytesOver(host, 120);
+        int hp = boss.hp;
+
+        long bytes = BytesOver(host, 120);
+
+        Assert.True(boss.hp < hp, "the fish should be striking");
+        Assert.Equal(0L, bytes);
+    }
+}
