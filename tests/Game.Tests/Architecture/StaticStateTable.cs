@@ -22,6 +22,7 @@ internal static class StaticStateTable
         ["Project.CameraContent.ZoomView"] = "camera template values, only copied from",
         ["Project.CameraContent.BossView"] = "camera template values, only copied from",
         ["Project.CameraContent.WinView"] = "camera template values, only copied from",
+        ["Project.BossContent.Rings"] = "constant profile of the boss mesh, never written",
         ["Project.FishMeshes.Rings"] = "constant profile of the fish mesh, never written",
         ["Project.Meshes._fish"] = "the procedural fish mesh, built once and never changed; no world state",
         ["Project.Game.Course.GateView.Symbols"] = "constant operator symbols, never written",
