@@ -22,7 +22,17 @@ internal sealed class LabelPass
             var label = d.Label;
             var font = _fonts.Get(label.FontSize);
             counters.Labels++;
-            QueueText(font, label.Text, label.Alignment, d.Origin, d.Right * (d.EmWidth / font.BaseSize), d.Up * (d.LineHeight / font.BaseSize), ColorBytes.From(label.Color));
+            var px = d.Right * (d.EmWidth / font.BaseSize);
+            var py = d.Up * (d.LineHeight / font.BaseSize);
+            var outline = label.Outline;
+            if (outline.IsVisible)
+            {
+                var rim = ColorBytes.From(outline.Color, label.Color.A);
+                float r = outline.Width * font.BaseSize;
+                foreach (var o in OutlineOffsets.Unit)
+                    QueueText(font, label.Text, label.Alignment, d.Origin + (px * o.X + py * o.Y) * r, px, py, rim);
+            }
+            QueueText(font, label.Text, label.Alignment, d.Origin, px, py, ColorBytes.From(label.Color));
         }
     }
 

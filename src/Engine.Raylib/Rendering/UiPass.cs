@@ -51,7 +51,15 @@ internal sealed class UiPass
         {
             case Image image: DrawImage(image, to, color); break;
             case RawImage raw: DrawRawImage(raw, to, color); break;
-            case Text text: DrawText(text, to, color); break;
+            case Text text:
+                if (text.Outline.IsVisible)
+                {
+                    var rim = ColorBytes.From(text.Outline.Color, draw.Color.A);
+                    float r = text.Outline.Width * text.FontSize;
+                    foreach (var o in OutlineOffsets.Unit) DrawText(text, to, rim, o * r);
+                }
+                DrawText(text, to, color, Vector2.Zero);
+                break;
             default: return;
         }
         counters.UiGraphics++;
@@ -141,12 +149,16 @@ internal sealed class UiPass
         ImmediateQuads.End();
     }
 
-    /// <summary>Lines of <see cref="Text.FontSize"/> canvas units placed in the rectangle by the alignment; no wrapping.</summary>
-    private void DrawText(Text text, in Emitter to, ColorBytes color)
+    /// <summary>
+    /// Lines of <see cref="Text.FontSize"/> canvas units placed in the rectangle (moved by <paramref name="shift"/>) by
+    /// the alignment; no wrapping.
+    /// </summary>
+    private void DrawText(Text text, in Emitter to, ColorBytes color, Vector2 shift)
     {
         var value = text.Value;
         if (value.Length == 0) return;
         var r = text.RectTransform.Rect;
+        r = r with { X = r.X + shift.X, Y = r.Y + shift.Y };
         float pixels = to.Overlay ? text.FontSize * to.ScaleY : 64f;
         var font = _fonts.Get((int)MathF.Ceiling(pixels));
         float s = text.FontSize / (float)font.BaseSize;

@@ -15,6 +15,7 @@ public sealed class TextLabel : Behaviour, IFadeable, IRenderSetMember
     [Serialized] private int _fontSize = 48;
     [Serialized] private LabelAlignment _alignment = LabelAlignment.Center;
     [Serialized] private bool _faceCamera = true;
+    [Serialized] private TextOutline _outline;
 
     int IRenderSetMember.RenderSetIndex { get; set; } = -1;
 
@@ -55,6 +56,9 @@ public sealed class TextLabel : Behaviour, IFadeable, IRenderSetMember
     public LabelAlignment Alignment { get => _alignment; set => _alignment = value; }
 
     public bool FaceCamera { get => _faceCamera; set => _faceCamera = value; }
+
+    /// <summary>A rim around the glyphs (none by default); fading the label fades it with the text.</summary>
+    public TextOutline Outline { get => _outline; set => _outline = value; }
 
     protected internal override void OnEnable() => SceneObject.World.Rendering.Labels.Add(this);
 

@@ -9,6 +9,7 @@ public sealed class Text : Graphic
     [Serialized] private int _fontSize = 14;
     [Serialized] private TextAnchor _alignment;
     [Serialized] private float _lineSpacing = 1f;
+    [Serialized] private TextOutline _outline;
 
     /// <summary>The string shown; null reads back as empty. Lines are separated by '\n'.</summary>
     public string Value { get => _value; set => _value = value ?? ""; }
@@ -28,6 +29,9 @@ public sealed class Text : Graphic
 
     /// <summary>Line advance as a multiple of <see cref="FontSize"/>.</summary>
     public float LineSpacing { get => _lineSpacing; set => _lineSpacing = value; }
+
+    /// <summary>A rim around the glyphs (none by default), tinted and faded with the text's display colour alpha.</summary>
+    public TextOutline Outline { get => _outline; set => _outline = value; }
 
     public int LineCount
     {

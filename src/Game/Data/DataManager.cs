@@ -14,7 +14,7 @@ namespace Project;
 public static class DataManager<T> where T : class, new()
 {
     /// <summary>What the player is told when progress could not be written.</summary>
-    public const string SaveFailedNotice = "Progress could not be saved. The game will try again.";
+    public const string SaveFailedNotice = "Progress could not be saved.\nThe game will try again.";
 
     private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
     private static T? data;

@@ -51,8 +51,11 @@ public static class Analytics
         try
         {
             Directory.CreateDirectory(World.Current.DataDirectory);
-            using var f = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            buffer.WriteTo(f);
+            using (var f = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
+            {
+                buffer.WriteTo(f);
+                f.Flush();   // a full disk fails here, inside the try, not in a dispose after it
+            }
             _failing = false;
         }
         catch (Exception ex)

@@ -66,6 +66,32 @@ public sealed class RecordingRendererTests
     }
 
     [Fact]
+    public void An_outline_backs_a_text_wherever_it_stands()
+    {
+        using var host = new HeadlessHost();
+        var screen = host.Record();
+        MainCamera();
+        var plain = Label("3", new Vector3(-1f, 0f, 10f), Rgba.White);
+        var outlined = Label("4", new Vector3(1f, 0f, 10f), Rgba.White);
+        outlined.Outline = new TextOutline(Navy, 0.1f);
+        host.Frame();
+
+        var three = screen.Last.Text("3");
+        Assert.False(three.IsBacked);
+        Assert.Equal(three.BackdropContrast, three.Contrast);
+        var four = screen.Last.Text("4");
+        Assert.True(four.HasOutline);
+        Assert.True(four.IsBacked);
+        Assert.Equal(Contrast.Ratio(Rgba.White, Navy), four.Contrast, 0.01);
+        Assert.Equal(three.BackdropContrast, four.BackdropContrast, 0.01);
+
+        outlined.Alpha = 0.5f;  // fading the label fades its outline with it
+        host.Frame();
+        Assert.Equal(0.5f, screen.Last.Text("4").Outline.Color.A, 0.001f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new TextOutline(Navy, 0.3f));
+    }
+
+    [Fact]
     public void A_mesh_in_front_of_a_label_covers_it_and_a_see_through_backing_blends_with_what_is_behind()
     {
         using var host = new HeadlessHost();

@@ -262,12 +262,14 @@ public sealed class SettingsStoreTests
         if (OperatingSystem.IsWindows()) return;
         using var host = new HeadlessHost();
         var lockFile = Path.Combine(host.DataDirectory, DataFolderLock.FileName);
-        // flock(1) holds the lock (not passed to its sleeping child); killing it is a crash of the game
-        using var holder = Process.Start(new ProcessStartInfo("flock", ["-x", "-o", lockFile, "sleep", "30"]))!;
+        // one process holds the lock on its own descriptor, as the game does; killing it is a crash of the game
+        using var holder = Process.Start(new ProcessStartInfo("bash", ["-c", $"exec 3>>'{lockFile}' && flock -x 3 && exec sleep 30"]))!;
         Assert.True(SpinWait.SpinUntil(() => Refused(host.DataDirectory), 5000));
         holder.Kill();
         holder.WaitForExit();
         Assert.True(File.Exists(lockFile));
+        // the lock goes with the last descriptor; a helper of the shell may outlive it by a moment
+        Assert.True(SpinWait.SpinUntil(() => !Refused(host.DataDirectory), 2000));
         using var mine = DataFolderLock.Acquire(host.DataDirectory);
         Assert.True(mine.Held);
     }

@@ -83,6 +83,31 @@ public sealed class RaylibRendererTests
     }
 
     [WindowFact]
+    public void An_outlined_label_draws_its_rim_around_the_glyphs_and_under_them()
+    {
+        InScene((host, renderer) =>
+        {
+            var camera = Picture.Camera(160, 120, Backdrop);
+            camera.Enabled = false;
+            var label = new SceneObject("Label").AddComponent<TextLabel>();
+            (label.Text, label.CharacterSize, label.Color) = ("88", 2f, Rgba.Yellow);
+            label.Outline = new TextOutline(Rgba.Red, 0.12f);
+            label.Transform.Position = new Vector3(0f, 0f, 6f);
+            host.Frame();
+            camera.Render();
+            var picture = Picture.Read(camera);
+
+            var fill = Picture.Find(picture, Rgba.Yellow, 0.1f);
+            var rim = Picture.Find(picture, Rgba.Red, 0.1f);
+            Assert.True(fill.Count > 40, $"the glyphs are drawn ({fill.Count} yellow pixels)");
+            Assert.True(rim.Count > fill.Count / 3, $"the rim is drawn ({rim.Count} red pixels)");
+            // the rim stands out around the glyphs on every side
+            Assert.True(rim.MinX < fill.MinX && rim.MaxX > fill.MaxX && rim.MinY < fill.MinY && rim.MaxY > fill.MaxY,
+                $"rim {rim.MinX}..{rim.MaxX} × {rim.MinY}..{rim.MaxY}, glyphs {fill.MinX}..{fill.MaxX} × {fill.MinY}..{fill.MaxY}");
+        });
+    }
+
+    [WindowFact]
     public void Fronts_are_drawn_backs_are_culled_and_mirrored_objects_keep_their_fronts()
     {
         InScene((host, _) =>

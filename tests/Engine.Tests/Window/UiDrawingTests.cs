@@ -155,6 +155,23 @@ public sealed class UiDrawingTests
     }
 
     [WindowFact]
+    public void An_outlined_text_draws_its_rim_around_the_glyphs()
+    {
+        InUi((host, canvas, capture) =>
+        {
+            var text = Box<Text>(canvas.Transform, 10, 60, 200, 80);
+            (text.Value, text.FontSize, text.Alignment, text.Color) = ("42", 48, TextAnchor.MiddleCenter, Rgba.Yellow);
+            text.Outline = new TextOutline(Rgba.Blue, 0.1f);
+            var frame = capture();
+
+            var fill = Picture.Find(frame, Rgba.Yellow, 0.1f);
+            var rim = Picture.Find(frame, Rgba.Blue, 0.1f);
+            Assert.True(fill.Count > 100 && rim.Count > fill.Count / 3, $"{fill.Count} glyph and {rim.Count} rim pixels");
+            Assert.True(rim.MinX < fill.MinX && rim.MaxX > fill.MaxX && rim.MinY < fill.MinY && rim.MaxY > fill.MaxY, "the rim stands out on every side");
+        });
+    }
+
+    [WindowFact]
     public void A_world_space_canvas_is_drawn_in_the_scene_where_the_camera_sees_it()
     {
         InUi((host, _, _) =>

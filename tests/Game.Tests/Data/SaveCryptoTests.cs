@@ -49,6 +49,29 @@ public sealed class SaveCryptoTests
         Assert.Equal((SaveCipher.BuildKey, SaveCipher.BuildIV), (SaveCrypto.AesKey, SaveCrypto.AesIV));
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    public void An_unset_or_empty_variable_means_the_build_values(string? value)
+    {
+        try
+        {
+            Environment.SetEnvironmentVariable(SaveCrypto.KeyVariable, value);
+            Environment.SetEnvironmentVariable(SaveCrypto.IvVariable, value);
+            using var host = new HeadlessHost();
+            Assert.Null(SaveCrypto.EnvironmentProblem());
+            Assert.Equal((SaveCipher.BuildKey, SaveCipher.BuildIV), (SaveCrypto.AesKey, SaveCrypto.AesIV));
+            DataManager<LocalData>.StartRealMode();
+            _ = DataManager<LocalData>.Data;
+            Assert.Contains("\"stage\":1", SaveCipher.Decrypt(host.World.Settings.GetString("Project.LocalData")));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(SaveCrypto.KeyVariable, null);
+            Environment.SetEnvironmentVariable(SaveCrypto.IvVariable, null);
+        }
+    }
+
     [Fact]
     public void The_environment_sets_the_key_and_a_bad_value_fails_loudly_without_touching_the_save()
     {

@@ -238,7 +238,7 @@ public sealed class RecordedFrame
         float x0 = label.Alignment switch { LabelAlignment.Left => 0f, LabelAlignment.Right => -w, _ => -w * 0.5f };
         Vector2 At(float x, float y) => cam.Project(d.Origin + d.Right * x + d.Up * y);
         var quad = new ScreenQuad(At(x0, -h * 0.5f), At(x0, h * 0.5f), At(x0 + w, -h * 0.5f));
-        return new SeenText(this, label, label.Text, label.Color, quad, d.Depth, index, -1);
+        return new SeenText(this, label, label.Text, label.Color, label.Outline, quad, d.Depth, index, -1);
     }
 
     private SeenText SeeUiText(Text text, Rgba color, SeenCamera? cam, int index, int order)
@@ -254,7 +254,7 @@ public sealed class RecordedFrame
         var m = text.Transform.LocalToWorldMatrix;
         var quad = QuadOf(new Rect(left, top - h, w, h), m, cam);
         float depth = cam is null ? 0f : cam.View.Depth(Vector3.Transform(new Vector3(left + w * 0.5f, top - h * 0.5f, 0f), m));
-        return new SeenText(this, text, value, color, quad, depth, index, order);
+        return new SeenText(this, text, value, color, text.Outline, quad, depth, index, order);
     }
 
     /// <summary>A rectangle of a graphic's space on screen: window pixels for a screen-space canvas, projected by <paramref name="cam"/> otherwise.</summary>

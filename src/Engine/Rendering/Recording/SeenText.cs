@@ -14,14 +14,15 @@ public sealed class SeenText
 
     private readonly RecordedFrame _frame;
     private IReadOnlyList<SeenLayer>? _behind, _inFront;
-    private double? _contrast;
+    private double? _contrast, _backdropContrast;
 
-    internal SeenText(RecordedFrame frame, EngineObject source, string text, Rgba color, ScreenQuad quad, float depth, int camera, int overlayOrder)
+    internal SeenText(RecordedFrame frame, EngineObject source, string text, Rgba color, TextOutline outline, ScreenQuad quad, float depth, int camera, int overlayOrder)
     {
         _frame = frame;
         Source = source;
         Text = text;
         Color = color;
+        Outline = outline.IsVisible ? new TextOutline(outline.Color.WithAlpha(outline.Color.A * color.A), outline.Width) : TextOutline.None;
         Quad = quad;
         Depth = depth;
         CameraIndex = camera;
@@ -31,6 +32,11 @@ public sealed class SeenText
     public string Text { get; }
     /// <summary>The colour the text is drawn in (alpha included).</summary>
     public Rgba Color { get; }
+    /// <summary>The outline as drawn (its alpha times the text's), or <see cref="TextOutline.None"/>.</summary>
+    public TextOutline Outline { get; }
+    public bool HasOutline => Outline.IsVisible;
+    /// <summary>True when the text has an outline or stands on a backing (a UI image or a mesh right behind it).</summary>
+    public bool IsBacked => HasOutline || Backing is not null;
     /// <summary>The <see cref="TextLabel"/> or <see cref="Engine.Text"/> drawn.</summary>
     public EngineObject Source { get; }
     public TextLabel? Label => Source as TextLabel;
@@ -70,23 +76,25 @@ public sealed class SeenText
     }
 
     /// <summary>
-    /// The lowest contrast ratio (1 to 21) of the text's colour against what is behind it, over its centre and four
-    /// points spread over its glyph block.
+    /// The lowest contrast ratio (1 to 21) of the text's colour against what its glyphs are drawn on, over its
+    /// centre and four points spread over its glyph block: its outline when it has one (blended over what is behind
+    /// when see-through), otherwise what is behind it.
     /// </summary>
-    public double Contrast
+    public double Contrast => _contrast ??= LowestContrast(HasOutline);
+
+    /// <summary>Like <see cref="Contrast"/>, against what is behind the text only (its outline left out).</summary>
+    public double BackdropContrast => _backdropContrast ??= LowestContrast(againstOutline: false);
+
+    private double LowestContrast(bool againstOutline)
     {
-        get
+        double min = double.PositiveInfinity;
+        foreach (var uv in Samples)
         {
-            if (_contrast is { } c) return c;
-            double min = double.PositiveInfinity;
-            foreach (var uv in Samples)
-            {
-                var back = RecordedFrame.Blend(_frame.LayersBehind(this, Quad.At(uv)));
-                min = Math.Min(min, Engine.Contrast.Ratio(Engine.Contrast.Over(Color, back), back));
-            }
-            _contrast = min;
-            return min;
+            var back = RecordedFrame.Blend(_frame.LayersBehind(this, Quad.At(uv)));
+            if (againstOutline) back = Engine.Contrast.Over(Outline.Color, back);
+            min = Math.Min(min, Engine.Contrast.Ratio(Engine.Contrast.Over(Color, back), back));
         }
+        return min;
     }
 
     public override string ToString() => $"\"{Text}\" ({(Label is null ? "UI text" : "label")} '{Source.Name}') at {ScreenRect}";

@@ -51,18 +51,18 @@ public sealed class NoticeView : Behaviour
         var group = root.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
 
-        // upper middle: clear of the title banner and of the school in the lower half
+        // upper middle: below the title banner, clear of the school in the lower half; two short lines fit it
         var pill = RectTransform.Create("Backing", root.Transform);
-        Place(pill, new Vector2(0, -430), new Vector2(940, 130));
+        Place(pill, new Vector2(0, -480), new Vector2(900, 190));
         var image = pill.SceneObject.AddComponent<Image>();
         image.Color = Backing;
         image.RaycastTarget = false;
 
         var label = RectTransform.Create("Message", pill.Transform);
-        Place(label, Vector2.Zero, new Vector2(900, 110));
+        Place(label, Vector2.Zero, new Vector2(860, 170));
         label.AnchorMin = label.AnchorMax = label.Pivot = new Vector2(0.5f, 0.5f);
         var text = label.SceneObject.AddComponent<Text>();
-        text.FontSize = 46;
+        text.FontSize = 50;
         text.Alignment = TextAnchor.MiddleCenter;
         text.Color = Rgba.White;
         text.RaycastTarget = false;
