@@ -21,11 +21,14 @@ internal sealed unsafe class LitShaders : IDisposable
         uniform mat4 mvp;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 fragWorld;
         void main()
         {
             fragNormal = mat3(instanceTransform) * vertexNormal;
             fragColor = vertexColor;
-            gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0));
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragWorld = world.xyz;
+            gl_Position = mvp * world;
         }
         """;
 
@@ -36,13 +39,46 @@ internal sealed unsafe class LitShaders : IDisposable
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matNormal;
+        uniform mat4 matModel;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 fragWorld;
         void main()
         {
             fragNormal = mat3(matNormal) * vertexNormal;
             fragColor = vertexColor;
+            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // the backdrop by a view direction's y: the same function colours the sky pass and the fog, so fogged
+    // meshes melt into exactly the colour behind them
+    private const string Backdrop = """
+        uniform vec3 zenith;
+        uniform vec3 horizon;
+        uniform vec3 nadir;
+        vec3 backdrop(float y)
+        {
+            return y >= 0.0 ? mix(horizon, zenith, clamp(y / ZENITH_AT, 0.0, 1.0))
+                            : mix(horizon, nadir, clamp(-y / NADIR_AT, 0.0, 1.0));
+        }
+        """;
+
+    private const string SkyFragment = """
+        #version 330
+        uniform vec4 viewport;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec3 camForward;
+        uniform vec2 tanXY;
+        out vec4 finalColor;
+        BACKDROP
+        void main()
+        {
+            vec2 ndc = (gl_FragCoord.xy - viewport.xy) / viewport.zw * 2.0 - 1.0;
+            vec3 d = normalize(camForward + ndc.x * tanXY.x * camRight + ndc.y * tanXY.y * camUp);
+            finalColor = vec4(backdrop(d.y), 1.0);
         }
         """;
 
@@ -50,30 +86,83 @@ internal sealed unsafe class LitShaders : IDisposable
         #version 330
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 fragWorld;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
         uniform float unlit;
+        uniform vec3 camPos;
+        uniform vec2 fog;   // start, 1 / (end - start); a start below 0 turns fog off
         out vec4 finalColor;
+        BACKDROP
         void main()
         {
             vec4 base = colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             vec3 lit = base.rgb * (ambient + lightColor * max(dot(n, lightDir), 0.0));
-            finalColor = vec4(mix(lit, base.rgb, unlit), base.a);
+            vec3 c = mix(lit, base.rgb, unlit);
+            if (fog.x >= 0.0)
+            {
+                vec3 toFrag = fragWorld - camPos;
+                float dist = length(toFrag);
+                float f = clamp((dist - fog.x) * fog.y, 0.0, 1.0);
+                c = mix(c, backdrop(toFrag.y / max(dist, 1e-4)), f);
+            }
+            finalColor = vec4(c, base.a);
         }
         """;
 
     private readonly Program _instanced;
     private readonly Program _single;
+    private readonly Shader _sky;
+    private readonly int _skyViewport, _skyRight, _skyUp, _skyForward, _skyTan;
+    private readonly BackdropLocations _skyBackdrop;
 
     public LitShaders()
     {
-        _instanced = new Program(InstancedVertex, Fragment, instanced: true);
-        _single = new Program(SingleVertex, Fragment, instanced: false);
+        _instanced = new Program(InstancedVertex, WithBackdrop(Fragment), instanced: true);
+        _single = new Program(SingleVertex, WithBackdrop(Fragment), instanced: false);
+        _sky = RL.LoadShaderFromMemory(null, WithBackdrop(SkyFragment));
+        if (_sky.Id == 0 || _sky.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("The sky shader did not compile: the OpenGL driver needs GLSL 3.30 (OpenGL 3.3). Check the log above for the compiler's message.");
+        _skyViewport = RL.GetShaderLocation(_sky, "viewport");
+        _skyRight = RL.GetShaderLocation(_sky, "camRight");
+        _skyUp = RL.GetShaderLocation(_sky, "camUp");
+        _skyForward = RL.GetShaderLocation(_sky, "camForward");
+        _skyTan = RL.GetShaderLocation(_sky, "tanXY");
+        _skyBackdrop = new BackdropLocations(_sky);
+    }
+
+    private static string WithBackdrop(string source)
+        => source.Replace("BACKDROP", Backdrop)
+                 .Replace("ZENITH_AT", Atmosphere.ZenithAt.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture))
+                 .Replace("NADIR_AT", Atmosphere.NadirAt.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>Sets the fog of the following mesh draws: <paramref name="atmosphere"/>'s seen from <paramref name="view"/>, or none.</summary>
+    public void SetAtmosphere(Atmosphere? atmosphere, in CameraMatrices view)
+    {
+        _instanced.SetAtmosphere(atmosphere, view.Position);
+        _single.SetAtmosphere(atmosphere, view.Position);
+    }
+
+    /// <summary>
+    /// Fills the current viewport (<paramref name="viewport"/>: x, y from the bottom left, width, height in render
+    /// pixels) with the backdrop of <paramref name="atmosphere"/> as <paramref name="view"/> sees it. Writes no depth.
+    /// </summary>
+    public void DrawSky(in Atmosphere atmosphere, in CameraMatrices view, Vector4 viewport)
+    {
+        RL.SetShaderValue(_sky, _skyViewport, viewport, ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(_sky, _skyRight, view.Right, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_sky, _skyUp, view.Up, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_sky, _skyForward, view.Forward, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_sky, _skyTan, new Vector2(view.TanX, view.TanY), ShaderUniformDataType.Vec2);
+        _skyBackdrop.Set(_sky, atmosphere);
+        RL.BeginShaderMode(_sky);
+        RL.DrawRectangle(-1, -1, 1 << 14, 1 << 14, Color.White);   // the viewport clips it to the picture
+        RL.EndShaderMode();
     }
 
     public ref RlMaterial Instanced => ref _instanced.Material;
@@ -96,12 +185,30 @@ internal sealed unsafe class LitShaders : IDisposable
     {
         _instanced.Dispose();
         _single.Dispose();
+        RL.UnloadShader(_sky);
+    }
+
+    private readonly struct BackdropLocations(Shader shader)
+    {
+        private readonly int _zenith = RL.GetShaderLocation(shader, "zenith");
+        private readonly int _horizon = RL.GetShaderLocation(shader, "horizon");
+        private readonly int _nadir = RL.GetShaderLocation(shader, "nadir");
+
+        public void Set(Shader shader, in Atmosphere a)
+        {
+            RL.SetShaderValue(shader, _zenith, Rgb(a.Zenith), ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(shader, _horizon, Rgb(a.Horizon), ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(shader, _nadir, Rgb(a.Nadir), ShaderUniformDataType.Vec3);
+        }
+
+        private static Vector3 Rgb(Rgba c) => new(c.R, c.G, c.B);
     }
 
     private sealed class Program : IDisposable
     {
         public RlMaterial Material;
-        private readonly int _lightDir, _lightColor, _sky, _ground, _unlit;
+        private readonly int _lightDir, _lightColor, _sky, _ground, _unlit, _camPos, _fog;
+        private readonly BackdropLocations _backdrop;
         private float _currentUnlit = -1f;
 
         public Program(string vertex, string fragment, bool instanced)
@@ -116,6 +223,9 @@ internal sealed unsafe class LitShaders : IDisposable
             _sky = RL.GetShaderLocation(shader, "skyAmbient");
             _ground = RL.GetShaderLocation(shader, "groundAmbient");
             _unlit = RL.GetShaderLocation(shader, "unlit");
+            _camPos = RL.GetShaderLocation(shader, "camPos");
+            _fog = RL.GetShaderLocation(shader, "fog");
+            _backdrop = new BackdropLocations(shader);
             Material = RL.LoadMaterialDefault();
             Material.Shader = shader;
         }
@@ -126,6 +236,18 @@ internal sealed unsafe class LitShaders : IDisposable
             RL.SetShaderValue(Material.Shader, _lightColor, color, ShaderUniformDataType.Vec3);
             RL.SetShaderValue(Material.Shader, _sky, sky, ShaderUniformDataType.Vec3);
             RL.SetShaderValue(Material.Shader, _ground, ground, ShaderUniformDataType.Vec3);
+        }
+
+        public void SetAtmosphere(Atmosphere? atmosphere, Vector3 cameraPosition)
+        {
+            if (atmosphere is not Atmosphere a)
+            {
+                RL.SetShaderValue(Material.Shader, _fog, new Vector2(-1f, 0f), ShaderUniformDataType.Vec2);
+                return;
+            }
+            RL.SetShaderValue(Material.Shader, _camPos, cameraPosition, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(Material.Shader, _fog, new Vector2(a.FogStart, 1f / (a.FogEnd - a.FogStart)), ShaderUniformDataType.Vec2);
+            _backdrop.Set(Material.Shader, a);
         }
 
         public void SetUnlit(bool unlit)

@@ -218,8 +218,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         var camera = list.Camera;
         _counters.Cameras++;
+        var view = list.View;
+        var atmosphere = camera.Atmosphere;
         switch (camera.ClearFlags)
         {
+            case CameraClearFlags.Color when atmosphere is Atmosphere a:
+                GlDepthClear.Clear();
+                _shaders.DrawSky(a, view, PictureViewport(list));
+                break;
             case CameraClearFlags.Color:
                 RL.ClearBackground(ColorBytes.From(camera.ClearColor).ToColor());
                 break;
@@ -227,7 +233,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 GlDepthClear.Clear();
                 break;
         }
-        var view = list.View;
+        _shaders.SetAtmosphere(atmosphere, view);
         RL.BeginMode3D(Placeholder);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
@@ -246,6 +252,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         RL.EndMode3D();
+    }
+
+    /// <summary>The camera's picture in render pixels from the bottom left: x, y, width, height.</summary>
+    private Vector4 PictureViewport(CameraDrawList list)
+    {
+        if (list.Camera.TargetTexture is not null) return new Vector4(0, 0, list.Width, list.Height);
+        if (Viewport is ScreenRect v) return new Vector4(v.X, RL.GetRenderHeight() - v.Y - v.Height, v.Width, v.Height);
+        return new Vector4(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
     }
 
     private void ApplyViewport()

@@ -22,6 +22,7 @@ public sealed class Camera : Behaviour, IRenderSetMember
     [Serialized] private float _depth;
     [Serialized] private RenderTexture? _targetTexture;
     [Serialized] private int _cullingMask = ~0;
+    [Serialized] private Atmosphere? _atmosphere;
 
     int IRenderSetMember.RenderSetIndex { get; set; } = -1;
 
@@ -74,6 +75,21 @@ public sealed class Camera : Behaviour, IRenderSetMember
 
     public Rgba ClearColor { get => _clearColor; set => _clearColor = value; }
     public CameraClearFlags ClearFlags { get => _clearFlags; set => _clearFlags = value; }
+
+    /// <summary>
+    /// Backdrop and distance fog; null draws the plain <see cref="ClearColor"/> with no fog. With a colour clear the
+    /// backdrop replaces the clear colour. Throws when the fog ends before it starts or starts behind the camera.
+    /// </summary>
+    public Atmosphere? Atmosphere
+    {
+        get => _atmosphere;
+        set
+        {
+            if (value is Atmosphere a && !(a.FogStart >= 0f && a.FogEnd > a.FogStart && float.IsFinite(a.FogEnd)))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Fog needs 0 <= FogStart < FogEnd, both finite.");
+            _atmosphere = value;
+        }
+    }
 
     /// <summary>Draw order: cameras with a lower depth draw first, so a higher one draws over them.</summary>
     public float Depth { get => _depth; set => _depth = value; }

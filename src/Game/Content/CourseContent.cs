@@ -32,10 +32,16 @@ public static class CourseContent
         var material = new Material("Course", Rgba.White);
         renderer.SharedMaterial = material;
         var surface = node.AddComponent<CourseSurface>();
+        // a pale stone path on the sand with dark edges; the two shades differ just enough to show the speed
+        surface.bandColor = Rgba.FromHex("#4FAEAC");
+        surface.bandColorAlt = Rgba.FromHex("#58B6B3");
+        surface.railColor = Rgba.FromHex("#1D6270");
+        surface.skirtColor = Rgba.FromHex("#174F5C");
         surface.spline = spline;
         surface.meshRenderer = renderer;
         view.spline = spline;
         view.material = material;
+        node.AddComponent<Project.Game.Sea.SeaBed>().spline = spline;
         return node;
     }
 

@@ -14,6 +14,7 @@ public static class GameContent
         StageContent.Register(store);
         CameraContent.Register(store);
         CourseContent.Register(store);
+        SceneryContent.Register(store);
         EffectContent.Register(store);
         ScreenContent.Register(store);
         GateContent.Register(store);

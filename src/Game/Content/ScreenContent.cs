@@ -43,9 +43,9 @@ public static class ScreenContent
         Label("Title", banner.Transform, new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(720, 90), "SHOAL", 72, Foam);
         view.stageText = Label("StageText", banner.Transform, new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(740, 180), "Stage 1", 140, Rgba.White);
 
-        // bottom: the drag hint; the button spans it but is not wired
+        // bottom: the drag hint, below the school (which swims about three quarters down); the button spans it but is not wired
         var hint = RectTransform.Create("StartBtn", root.Transform);
-        Place(hint, new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(760, 420));
+        Place(hint, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(760, 360));
         var hitArea = hint.SceneObject.AddComponent<Image>();
         hitArea.Color = Rgba.Clear;
         view.StartBtn = hint.SceneObject.AddComponent<Button>();

@@ -26,6 +26,10 @@ internal static class StaticStateTable
         ["Project.Meshes._fish"] = "the procedural fish mesh, built once and never changed; no world state",
         ["Project.Game.Course.GateView.Symbols"] = "constant operator symbols, never written",
         ["Project.Game.Course.GateView.Captions"] = "constant captions, never written",
+        ["Project.SceneryContent.StandInPaths"] = "constant resource paths, never written",
+        ["Project.SceneryContent.SeaweedMesh"] = "a procedural scenery mesh, built once and never changed; no world state",
+        ["Project.SceneryContent.RockMesh"] = "a procedural scenery mesh, built once and never changed; no world state",
+        ["Project.SceneryContent.CoralMesh"] = "a procedural scenery mesh, built once and never changed; no world state",
         ["Project.DataManager`1.Json"] = "serializer options, fixed at first use",
     };
 }

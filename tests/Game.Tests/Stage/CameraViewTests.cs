@@ -374,16 +374,26 @@ public sealed class CameraViewTests
         foreach (var lane in new[] { -3f, 3f })
             Assert.InRange(cam.WorldToScreenPoint(new Vector3(lane, 0f, 0f)).X / w, 0.05f, 0.95f);
 
-        // boss: 4 to 7 units past the school and one up, near the middle, with the school below it on screen
+        // boss, in the course's frame (the school's heading): the boss 4 to 7 units past the school and one up near
+        // the middle, the school below it, and the whole goal arch 2.25 units behind the school in the picture
         rig.BossCam();
         host.RunFrames(35);
+        var heading = school.Transform.Rotation;
+        Vector3 Course(float lateral, float up, float ahead) => Vector3.Transform(new Vector3(lateral, up, ahead), heading);
         foreach (var beyond in new[] { 4f, 7f })
         {
-            var b = cam.WorldToScreenPoint(new Vector3(0f, 1f, beyond));
+            var b = cam.WorldToScreenPoint(Course(0f, 1f, beyond));
             Assert.True(b.Z > 0f);
             Assert.InRange(b.Y / h, 0.3f, 0.65f);
+            Assert.InRange(b.X / w, 0.35f, 0.65f);
         }
         Assert.InRange(cam.WorldToScreenPoint(Vector3.Zero).Y / h, 0.6f, 0.95f);
+        foreach (var side in new[] { -5.9f, 5.9f })
+        foreach (var up in new[] { 0f, 7.5f, 9.1f })   // the posts' feet, the beam, the top of the label
+        {
+            var p = cam.WorldToScreenPoint(Course(up > 8f ? side * 0.3f : side, up, -2.25f));
+            Assert.True(p.Z > 0f && p.X > 0f && p.X < w && p.Y > 0f && p.Y < h, $"arch corner ({side}, {up}) projects to {p}");
+        }
 
         // win: the whole circle of radius 5 around the rig, one unit up, is in view
         rig.WinCam();
