@@ -277,14 +277,20 @@ public class RunnerView : RunnerBase
     {
         if (numberTextBg is null) return;
         var t = numberTextBg.Transform;
-        float top = LabelBase + LabelRise * MathF.Cbrt(Math.Max(fishCount, 1));
+        float top = CountLabelHeight(fishCount);
         t.LocalPosition = new Vector3(t.LocalPosition.X, top, t.LocalPosition.Z);
         if (runnerGauge is not null)
         {
             var g = runnerGauge.Transform;
-            g.LocalPosition = new Vector3(g.LocalPosition.X, top + GaugeAboveLabel, g.LocalPosition.Z);
+            g.LocalPosition = new Vector3(g.LocalPosition.X, GaugeHeight(fishCount), g.LocalPosition.Z);
         }
     }
+
+    /// <summary>The count label's height over the school's node for a school of <paramref name="count"/> fish.</summary>
+    public static float CountLabelHeight(int count) => LabelBase + LabelRise * MathF.Cbrt(Math.Max(count, 1));
+
+    /// <summary>The gauge's height over the school's node for a school of <paramref name="count"/> fish.</summary>
+    public static float GaugeHeight(int count) => CountLabelHeight(count) + GaugeAboveLabel;
 
     /// <summary>After the win the node circles its winning spot on a growing radius, rising one unit.</summary>
     private void WinSwim(float dt)
