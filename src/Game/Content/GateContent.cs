@@ -52,10 +52,11 @@ public static class GateContent
         gate.negativeObj = Frame("Negative", root.Transform, NegativeFrame, NegativeTrim, NegativePlate);
         gate.negativeObj.SetActive(false);
 
-        // both labels face the oncoming school (the gate's −Z side)
-        gate.label = Label("Label", root.Transform, new Vector3(0f, PlateY, -0.2f), 0.85f, Rgba.White.WithAlpha(0f));
+        // both labels face the oncoming school (the gate's −Z side), standing well clear of their backings so
+        // that, seen from above, every glyph has its backing behind it
+        gate.label = Label("Label", root.Transform, new Vector3(0f, PlateY + 0.05f, -0.45f), 0.85f, Rgba.White.WithAlpha(0f));
         gate.label.Text = "+0";
-        gate.nameLabel = Label("NameLabel", root.Transform, new Vector3(0f, BeamY, -0.26f), 0.26f, NameInk);
+        gate.nameLabel = Label("NameLabel", root.Transform, new Vector3(0f, BeamY, -0.4f), 0.26f, NameInk);
         return root;
     }
 

@@ -93,7 +93,7 @@ public static class WinFailContent
         var c = card.Transform;
         EndScreenKit.Label("Title", c, Top, new Vector2(0, -60), new Vector2(820, 140), "OUT OF FISH!", 112, Coral);
 
-        var fish = EndScreenKit.Picture("LostFish", c, Top, new Vector2(0, -230), new Vector2(300, 200), FishSilhouette(), Slate.WithAlpha(0.55f));
+        var fish = EndScreenKit.Picture("LostFish", c, Top, new Vector2(0, -230), new Vector2(300, 200), FishSilhouette(), Slate);
         EndScreenKit.Label("Eye", fish.Transform, Centre, new Vector2(70, 18), new Vector2(60, 60), "x", 56, Card);
 
         var pill = EndScreenKit.Panel("StagePill", c, Top, new Vector2(0, -470), new Vector2(420, 120), UiKit.Ink, 60);

@@ -131,4 +131,36 @@ public sealed class WinScreenTests
         Assert.False(view.IsDisposed);
         Assert.Null(EngineObject.FindObjectOfType<TitleScreenView>());
     }
+
+    [Fact]
+    public void The_end_screens_texts_stand_out_from_what_is_behind_them()
+    {
+        using var host = new HeadlessHost(content: GameContent.Register, seed: 8);
+        var recorder = host.Record();
+        EffectManager.Create(null);
+        var stage = (StageView)StageFactory.Instantiate(new StageContext(1));
+        var win = (WinUIView)WinUIFactory.Instantiate(new WinUIContext(stage.runner!.Stats));
+        win.InstagramScene(new Texture2D(8, 8, TextureFormat.RGB24));
+        host.RunFrames(70);   // the flash has faded
+        CheckTexts(recorder.Last, win.SceneObject);
+
+        win.Dispose();
+        Project.Screens.FailUI.FailUIView.Create();
+        host.RunFrames(20);
+        CheckTexts(recorder.Last, EngineObject.FindObjectOfType<Project.Screens.FailUI.FailUIView>()!.SceneObject);
+    }
+
+    private static void CheckTexts(RecordedFrame frame, SceneObject screen)
+    {
+        int checkedTexts = 0;
+        foreach (var text in frame.Texts)
+        {
+            if (text.UiText is not { } ui || ui.GetComponent<Project.Screens.Title.TextShadow>() is not null) continue;
+            if (!ui.Transform.IsChildOf(screen.Transform)) continue;
+            Assert.True(text.Contrast >= 4.5, $"{text} has a contrast of {text.Contrast:F2}");
+            Assert.True(text.LineHeightPixels >= 14, $"{text} is {text.LineHeightPixels:F0} pixels high");
+            checkedTexts++;
+        }
+        Assert.True(checkedTexts >= 3, $"only {checkedTexts} texts seen");
+    }
 }

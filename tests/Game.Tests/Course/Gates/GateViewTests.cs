@@ -207,4 +207,24 @@ public sealed class GateViewTests
         }
         Assert.Equal(course.GetPointAt(30, 0).orientation, gate.Transform.EulerAngles.Y, 3);
     }
+
+    [Fact]
+    public void Drawn_numbers_read_at_a_glance_on_their_plates()
+    {
+        using var host = new HeadlessHost(content: GameContent.Register, seed: 6);
+        var recorder = host.Record();
+        var stage = Build();
+        host.RunFrames(20);   // the pair at 5 is drawn on the first frame and has faded in
+        var opening = GatesAt(stage, 5);
+        var seen = recorder.Last.TextsWhere(t => opening.Exists(g => t.Source == g.label || t.Source == g.nameLabel));
+        Assert.Equal(4, seen.Count);   // both numbers and both names
+        foreach (var text in seen)
+        {
+
+            Assert.True(text.OnScreen, $"{text.Text} is off screen");
+            Assert.True(text.Contrast >= 4.5, $"{text.Text} has a contrast of {text.Contrast:F2} over {text.Backing}");
+            if (opening.Exists(g => text.Source == g.label))
+                Assert.True(text.LineHeightPixels >= 24, $"{text.Text} is {text.LineHeightPixels:F0} pixels high");
+        }
+    }
 }
