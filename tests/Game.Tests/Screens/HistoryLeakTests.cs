@@ -1,5 +1,6 @@
 using Project;
 using Shoal.Engine;
+using Torvel.Core;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -7,6 +8,42 @@ namespace Shoal.Game.Tests.Screens;
 
 public sealed class HistoryLeakTests(ITestOutputHelper output)
 {
+    private sealed class Model(string name) : AbstractModel
+    {
+        public readonly string Name = name;
+    }
+
+    [Fact]
+    public void An_entry_whose_owner_is_destroyed_leaves_the_history_and_the_others_keep_their_order()
+    {
+        using var host = new HeadlessHost();
+        var stage = new SceneObject("Stage");
+        var built = new List<string>();
+        Func<IModel> Screen(string name) => () => { built.Add(name); return new Model(name); };
+
+        Transitioner.AddToHistory(Screen("title 1"));
+        Transitioner.AddToHistory(Screen("win"), owner: stage);
+        Transitioner.AddToHistory(Screen("title 2"));
+        Transitioner.AddToHistory(Screen("stage 2"));
+        Assert.Equal(3, Transitioner.History.Count);
+
+        EngineObject.Destroy(stage);
+        host.Frame();
+        Assert.Equal("title 2", ((Model)Transitioner.Back()!).Name);
+        Assert.Equal("title 1", ((Model)Transitioner.Back()!).Name);   // the win screen of the finished stage is skipped
+        Assert.Null(Transitioner.Back());
+        Assert.Equal(["title 2", "title 1"], built);
+
+        // the screen shown now goes too when its owner does, instead of being committed
+        var other = new SceneObject("Other");
+        Transitioner.AddToHistory(Screen("win 2"), owner: other);
+        Transitioner.Clear();
+        EngineObject.Destroy(other);
+        host.Frame();
+        Transitioner.AddToHistory(Screen("title 3"));
+        Assert.Empty(Transitioner.History);
+    }
+
     [Fact]
     public void Two_hundred_wins_keep_the_managed_heap_bounded()
     {
