@@ -85,6 +85,9 @@ public abstract class Collider : Behaviour
         }
     }
 
+    /// <summary>The shape as last computed by <see cref="WorldShape"/>, without looking at the transform again.</summary>
+    internal ref readonly ColliderShape CachedShape => ref _shape;
+
     private protected abstract ColliderShape ComputeShape(Transform transform);
 
     private protected void InvalidateShape() => _shapeValid = false;

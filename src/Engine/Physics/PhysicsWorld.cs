@@ -27,8 +27,8 @@ public sealed class PhysicsWorld
     {
         public Collider Collider;
         public Rigidbody? Rigidbody;
-        public ColliderShape Shape;
-        public uint Layer;     // the object's layer bit
+        public Vector3 Min, Max;  // the shape's bounds; the shape itself stays on the collider
+        public int Layer;      // 0..31
         public uint Collides;  // the layer bits it collides with
         public bool Trigger;
         public bool Large;
@@ -207,9 +207,10 @@ public sealed class PhysicsWorld
             ref var b = ref _bodies[count++];
             b.Collider = c;
             b.Rigidbody = c.AttachedRigidbody;
-            b.Shape = shape;
+            b.Min = shape.Min;
+            b.Max = shape.Max;
             int layer = c.SceneObject.Layer;
-            b.Layer = 1u << layer;
+            b.Layer = layer;
             b.Collides = _layerCollisions[layer];
             b.Trigger = c.IsTrigger;
             b.Large = false;
@@ -240,14 +241,14 @@ public sealed class PhysicsWorld
         for (int i = 0; i < n; i++)
         {
             ref var b = ref _bodies[i];
-            if (b.Rigidbody is not null && !_grid.Insert(i, b.Shape.Min, b.Shape.Max, b.Layer, b.Collides)) AddLarge(ref b, i, ref largeCount);
+            if (b.Rigidbody is not null && !_grid.Insert(i, b.Min, b.Max, b.Layer, b.Collides)) AddLarge(ref b, i, ref largeCount);
         }
         _grid.Seal();
         int candidates = _grid.CollectPairs(ref _candidates, 0);
         for (int i = 0; i < n; i++)
         {
             ref var b = ref _bodies[i];
-            if (b.Rigidbody is null && !_grid.Query(i, b.Shape.Min, b.Shape.Max, b.Collides, ref _candidates, ref candidates))
+            if (b.Rigidbody is null && !_grid.Query(i, b.Min, b.Max, b.Collides, ref _candidates, ref candidates))
                 AddLarge(ref b, i, ref largeCount);
         }
         // Bodies the grid could not take meet every body (a still one only moving ones), and each other once.
@@ -260,7 +261,7 @@ public sealed class PhysicsWorld
             {
                 ref var other = ref _bodies[j];
                 if (j == i || (other.Large && j < i) || (!moving && other.Rigidbody is null)
-                    || (x.Collides & other.Layer) == 0 || !Geometry.AabbOverlap(in x.Shape, in other.Shape)) continue;
+                    || (x.Collides & (1u << other.Layer)) == 0 || !Overlap(in x, in other)) continue;
                 if (candidates == _candidates.Length) Array.Resize(ref _candidates, candidates * 2);
                 _candidates[candidates++] = j < i ? (j, i) : (i, j);
             }
@@ -310,6 +311,9 @@ public sealed class PhysicsWorld
         }
     }
 
+    private static bool Overlap(in Body a, in Body b)
+        => a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
+
     private void AddLarge(ref Body body, int index, ref int count)
     {
         body.Large = true;
@@ -322,7 +326,8 @@ public sealed class PhysicsWorld
     {
         ref var x = ref _bodies[a];
         ref var y = ref _bodies[b];
-        if (ReferenceEquals(x.Rigidbody, y.Rigidbody) || !Geometry.Overlap(in x.Shape, in y.Shape)) return;
+        // the shapes as this step's Gather read them
+        if (ReferenceEquals(x.Rigidbody, y.Rigidbody) || !Geometry.Overlap(in x.Collider.CachedShape, in y.Collider.CachedShape)) return;
 
         if (_currentCount == _current.Length) Array.Resize(ref _current, _current.Length * 2);
         _current[_currentCount++] = new ContactPair(a, x.Collider.Id, b, y.Collider.Id, x.Trigger || y.Trigger);

@@ -7,8 +7,9 @@ namespace Shoal.Engine;
 /// Broadphase: a hashed uniform grid of cubic cells, rebuilt every step. Moving bodies are binned by their bounds;
 /// still bodies only look up the cells their bounds cover (two still bodies never make a pair). Each pair is
 /// reported once, from the lowest cell the two bounds share, and only when the bounds overlap and their layers
-/// collide. Crowded cells are swept along X instead of testing every two of their bodies. All storage is kept
-/// between steps and only grows.
+/// collide. A crowded cell is sorted by layer, then along X, and each run of one layer is swept along X against
+/// itself and against the runs its layer collides with: layers that ignore each other, or a layer that ignores
+/// itself, cost nothing there. All storage is kept between steps and only grows.
 /// </summary>
 /// <remarks>Per step: <see cref="Begin"/>, <see cref="Insert"/> every moving body, <see cref="Seal"/>, then
 /// <see cref="CollectPairs"/>, then <see cref="Query"/>.</remarks>
@@ -18,8 +19,8 @@ internal sealed class UniformGrid
     public const int MaxCellsPerBody = 64;
     /// <summary>Still bodies look up at most this many cells; beyond, the caller tests them against everything.</summary>
     public const int MaxCellsPerQuery = 512;
-    /// <summary>Cells with at least this many bodies are sorted along X and swept; below, every two are tested.</summary>
-    public const int SweepMinBodies = 12;
+    /// <summary>Cells with at least this many bodies are sorted and swept; below, every two are tested.</summary>
+    public const int RunMinBodies = 12;
 
     // Cell coordinates stay within 21 bits, so that a key names exactly one cell.
     private const float CoordinateLimit = (1 << 20) - 2;
@@ -32,7 +33,7 @@ internal sealed class UniformGrid
         public long Key;
         public int Count;
         public int Start;
-        public bool Sorted;  // by MinX, after CollectPairs
+        public bool Runs;  // sorted into runs of one layer in X order by CollectPairs
     }
 
     private Slot[] _slots = new Slot[256];
@@ -43,15 +44,18 @@ internal sealed class UniformGrid
     private int[] _entrySlot = new int[256];
     private int[] _entryBody = new int[256];
     private int _entryCount;
+    // Each cell's entries, contiguous: body, X lower bound and layer side by side, so sweeps read memory in order.
     private int[] _cellBodies = new int[256];
-    private float[] _cellMinX = new float[256];  // the X lower bound of each entry of _cellBodies
+    private float[] _cellMinX = new float[256];
+    private int[] _cellLayer = new int[256];
+    private long[] _cellKeys = new long[256];  // a crowded cell's sort keys: layer, then X lower bound
 
     private struct Bounds
     {
         public Vector3 Min, Max;
-        public int X, Y, Z;  // lowest cell, for reporting a pair only once
-        public uint Layer;   // this body's layer bit
-        public uint Collides; // the layer bits it collides with
+        public int X, Y, Z;     // lowest cell, for reporting a pair only once
+        public int Layer;       // 0..31
+        public uint Collides;   // the layer bits it collides with
     }
 
     private Bounds[] _bounds = new Bounds[64];
@@ -68,7 +72,7 @@ internal sealed class UniformGrid
     }
 
     /// <summary>Bins a moving body; false (nothing stored) when its bounds cover too many cells or lie too far out.</summary>
-    public bool Insert(int body, Vector3 min, Vector3 max, uint layer, uint collides)
+    public bool Insert(int body, Vector3 min, Vector3 max, int layer, uint collides)
     {
         if (!CellRange(min, max, MaxCellsPerBody, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1, out int cells))
             return false;
@@ -103,8 +107,11 @@ internal sealed class UniformGrid
     {
         if (_cellBodies.Length < _entryCount)
         {
-            _cellBodies = new int[Math.Max(_entryCount, _cellBodies.Length * 2)];
-            _cellMinX = new float[_cellBodies.Length];
+            int n = Math.Max(_entryCount, _cellBodies.Length * 2);
+            _cellBodies = new int[n];
+            _cellMinX = new float[n];
+            _cellLayer = new int[n];
+            _cellKeys = new long[n];
         }
         int start = 0;
         for (int u = 0; u < _usedCount; u++)
@@ -113,55 +120,142 @@ internal sealed class UniformGrid
             s.Start = start;
             start += s.Count;
             s.Count = 0;
-            s.Sorted = false;
+            s.Runs = false;
         }
         for (int e = 0; e < _entryCount; e++)
         {
             ref var s = ref _slots[_entrySlot[e]];
             int body = _entryBody[e];
             int at = s.Start + s.Count++;
+            ref var b = ref _bounds[body];
             _cellBodies[at] = body;
-            _cellMinX[at] = _bounds[body].Min.X;
+            _cellMinX[at] = b.Min.X;
+            _cellLayer[at] = b.Layer;
         }
     }
 
     /// <summary>Appends every pair of moving bodies sharing a cell with overlapping bounds, as (lower index, higher index); returns the new count.</summary>
     public int CollectPairs(ref (int A, int B)[] pairs, int count)
     {
-        var bodies = _cellBodies;
-        var minX = _cellMinX;
+        var layers = _cellLayer;
         for (int u = 0; u < _usedCount; u++)
         {
             ref var s = ref _slots[_used[u]];
             if (s.Count < 2) continue;
-            int cx = KeyX(s.Key), cy = KeyY(s.Key), cz = KeyZ(s.Key);
-            int end = s.Start + s.Count;
-            bool sweep = s.Count >= SweepMinBodies;
-            if (sweep)
+            var cell = (KeyX(s.Key), KeyY(s.Key), KeyZ(s.Key));
+            int start = s.Start, end = s.Start + s.Count;
+            if (s.Count >= RunMinBodies)
             {
-                Array.Sort(minX, bodies, s.Start, s.Count);
-                s.Sorted = true;
-            }
-            for (int i = s.Start; i < end - 1; i++)
-            {
-                int a = bodies[i];
-                ref var ba = ref _bounds[a];
-                float reach = ba.Max.X;
-                for (int j = i + 1; j < end; j++)
+                SortCell(start, end);
+                s.Runs = true;
+                for (int run = start; run < end;)
                 {
-                    // sorted: every later body starts beyond this one's end
-                    if (sweep && minX[j] > reach) break;
-                    int b = bodies[j];
-                    ref var bb = ref _bounds[b];
-                    if ((ba.Collides & bb.Layer) == 0
-                        || cx != Math.Max(ba.X, bb.X) || cy != Math.Max(ba.Y, bb.Y) || cz != Math.Max(ba.Z, bb.Z)
-                        || !Overlap(ba.Min, ba.Max, bb.Min, bb.Max)) continue;
-                    if (count == pairs.Length) Array.Resize(ref pairs, pairs.Length * 2);
-                    pairs[count++] = a < b ? (a, b) : (b, a);
+                    int runEnd = RunEnd(run, end);
+                    uint collides = _bounds[_cellBodies[run]].Collides;
+                    if ((collides & (1u << layers[run])) != 0) SweepRun(run, runEnd, cell, ref pairs, ref count);
+                    for (int other = runEnd; other < end;)
+                    {
+                        int otherEnd = RunEnd(other, end);
+                        if ((collides & (1u << layers[other])) != 0)
+                        {
+                            SweepAcross(run, runEnd, other, otherEnd, cell, ref pairs, ref count);
+                            SweepAcross(other, otherEnd, run, runEnd, cell, ref pairs, ref count);
+                        }
+                        other = otherEnd;
+                    }
+                    run = runEnd;
                 }
             }
+            else AllPairs(start, end, cell, ref pairs, ref count);
         }
         return count;
+    }
+
+    private int RunEnd(int i, int end)
+    {
+        int layer = _cellLayer[i];
+        while (++i < end && _cellLayer[i] == layer) { }
+        return i;
+    }
+
+    /// <summary>Sorts a crowded cell's entries by layer, then by X lower bound: runs of one layer in X order.</summary>
+    private void SortCell(int start, int end)
+    {
+        for (int i = start; i < end; i++) _cellKeys[i] = (long)_cellLayer[i] << 32 | SortableBits(_cellMinX[i]);
+        Array.Sort(_cellKeys, _cellBodies, start, end - start);
+        for (int i = start; i < end; i++)
+        {
+            ref var b = ref _bounds[_cellBodies[i]];
+            _cellMinX[i] = b.Min.X;
+            _cellLayer[i] = b.Layer;
+        }
+    }
+
+    /// <summary>Every two bodies of a small cell whose layers collide.</summary>
+    private void AllPairs(int start, int end, (int X, int Y, int Z) cell, ref (int A, int B)[] pairs, ref int count)
+    {
+        var bodies = _cellBodies;
+        var layers = _cellLayer;
+        for (int i = start; i < end - 1; i++)
+        {
+            int a = bodies[i];
+            uint collides = _bounds[a].Collides;
+            for (int j = i + 1; j < end; j++)
+                if ((collides & (1u << layers[j])) != 0) Emit(a, bodies[j], cell, ref pairs, ref count);
+        }
+    }
+
+    /// <summary>The float's bits as an unsigned number that sorts as the floats do (finite values).</summary>
+    private static uint SortableBits(float value)
+    {
+        int bits = BitConverter.SingleToInt32Bits(value);
+        return bits < 0 ? ~(uint)bits : (uint)bits | 0x80000000u;
+    }
+
+    /// <summary>Every two bodies of one run (one layer, in X order).</summary>
+    private void SweepRun(int start, int end, (int X, int Y, int Z) cell, ref (int A, int B)[] pairs, ref int count)
+    {
+        var bodies = _cellBodies;
+        var minX = _cellMinX;
+        for (int i = start; i < end - 1; i++)
+        {
+            int a = bodies[i];
+            float reach = _bounds[a].Max.X;
+            for (int j = i + 1; j < end && minX[j] <= reach; j++) Emit(a, bodies[j], cell, ref pairs, ref count);
+        }
+    }
+
+    /// <summary>
+    /// The pairs of run A with the bodies of run B that start within an A body's X extent: at or after its start when
+    /// A comes first in the cell, strictly after it otherwise. Called both ways round, every overlapping pair comes once.
+    /// </summary>
+    private void SweepAcross(int aStart, int aEnd, int bStart, int bEnd, (int X, int Y, int Z) cell,
+        ref (int A, int B)[] pairs, ref int count)
+    {
+        var bodies = _cellBodies;
+        var minX = _cellMinX;
+        bool aFirst = aStart < bStart;  // ties in X go to the run that comes first
+        int from = bStart;
+        for (int i = aStart; i < aEnd; i++)
+        {
+            float low = minX[i];
+            while (from < bEnd && (aFirst ? minX[from] < low : minX[from] <= low)) from++;
+            int a = bodies[i];
+            float reach = _bounds[a].Max.X;
+            for (int j = from; j < bEnd && minX[j] <= reach; j++) Emit(a, bodies[j], cell, ref pairs, ref count);
+        }
+    }
+
+    /// <summary>Appends a pair of two bodies of one cell when it is the lowest cell both cover and their bounds overlap.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Emit(int a, int b, (int X, int Y, int Z) cell, ref (int A, int B)[] pairs, ref int count)
+    {
+        ref var ba = ref _bounds[a];
+        ref var bb = ref _bounds[b];
+        if (cell.X != Math.Max(ba.X, bb.X) || cell.Y != Math.Max(ba.Y, bb.Y) || cell.Z != Math.Max(ba.Z, bb.Z)
+            || !Overlap(ba.Min, ba.Max, bb.Min, bb.Max)) return;
+        if (count == pairs.Length) Array.Resize(ref pairs, pairs.Length * 2);
+        pairs[count++] = a < b ? (a, b) : (b, a);
     }
 
     /// <summary>
@@ -176,6 +270,7 @@ internal sealed class UniformGrid
         if (_usedCount == 0) return true;
         var bodies = _cellBodies;
         var minX = _cellMinX;
+        var layers = _cellLayer;
         for (int x = x0; x <= x1; x++)
         for (int y = y0; y <= y1; y++)
         for (int z = z0; z <= z1; z++)
@@ -184,14 +279,18 @@ internal sealed class UniformGrid
             if (slot < 0) continue;
             ref var s = ref _slots[slot];
             int end = s.Start + s.Count;
-            bool sorted = s.Sorted;
+            bool runs = s.Runs;
             for (int i = s.Start; i < end; i++)
             {
-                if (sorted && minX[i] > max.X) break;
+                if (runs && minX[i] > max.X)
+                {
+                    i = RunEnd(i, end) - 1;
+                    continue;
+                }
+                if ((collides & (1u << layers[i])) == 0) continue;
                 int b = bodies[i];
                 ref var bb = ref _bounds[b];
-                if ((collides & bb.Layer) == 0
-                    || x != Math.Max(x0, bb.X) || y != Math.Max(y0, bb.Y) || z != Math.Max(z0, bb.Z)
+                if (x != Math.Max(x0, bb.X) || y != Math.Max(y0, bb.Y) || z != Math.Max(z0, bb.Z)
                     || !Overlap(min, max, bb.Min, bb.Max)) continue;
                 if (count == pairs.Length) Array.Resize(ref pairs, pairs.Length * 2);
                 pairs[count++] = body < b ? (body, b) : (b, body);

@@ -73,6 +73,29 @@ public sealed class EventOrderTests
         protected internal override void OnCollisionEnter(Collision collision) => Count[0]++;
     }
 
+    [Fact]
+    public void LayersThatIgnoreEachOtherDropExactlyTheirPairsInCrowdedCellsWithTies()
+    {
+        using var s = new PhysicsScene();
+        var scene = CrowdedScene.Build(s);
+        // a lattice: many bodies share their X bounds exactly, on two layers, one of which ignores itself
+        for (int i = 0; i < 60; i++)
+        {
+            var so = s.Sphere("L" + i, new Vector3(i % 6 * 0.3f - 0.9f, 0.2f, i / 6 * 0.3f - 1.5f), 0.2f, trigger: i % 5 == 0, body: true);
+            so.Layer = i / 6 % 2 == 0 ? 9 : 8;  // rows alternate: the same X bounds on both layers
+            scene.Add(so);
+        }
+        for (int i = 0; i < 140; i += 2) scene.Colliders[i].SceneObject.Layer = 8;
+        Engine.Physics.IgnoreLayerCollision(8, 8);
+        Engine.Physics.IgnoreLayerCollision(9, 0);
+        var previous = new Dictionary<(int, int), bool>();
+        for (int frame = 0; frame < 12; frame++)
+        {
+            scene.Move(frame);
+            Assert.Equal(scene.ExpectedEvents(previous), s.Frame());
+        }
+    }
+
     private static readonly (int, long) GoldenLog = (24976, 1860159522528653897);
 
     /// <summary>Colliders in creation (= id) order, moved along fixed paths.</summary>
@@ -124,7 +147,7 @@ public sealed class EventOrderTests
             return scene;
         }
 
-        private void Add(SceneObject so) => _colliders.Add(so.GetComponent<Collider>()!);
+        public void Add(SceneObject so) => _colliders.Add(so.GetComponent<Collider>()!);
 
         public void Move(int frame)
         {
@@ -135,7 +158,8 @@ public sealed class EventOrderTests
 
         /// <summary>
         /// The callbacks of this step as the documented rule has them: overlapping pairs with a rigidbody on a
-        /// side, not sharing it, by (lower id, higher id); enters and stays first, then exits; each pair's lower id first.
+        /// side, not sharing it, on layers that meet, by (lower id, higher id); enters and stays first, then exits;
+        /// each pair's lower id first.
         /// </summary>
         public List<string> ExpectedEvents(Dictionary<(int, int), bool> previous)
         {
@@ -147,7 +171,8 @@ public sealed class EventOrderTests
                 Collider a = _colliders[i], b = _colliders[j];
                 var ra = a.AttachedRigidbody;
                 var rb = b.AttachedRigidbody;
-                if ((ra is null && rb is null) || ReferenceEquals(ra, rb) || !Touch(a, b)) continue;
+                if ((ra is null && rb is null) || ReferenceEquals(ra, rb)
+                    || Engine.Physics.GetIgnoreLayerCollision(a.SceneObject.Layer, b.SceneObject.Layer) || !Touch(a, b)) continue;
                 bool trigger = a.IsTrigger || b.IsTrigger;
                 current[(i, j)] = trigger;
                 bool had = previous.TryGetValue((i, j), out bool wasTrigger);
