@@ -76,6 +76,12 @@ public static class CommandLine
             "--check opens one screen alone: leave out --demo, --bench and --autoplay."),
     ];
 
+    /// <summary>Every flag the table knows, in usage order.</summary>
+    public static IEnumerable<string> FlagNames
+    {
+        get { foreach (var flag in Flags) yield return flag.Name; }
+    }
+
     /// <summary>The usage, one line per flag, built from the table.</summary>
     public static string Usage { get; } = BuildUsage();
 
