@@ -15,6 +15,7 @@ public static class GameContent
         CameraContent.Register(store);
         CourseContent.Register(store);
         SceneryContent.Register(store);
+        RunHudContent.Register(store);
         EffectContent.Register(store);
         ScreenContent.Register(store);
         GateContent.Register(store);

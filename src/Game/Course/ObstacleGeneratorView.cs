@@ -57,24 +57,10 @@ public sealed class ObstacleGeneratorView : AbstractView
         if (kept < gateViews.Count) gateViews.RemoveRange(kept, gateViews.Count - kept);
     }
 
-    /// <summary>A pair side by side at lanes ±1.5 of point <paramref name="pos"/>; passing either makes the other inert.</summary>
-    private void CreateDouble(CourseData data, int pos, OperatorType nextPart)
-    {
-        float side = GlobalRandom.Value < 0.5f ? 1.5f : -1.5f;
-        var first = GateView.Create(null);
-        first.SetData(Definition(nextPart));
-        first.SetPosition(pos, data, side);
-        first.Transform.SetParent(Transform, true);
-        var second = GateView.Create(null);
-        Link(first, second);
-        second.SetData(GateDataMaster.RandomGates());
-        second.Transform.SetParent(Transform, true);
-        second.SetPosition(pos, data, -side);
-        gateViews.Add(first);
-        gateViews.Add(second);
-    }
+    /// <summary>A pair side by side at lanes ±1.5 of point <paramref name="pos"/>, the second of any definition.</summary>
+    private void CreateDouble(CourseData data, int pos, OperatorType nextPart) => CreateDoubleManually(data, pos, nextPart, OperatorType.None);
 
-    /// <summary>Like <see cref="CreateDouble"/>, with the second gate's definition chosen too.</summary>
+    /// <summary>A pair side by side at lanes ±1.5 of point <paramref name="pos"/>; passing either makes the other inert.</summary>
     private void CreateDoubleManually(CourseData data, int pos, OperatorType nextPart, OperatorType partTwo)
     {
         float side = GlobalRandom.Value < 0.5f ? 1.5f : -1.5f;

@@ -47,6 +47,7 @@ public sealed class StageView : AbstractView
         runner.AddTo(node);
         controllerView = ControllerView.Create();
         controllerView.AddTo(node);
+        Project.Screens.InGame.RunHud.RunHudView.Create(this, context.stage).AddTo(node);
         obstacleGeneratorView = ObstacleGeneratorView.Create(courseView.Transform);
         obstacleGeneratorView.AddTo(node);
 

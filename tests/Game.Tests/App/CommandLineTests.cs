@@ -63,6 +63,16 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void The_readme_lists_every_flag()
+    {
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Shoal.sln"))) folder = folder.Parent;
+        Assert.NotNull(folder);
+        string readme = File.ReadAllText(Path.Combine(folder.FullName, "README.md"));
+        foreach (var flag in CommandLine.FlagNames) Assert.Contains($"`{flag}", readme);
+    }
+
+    [Fact]
     public void Good_command_lines_set_the_window_options()
     {
         string shot = Path.Combine(_folder, "a.PNG");
