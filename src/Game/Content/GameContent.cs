@@ -26,5 +26,6 @@ public static class GameContent
         NavigatorContent.Register(store);
         InGameContent.Register(store);
         FollowerContent.Register(store);
+        HazardContent.Register(store);
     }
 }
