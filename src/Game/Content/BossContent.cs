@@ -12,10 +12,15 @@ namespace Project;
 /// </summary>
 public static class BossContent
 {
-    /// <summary>World units per model unit: the shark is about 6.5 units from nose to tail.</summary>
-    public const float ModelScale = 1f;
-    /// <summary>How high the bar hangs above the boss's node.</summary>
-    public const float BarHeight = 2.9f;
+    /// <summary>World units per model unit: the shark is about 12 units from nose to tail, twice the school's width.</summary>
+    public const float ModelScale = 1.9f;
+    /// <summary>
+    /// The model behind and above the boss's node, so that the node, where the fish strike and the bite closes, is
+    /// just under the snout, in the open mouth.
+    /// </summary>
+    public static readonly Vector3 ModelOffset = new(0f, 1.1f, -4.3f);
+    /// <summary>How high the bar hangs above the boss's node: over the shark's back, clear of the school's label.</summary>
+    public const float BarHeight = 5.6f;
     /// <summary>The template's bite sphere: around the head, wide enough for the fish that strike it.</summary>
     public const float BiteRadius = 2.1f;
 
@@ -77,8 +82,8 @@ public static class BossContent
         root.AddComponent<Rigidbody>().IsKinematic = true;
         // the fish bump into the head and the front of the body
         var hit = root.AddComponent<SphereCollider>();
-        hit.Radius = 1.3f;
-        hit.Center = new Vector3(0f, 0f, 0.9f);
+        hit.Radius = 1.2f;
+        hit.Center = new Vector3(0f, 0.6f, -0.6f);
 
         var anim = root.AddComponent<Animator>();
         anim.Controller = controller;
@@ -86,6 +91,7 @@ public static class BossContent
 
         var model = new SceneObject("Model");
         model.Transform.SetParent(root.Transform, false);
+        model.Transform.LocalPosition = ModelOffset;
         model.Transform.LocalScale = new Vector3(ModelScale);
         Renderer(model, bodyMesh, "Boss body");
 
@@ -122,8 +128,8 @@ public static class BossContent
     {
         var node = new SceneObject("HpBar");
         node.Transform.SetParent(root.Transform, false);
-        node.Transform.LocalPosition = new Vector3(0, BarHeight, 0.6f);
-        node.Transform.LocalScale = new Vector3(0.012f);
+        node.Transform.LocalPosition = new Vector3(0, BarHeight, -3f);
+        node.Transform.LocalScale = new Vector3(0.016f);
         var canvas = node.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
         canvas.RectTransform.SizeDelta = new Vector2(260, 96);
@@ -154,9 +160,11 @@ public static class BossContent
         number.AnchorMax = new Vector2(1, 1);
         number.SizeDelta = Vector2.Zero;
         var text = number.SceneObject.AddComponent<Text>();
-        text.FontSize = 50;
+        text.FontSize = 60;
         text.Alignment = TextAnchor.MiddleCenter;
         text.Color = Rgba.White;
+        // the rim keeps the digits readable where the panel is thin or the water shows through
+        text.Outline = new TextOutline(Panel, 0.12f);
         text.Value = "50";
         boss.hpText = text;
     }
