@@ -20,7 +20,7 @@ public static class RunnerContent
     /// <summary>Fish models are drawn larger than their mesh so that a school reads well from the camera's height.</summary>
     public const float FishScale = 1.25f;
     /// <summary>Height of the count label above the school's node (the fish swim about 1.5 up).</summary>
-    public const float LabelHeight = 3.4f;
+    public const float LabelHeight = 4.2f;
 
     /// <summary>The count label's backing: dark navy, unlit, under white digits (contrast above 14:1).</summary>
     public static readonly Rgba LabelBacking = Rgba.FromHex("#13294B");
