@@ -25,7 +25,7 @@ public static class CommandLine
     /// <summary>The flags' raw values before they become a <see cref="Launch"/>.</summary>
     private sealed class Choices
     {
-        public int? Frames, Seed, Fish;
+        public int? Frames, Seed, Fish, Width, Height;
         public string? Screenshot, Check;
         public bool Uncapped, NoBatch, Bench, NoMsaa, Demo, Autoplay, FixedDt;
     }
@@ -58,6 +58,8 @@ public static class CommandLine
             static (c, v) => WholeNumber("--fish", v, 1, 5000, ref c.Fish)),
         new("--no-batch", null, "demo scene: one draw call per object",
             static (c, _) => Switch(ref c.NoBatch)),
+        new("--window", "WxH", "open the window at W × H pixels (at least 180x320), neither fitted to the screen nor remembered",
+            static (c, v) => WindowSize(v, c)),
         new("--check", "NAME", "open one screen alone with sample data (its own data folder); --check list prints the names",
             static (c, v) => Keep(v, ref c.Check)),
         new("--bench", null, "demo scene: 300 frames batched, then 300 one draw per object, uncapped; print both rates",
@@ -140,8 +142,10 @@ public static class CommandLine
                 // checks never read or write the player's saves
                 DataDirectory = c.Check is null ? null : Path.Combine(Path.GetTempPath(), "shoal-checks"),
                 // the bench sizes its own window; runs with a frame budget are tools and leave the placement alone
-                FitToScreen = !c.Bench,
-                RememberPlacement = !c.Bench && c.Frames is null,
+                FitToScreen = !c.Bench && c.Width is null,
+                RememberPlacement = !c.Bench && c.Frames is null && c.Width is null,
+                Width = c.Width ?? 540,
+                Height = c.Height ?? 960,
                 Input = c.Autoplay ? static window => new AutoPilot(window, static () => Shoal.Engine.World.Current.ScreenSize) : null,
             },
             Demo = demo,
@@ -185,6 +189,20 @@ public static class CommandLine
         }
         into = n;
         return null;
+    }
+
+    private static string? WindowSize(string value, Choices c)
+    {
+        int x = value.IndexOf('x');
+        if (x > 0 && int.TryParse(value.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                  && int.TryParse(value.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+                  && w is >= 180 and <= 16384 && h is >= 320 and <= 16384)
+        {
+            c.Width = w;
+            c.Height = h;
+            return null;
+        }
+        return $"--window needs a size like 540x960, at least 180x320, not '{value}'.";
     }
 
     private static string? Keep(string value, ref string? into)

@@ -4,9 +4,10 @@ using Raylib_cs;
 namespace Shoal.Engine.Raylib;
 
 /// <summary>
-/// Draws the UI graphics of a draw list (<see cref="Image"/>, <see cref="Text"/>, <see cref="RawImage"/>) in its order. Each graphic's rectangle goes through its Transform, so rotated and scaled
-/// elements draw as they are laid out: screen-space canvases over the window (world space there is window
-/// pixels from the lower left, y up), world-space canvases inside each camera's 3D pass.
+/// Draws the UI graphics of a draw list (<see cref="Image"/>, <see cref="Text"/>, <see cref="RawImage"/>) in its
+/// order. Each graphic's rectangle goes through its Transform, so rotated and scaled elements draw as they are laid
+/// out: screen-space canvases over the window (world space there is window pixels from the lower left, y up),
+/// world-space canvases inside each camera's 3D pass.
 /// </summary>
 internal sealed class UiPass
 {
@@ -36,7 +37,7 @@ internal sealed class UiPass
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>The world-space canvases <paramref name="camera"/> sees; queued in raylib's batch, which the caller flushes.</summary>
+    /// <summary>The world-space canvases the list's camera sees; queued in raylib's batch, which the caller flushes.</summary>
     public void QueueWorldSpace(CameraDrawList list, FrameCounters counters)
     {
         var graphics = list.WorldUi;

@@ -4,12 +4,13 @@ namespace Shoal.Engine;
 public interface IRenderer
 {
     /// <summary>
-    /// Draws the world once per frame, after LateUpdate: every camera of <see cref="RenderRegistry.Cameras"/> in
-    /// order of <see cref="Camera.Depth"/> (lower first), each into its target texture or the window.
+    /// Draws the world once per frame, after LateUpdate and the frame's UI layout: what
+    /// <see cref="World.BuildDrawList()"/> lists, camera by camera in its order, each into its target texture or
+    /// the window, then the screen-space UI.
     /// </summary>
     void Render(World world);
 
-    /// <summary>Renders one camera now, into its target texture (or the window when it has none), whether or not it is enabled.</summary>
+    /// <summary>Renders one camera now (<see cref="World.BuildDrawList(Camera)"/>), into its target texture (or the window when it has none), whether or not it is enabled.</summary>
     void RenderCamera(Camera camera) { }
 
     /// <summary>

@@ -37,7 +37,7 @@ public sealed class RenderSet<T> where T : Component
         var m = (IRenderSetMember)item;
         int i = m.RenderSetIndex;
         m.RenderSetIndex = -1;
-        if ((uint)i >= (uint)_items.Count || !ReferenceEquals(_items[i], item)) return;  // from a world that was reset
+        if ((uint)i >= (uint)_items.Count || !ReferenceEquals(_items[i], item)) return;  // not a member
         int last = _items.Count - 1;
         if (_keepOrder)
         {
@@ -53,11 +53,5 @@ public sealed class RenderSet<T> where T : Component
             }
             _items.RemoveAt(last);
         }
-    }
-
-    internal void Clear()
-    {
-        foreach (var item in _items) ((IRenderSetMember)item).RenderSetIndex = -1;
-        _items.Clear();
     }
 }

@@ -39,7 +39,7 @@ internal sealed class ObjectCopier
         var slots = new List<Slot>();
         foreach (var f in fields)
         {
-            var kind = Classify(f, f.FieldType, out var elementType);
+            var kind = Classify(f, out var elementType);
             if (kind is null) { plain.Add(f); continue; }
             Func<object, Dictionary<object, object>, object>? collection = null;
             if (kind is Kind.List or Kind.Array) collection = MakeCollectionCopier(f, kind.Value, elementType!);
@@ -182,8 +182,9 @@ internal sealed class ObjectCopier
            || t.IsAssignableFrom(typeof(Component));
 
     /// <summary>Null for a field copied as it is (values, strings, shared assets). Throws for a collection a copy would share.</summary>
-    private static Kind? Classify(FieldInfo field, Type t, out Type? elementType)
+    private static Kind? Classify(FieldInfo field, out Type? elementType)
     {
+        var t = field.FieldType;
         elementType = null;
         if (t.IsValueType || t == typeof(string)) return null;
         if (typeof(Delegate).IsAssignableFrom(t)) return Kind.Delegate;
@@ -209,7 +210,7 @@ internal sealed class ObjectCopier
 
     private static InvalidOperationException Refuse(FieldInfo field, string why)
         => new($"The [Serialized] field {field.DeclaringType!.Name}.{field.Name} has the type {TypeName(field.FieldType)}, which instantiation cannot copy: {why}. "
-               + "Make it an array or a List<T>, or leave it unmarked and fill it in Awake.");
+               + "Make it an array or a List<T>, or keep it out of copies (unmarked on a component, [NonSerialized] in a data class) and fill it in Awake.");
 
     private static string TypeName(Type t)
     {

@@ -87,7 +87,19 @@ public sealed class World : IDisposable
     public IInput Input { get; }
     public IRenderer? Renderer { get; set; }
     public IAudioBackend Audio { get; }
-    public System.Numerics.Vector2 ScreenSize { get; set; }
+    private System.Numerics.Vector2 _screenSize;
+
+    /// <summary>The window's size in pixels; a change lays the UI out again before the next pointer events.</summary>
+    public System.Numerics.Vector2 ScreenSize
+    {
+        get => _screenSize;
+        set
+        {
+            if (value == _screenSize) return;
+            _screenSize = value;
+            Ui?.MarkStale();
+        }
+    }
     public ResourceStore Resources { get; }
     public PhysicsWorld Physics { get; }
     /// <summary>The listener's master volume and pause.</summary>

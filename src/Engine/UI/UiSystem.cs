@@ -124,6 +124,9 @@ public sealed class UiSystem
             if (IsHit(_overlay[i], screenPosition)) results.Add(_overlay[i]);
     }
 
+    /// <summary>The next input step lays the UI out again before it hits anything.</summary>
+    internal void MarkStale() => _stale = true;
+
     internal void Register(Canvas canvas)
     {
         if (!_canvases.Contains(canvas)) _canvases.Add(canvas);

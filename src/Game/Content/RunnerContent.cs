@@ -19,8 +19,6 @@ public static class RunnerContent
     public const int StartingFish = 5;
     /// <summary>Fish models are drawn larger than their mesh so that a school reads well from the camera's height.</summary>
     public const float FishScale = 1.25f;
-    /// <summary>Height of the count label above the school's node (the fish swim about 1.5 up).</summary>
-    public const float LabelHeight = 4.2f;
 
     /// <summary>The count label's backing: dark navy, unlit, under white digits (contrast above 14:1).</summary>
     public static readonly Rgba LabelBacking = Rgba.FromHex("#13294B");
@@ -195,7 +193,7 @@ public static class RunnerContent
     {
         var bg = new SceneObject("NumberBg");
         bg.Transform.SetParent(root.Transform, false);
-        bg.Transform.LocalPosition = new Vector3(0, LabelHeight, 0);
+        bg.Transform.LocalPosition = new Vector3(0, RunnerView.CountLabelHeight(StartingFish), 0);
         bg.AddComponent<AlwaysFaceCam>();
         var backing = bg.AddComponent<MeshRenderer>();
         backing.Mesh = Pill(1.5f, 0.8f);
@@ -219,7 +217,7 @@ public static class RunnerContent
     {
         var node = new SceneObject("Gauge");
         node.Transform.SetParent(root.Transform, false);
-        node.Transform.LocalPosition = new Vector3(0, LabelHeight + 0.75f, 0);
+        node.Transform.LocalPosition = new Vector3(0, RunnerView.GaugeHeight(StartingFish), 0);
         node.Transform.LocalScale = new Vector3(0.008f);
         var canvas = node.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.WorldSpace;

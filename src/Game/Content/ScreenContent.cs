@@ -1,6 +1,7 @@
 using System.Numerics;
 using Project.Screens.Title;
 using Shoal.Engine;
+using Torvel.Core.UI;
 
 namespace Project;
 
@@ -37,14 +38,18 @@ public static class ScreenContent
         // an overlay only: every touch goes through to the steering layer, whatever its sorting order
         root.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         var view = root.AddComponent<TitleScreenView>();
+        root.AddComponent<LimitedCanvas>();
+        // banner and hint stay between the limiter's bars on a very tall or very wide window
+        var band = RectTransform.Create("Band", root.Transform);
+        band.SceneObject.AddComponent<ContentBand>();
 
         // top: game name and stage number on a translucent banner, readable over a bright course
-        var banner = Panel("Banner", root.Transform, new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(760, 330), Ink.WithAlpha(0.45f));
+        var banner = Panel("Banner", band.Transform, new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(760, 330), Ink.WithAlpha(0.45f));
         Label("Title", banner.Transform, new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(720, 90), "SHOAL", 72, Foam);
         view.stageText = Label("StageText", banner.Transform, new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(740, 180), "Stage 1", 140, Rgba.White);
 
         // bottom: the drag hint, below the school (which swims about three quarters down); the button spans it but is not wired
-        var hint = RectTransform.Create("StartBtn", root.Transform);
+        var hint = RectTransform.Create("StartBtn", band.Transform);
         Place(hint, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(760, 360));
         var hitArea = hint.SceneObject.AddComponent<Image>();
         hitArea.Color = Rgba.Clear;

@@ -36,6 +36,8 @@ public static class StageContent
         root.AddComponent<RectTransform>();
         root.AddComponent<ControllerView>();
         root.AddComponent<Project.Game.Controls.SteeringKeys>();
+        // present all run long, so the aspect limit's bars show during the run too
+        root.AddComponent<Torvel.Core.UI.LimitedCanvas>();
         // an invisible full-screen target, so a drag anywhere reaches the control
         var surface = RectTransform.Create("TouchSurface", root.Transform);
         surface.Stretch();

@@ -22,6 +22,10 @@ public class RunnerView : RunnerBase
     private const int SampleFrom = 100;
     private const int ThinAbove = 100;
     private static readonly Rgba FlashRed = new(1, 0, 0, 1);
+    // the count label's height over the node: the fish hold 1.5 up and a school of n is about 0.42 ∛n across
+    private const float LabelBase = 2.3f;
+    private const float LabelRise = 0.38f;
+    private const float GaugeAboveLabel = 0.75f;
 
     [Serialized] public Renderer[] meshes = Array.Empty<Renderer>();
     [Serialized] public List<FishView> fishes = new();
@@ -255,6 +259,7 @@ public class RunnerView : RunnerBase
             // a new text only when the count changes: steady frames allocate nothing
             _shownCount = fishCount;
             numberText.Text = fishCount.ToString(CultureInfo.InvariantCulture);
+            RaiseLabel();
         }
         float dt = Time.DeltaTime;
         hitTime -= dt;
@@ -263,6 +268,29 @@ public class RunnerView : RunnerBase
         if (state == State.Running) runnerGauge?.SetValue(0);
         if (recoverTime > 0) recoverTime -= dt;
     }
+
+    /// <summary>
+    /// Keeps the count above the top of the school, which grows with the cube root of its number (the fish keep
+    /// their avoidance distance apart), so that the front fish do not cover it.
+    /// </summary>
+    private void RaiseLabel()
+    {
+        if (numberTextBg is null) return;
+        var t = numberTextBg.Transform;
+        float top = CountLabelHeight(fishCount);
+        t.LocalPosition = new Vector3(t.LocalPosition.X, top, t.LocalPosition.Z);
+        if (runnerGauge is not null)
+        {
+            var g = runnerGauge.Transform;
+            g.LocalPosition = new Vector3(g.LocalPosition.X, GaugeHeight(fishCount), g.LocalPosition.Z);
+        }
+    }
+
+    /// <summary>The count label's height over the school's node for a school of <paramref name="count"/> fish.</summary>
+    public static float CountLabelHeight(int count) => LabelBase + LabelRise * MathF.Cbrt(Math.Max(count, 1));
+
+    /// <summary>The gauge's height over the school's node for a school of <paramref name="count"/> fish.</summary>
+    public static float GaugeHeight(int count) => CountLabelHeight(count) + GaugeAboveLabel;
 
     /// <summary>After the win the node circles its winning spot on a growing radius, rising one unit.</summary>
     private void WinSwim(float dt)

@@ -1,3 +1,4 @@
+using Project.Screens.InGame;
 using Shoal.Engine;
 using Torvel.Core;
 
@@ -26,6 +27,9 @@ public sealed class GameView : AbstractView
     public GameState gameState = GameState.Prepare;
     /// <summary>Reserved: nothing sets it.</summary>
     public GameState previousState;
+#pragma warning disable CS0169 // reserved: nothing sets it
+    private InGameView? inGameView;
+#pragma warning restore CS0169
     private CameraView? cameraView;
 
     public CameraView? CameraView => cameraView;

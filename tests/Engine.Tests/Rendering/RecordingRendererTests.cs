@@ -92,6 +92,29 @@ public sealed class RecordingRendererTests
     }
 
     [Fact]
+    public void Behind_a_text_the_atmosphere_gives_its_backdrop_and_fades_far_meshes_into_it()
+    {
+        using var host = new HeadlessHost();
+        var screen = host.Record();
+        var cam = MainCamera();
+        var air = new Atmosphere(Rgba.Blue, Sky, Rgba.Black, FogStart: 10f, FogEnd: 20f);
+        cam.Atmosphere = air;
+        Label("up", new Vector3(0f, 3f, 6f), Rgba.White);
+        Plate("far wall", new Vector3(0f, -3f, 40f), Rgba.Red, size: 20f);
+        Label("low", new Vector3(0f, -0.5f, 6f), Rgba.White);
+        host.Frame();
+
+        var up = screen.Last.Text("up");
+        var direction = Vector3.Normalize(new Vector3(0f, 3f, 6f));
+        Assert.Equal(SeenLayerKind.Clear, Assert.Single(up.Behind).Kind);
+        Assert.Equal(air.Backdrop(direction.Y).WithAlpha(1f), up.Backdrop, RgbaComparer.Within(0.02f));
+        // the wall stands past the fog's end: it shows as the backdrop, not red
+        var low = screen.Last.Text("low");
+        Assert.Equal("far wall", low.Behind[0].Source!.Name);
+        Assert.True(low.Backdrop.R < 0.7f && low.Backdrop.B > 0.5f, $"fogged wall {low.Backdrop}");
+    }
+
+    [Fact]
     public void A_mesh_in_front_of_a_label_covers_it_and_a_see_through_backing_blends_with_what_is_behind()
     {
         using var host = new HeadlessHost();

@@ -22,6 +22,7 @@ public sealed class SettingsStoreTests
         Assert.True(store.SetString("save", "abc"));
         store.SetInt("n", 42);
         store.SetFloat("vol", 0.25f);
+        Assert.Empty(Debug.Entries);   // written and the folder flushed, without a word
         var reopened = new SettingsStore(store.FilePath);
         Assert.Equal("abc", reopened.GetString("save"));
         Assert.Equal(42, reopened.GetInt("n"));

@@ -24,6 +24,28 @@ public sealed class CheckFlagTests
         Assert.Contains("--check opens one screen alone", error);
     }
 
+    [Theory]
+    [InlineData("1280x720", 1280, 720)]
+    [InlineData("180x320", 180, 320)]
+    public void Window_sets_the_size_and_keeps_the_window_from_fitting_or_remembering(string size, int width, int height)
+    {
+        Assert.Equal(CommandLineOutcome.Run, CommandLine.Parse(new[] { "--window", size }, out Launch launch, out _));
+        Assert.Equal((width, height), (launch.Window.Width, launch.Window.Height));
+        Assert.False(launch.Window.FitToScreen);
+        Assert.False(launch.Window.RememberPlacement);
+    }
+
+    [Theory]
+    [InlineData("179x320")]
+    [InlineData("540X960")]
+    [InlineData("540x")]
+    [InlineData("-540x960")]
+    public void Window_refuses_sizes_it_cannot_open(string size)
+    {
+        Assert.Equal(CommandLineOutcome.Refused, CommandLine.Parse(new[] { "--window", size }, out _, out var error));
+        Assert.Contains("--window needs a size like 540x960", error);
+    }
+
     [Fact]
     public void Unknown_checks_end_with_exit_code_2_and_list_prints_every_check()
     {

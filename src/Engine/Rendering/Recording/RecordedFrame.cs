@@ -166,7 +166,7 @@ public sealed class RecordedFrame
             if (AddMeshHits(layers, cam, point, beyond, float.PositiveInfinity, stopAtOpaque: true)) return;
             if (cam.ClearFlags == CameraClearFlags.Color)
             {
-                layers.Add(new SeenLayer(SeenLayerKind.Clear, cam.Camera, cam.ClearColor.WithAlpha(1f), cam.Camera.FarClipPlane));
+                layers.Add(new SeenLayer(SeenLayerKind.Clear, cam.Camera, cam.ClearColorToward(cam.RayThrough(point)), cam.Camera.FarClipPlane));
                 return;
             }
             beyond = float.NegativeInfinity;
@@ -184,7 +184,7 @@ public sealed class RecordedFrame
             if (!m.Raycast(cam.View.Position, dir, out float t, out var color)) continue;
             float depth = t * perDepth;
             if (depth <= after || depth >= before || depth < cam.View.Near || depth > cam.View.Far) continue;
-            layers.Add(new SeenLayer(SeenLayerKind.Mesh, m.Renderer, color, depth));
+            layers.Add(new SeenLayer(SeenLayerKind.Mesh, m.Renderer, m.Unlit ? color : cam.Fogged(color, dir, t), depth));
         }
         layers.Sort(start, layers.Count - start, DepthOrder.Instance);
         if (!stopAtOpaque) return false;
@@ -225,9 +225,9 @@ public sealed class RecordedFrame
             foreach (var batch in cl.Opaque)
             {
                 var renderers = batch.Renderers;
-                for (int i = 0; i < renderers.Length; i++) cam.MeshList.Add(See(renderers[i], batch.Transforms[i], batch.Key.Rgba, cl.View));
+                for (int i = 0; i < renderers.Length; i++) cam.MeshList.Add(See(renderers[i], batch.Transforms[i], batch.Key, cl.View));
             }
-            foreach (var t in cl.Transparent) cam.MeshList.Add(See(t.Renderer, t.Transform, t.Key.Rgba, cl.View));
+            foreach (var t in cl.Transparent) cam.MeshList.Add(See(t.Renderer, t.Transform, t.Key, cl.View));
             foreach (var d in cl.Labels) frame._texts.Add(frame.SeeLabel(d, cam, index));
             foreach (var u in cl.WorldUi)
             {
@@ -248,7 +248,7 @@ public sealed class RecordedFrame
         return frame;
     }
 
-    private static SeenMesh See(MeshRenderer r, Matrix4x4 transform, Rgba color, in CameraMatrices view)
+    private static SeenMesh See(MeshRenderer r, Matrix4x4 transform, DrawKey key, in CameraMatrices view)
     {
         var mesh = r.Mesh!;
         var b = mesh.Bounds;
@@ -257,7 +257,7 @@ public sealed class RecordedFrame
             new Vector3(transform.M11, transform.M12, transform.M13).LengthSquared(),
             new Vector3(transform.M21, transform.M22, transform.M23).LengthSquared()),
             new Vector3(transform.M31, transform.M32, transform.M33).LengthSquared()));
-        return new SeenMesh(r, mesh, transform, color, center, b.Extents.Length() * scale, view.Depth(center));
+        return new SeenMesh(r, mesh, transform, key.Rgba, key.Unlit, center, b.Extents.Length() * scale, view.Depth(center));
     }
 
     private SeenText SeeLabel(LabelDraw d, SeenCamera cam, int index)

@@ -13,6 +13,7 @@ public sealed class SeenCamera
         Height = list.Height;
         ClearFlags = list.Camera.ClearFlags;
         ClearColor = list.Camera.ClearColor;
+        Atmosphere = list.Camera.Atmosphere;
     }
 
     public Camera Camera { get; }
@@ -21,6 +22,7 @@ public sealed class SeenCamera
     public int Height { get; }
     public CameraClearFlags ClearFlags { get; }
     public Rgba ClearColor { get; }
+    public Atmosphere? Atmosphere { get; }
     /// <summary>Opaque then see-through, as drawn.</summary>
     public IReadOnlyList<SeenMesh> Meshes => MeshList;
     internal List<SeenMesh> MeshList { get; } = new();
@@ -35,6 +37,17 @@ public sealed class SeenCamera
         float x = Vector3.Dot(d, View.Right) / (z * View.TanX);
         float y = Vector3.Dot(d, View.Up) / (z * View.TanY);
         return new Vector2((x + 1f) * 0.5f * Width, (1f - y) * 0.5f * Height);
+    }
+
+    /// <summary>What the camera clears to in a view direction: its atmosphere's backdrop, else its clear colour.</summary>
+    internal Rgba ClearColorToward(Vector3 direction) => (Atmosphere?.Backdrop(direction.Y) ?? ClearColor).WithAlpha(1f);
+
+    /// <summary>A lit surface's colour at a distance, faded into the backdrop by the atmosphere's fog.</summary>
+    internal Rgba Fogged(Rgba color, Vector3 direction, float distance)
+    {
+        if (Atmosphere is not { } a) return color;
+        var fogged = Rgba.Lerp(color, a.Backdrop(direction.Y), a.FogAmount(distance));
+        return fogged.WithAlpha(color.A);
     }
 
     /// <summary>The unit direction from the camera through a pixel.</summary>

@@ -5,8 +5,8 @@ public enum SeenLayerKind
 {
     /// <summary>A UI image or raw image.</summary>
     Ui,
-    /// <summary>A mesh renderer, in its material colour times its vertex colours (lighting is not applied).</summary>
+    /// <summary>A mesh renderer, in its material colour times its vertex colours, faded by the camera's fog (lighting is not applied).</summary>
     Mesh,
-    /// <summary>A camera's clear colour: nothing nearer covers the point.</summary>
+    /// <summary>A camera's clear colour, or its atmosphere's backdrop: nothing nearer covers the point.</summary>
     Clear,
 }

@@ -5,8 +5,9 @@ namespace Shoal.Engine;
 /// <summary>One mesh renderer a window camera drew: its world matrix and drawn colour at the time of the picture.</summary>
 public sealed class SeenMesh
 {
-    internal SeenMesh(MeshRenderer renderer, Mesh mesh, Matrix4x4 transform, Rgba color, Vector3 center, float radius, float depth)
+    internal SeenMesh(MeshRenderer renderer, Mesh mesh, Matrix4x4 transform, Rgba color, bool unlit, Vector3 center, float radius, float depth)
     {
+        Unlit = unlit;
         Renderer = renderer;
         Mesh = mesh;
         Transform = transform;
@@ -21,6 +22,8 @@ public sealed class SeenMesh
     public Matrix4x4 Transform { get; }
     /// <summary>The material colour drawn (lighting is not applied).</summary>
     public Rgba Color { get; }
+    /// <summary>Unlit meshes keep their colour in fog.</summary>
+    public bool Unlit { get; }
     /// <summary>World-space bounding sphere.</summary>
     public Vector3 BoundsCenter { get; }
     public float BoundsRadius { get; }
