@@ -65,6 +65,8 @@ public class RunnerView : RunnerBase
 
     // the neighbour list handed to the behaviours: reused, no caller keeps it
     private readonly List<Transform> _context = new(64);
+    /// <summary>The benchmark's baseline: a new neighbour list per fish and frame, as the rule reads.</summary>
+    internal bool freshNeighbourLists;
     private int _shownCount = int.MinValue;
 
     public RunnerStats? Stats => stats;
@@ -314,7 +316,7 @@ public class RunnerView : RunnerBase
     /// </summary>
     private List<Transform> GetNearbyObjects(FishView agent)
     {
-        var list = _context;
+        var list = freshNeighbourLists ? new List<Transform>() : _context;
         list.Clear();
         var p = agent.Transform.Position;
         float radius = neighborRadius;

@@ -290,4 +290,32 @@ public sealed class SchoolTests
         school.SetValue(0);
         Assert.Equal(0f, school.CalculateScore());
     }
+
+    private static float Luminance(Rgba c)
+    {
+        static float Channel(float v) => v <= 0.03928f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        return 0.2126f * Channel(c.R) + 0.7152f * Channel(c.G) + 0.0722f * Channel(c.B);
+    }
+
+    [Fact]
+    public void The_count_reads_at_a_glance_over_its_unlit_backing_above_the_school()
+    {
+        using var host = Host();
+        var school = School.Build(40);
+        host.Frame();
+        var backing = school.numberTextBg!.GetComponent<MeshRenderer>()!;
+        Assert.True(backing.SharedMaterial!.Unlit, "a lit backing changes its colour with the light");
+        float a = Luminance(school.numberText!.Color), b = Luminance(backing.SharedMaterial.Color);
+        float contrast = (MathF.Max(a, b) + 0.05f) / (MathF.Min(a, b) + 0.05f);
+        Assert.True(contrast >= 4.5f, $"contrast {contrast:F1}:1");
+
+        // above every fish of the school, and higher for a bigger school
+        float top = float.MinValue;
+        foreach (var fish in school.fishes) top = MathF.Max(top, fish.Transform.Position.Y);
+        float label = school.numberTextBg.Transform.Position.Y;
+        Assert.True(label > top, $"label at {label}, a fish at {top}");
+        school.PassGate(School.Gate(OperatorType.Mul), 5);
+        host.Frame();
+        Assert.True(school.numberTextBg.Transform.Position.Y > label);
+    }
 }
