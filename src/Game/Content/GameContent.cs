@@ -25,5 +25,6 @@ public static class GameContent
         NavigatorContent.Register(store);
         InGameContent.Register(store);
         FollowerContent.Register(store);
+        HazardContent.Register(store);
     }
 }
