@@ -50,6 +50,7 @@ public static class HazardContent
         store.RegisterTemplate(MinePath, () => Mine(shared));
         store.RegisterTemplate(ClamPath, () => Clam(shared));
         store.RegisterTemplate(MirrorPath, () => Mirror(shared));
+        EnemyContent.Register(store);
     }
 
     private static SceneObject Root(string name) => new(name);
