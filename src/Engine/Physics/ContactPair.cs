@@ -2,9 +2,9 @@ namespace Shoal.Engine;
 
 /// <summary>
 /// Two bodies found overlapping in one step, by their index in that step's body list (A has the lower collider
-/// id). Holds no references, so sorting by <see cref="Key"/> moves plain data.
+/// id). A step's pairs come in <see cref="Key"/> order, which the next step's comparison relies on.
 /// </summary>
-internal struct ContactPair : IComparable<ContactPair>
+internal struct ContactPair
 {
     public ulong Key;
     public int A;
@@ -18,6 +18,4 @@ internal struct ContactPair : IComparable<ContactPair>
         B = b;
         Trigger = trigger;
     }
-
-    public readonly int CompareTo(ContactPair other) => Key.CompareTo(other.Key);
 }

@@ -103,7 +103,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// Edge length of the broadphase cells. 0 (the default) picks twice the typical collider size at every step.
+    /// Edge length of the broadphase cells. 0 (the default) picks four times the typical moving collider's size at every step.
     /// Only speed depends on it, never which contacts are found. Throws for negative or non-finite values.
     /// </summary>
     public float CellSize

@@ -37,7 +37,7 @@ public static class QuickChecks
     /// <exception cref="ArgumentException">No check has that name.</exception>
     public static void Open(string name)
     {
-        var check = Find(name) ?? throw new ArgumentException($"There is no check named '{name}'; --check list prints the names.", nameof(name));
+        var check = Find(name) ?? throw new ArgumentException($"There is no check named '{name}'; --check list prints the names.");
         EffectManager.Create(null);
         try { check.Invoke(null, null); }
         catch (TargetInvocationException ex) when (ex.InnerException is not null)
