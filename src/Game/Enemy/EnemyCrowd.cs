@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Project.Game.Course;
 using Project.Game.Runner;
 using Shoal.Engine;
 using Torvel.Core;
@@ -40,6 +41,17 @@ public class EnemyCrowd : AbstractView
     protected override void Awake()
     {
         for (int i = 0; i < count; i++) fishes.Add(EnemyFish.Create(this));
+    }
+
+    /// <summary>Called by the layout once the crowd stands and faces the school: the label faces the camera again.</summary>
+    public void OnPlaced()
+    {
+        // re-enabling the facing turns the label at once, in the frame the layout is drawn first
+        if (numberTextBg?.GetComponent<AlwaysFaceCam>() is { } face)
+        {
+            face.Enabled = false;
+            face.Enabled = true;
+        }
     }
 
     public void KillFish(EnemyFish fish)
