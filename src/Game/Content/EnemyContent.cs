@@ -21,7 +21,8 @@ public static class EnemyContent
 
     /// <summary>How far out the crowd notices a player fish: its outer ring plus a fish's reach.</summary>
     public const float EngageRadius = 3.2f;
-    public const float LabelHeight = 3.6f;
+    /// <summary>Above the school's own count and gauge, which stand on the crowd during a fight.</summary>
+    public const float LabelHeight = 4.9f;
 
     public static void Register(ResourceStore store)
     {
