@@ -18,9 +18,22 @@ public static class CharacterPictures
     // clownfish bands: (centre, half width) along the body, in picture pixels
     private static readonly Vector2[] Bands = { new(6f, 3.2f), new(-10f, 4.2f), new(-25f, 2.2f) };
 
-    public static Sprite Avatar(FishLook look) => Paint(look, "Avatar " + look.Name, grown: true);
+    // Painting takes tens of milliseconds and every world registers the characters again: each picture is painted
+    // once per process. A window uploads a texture that another window's renderer made for itself again.
+    private static readonly Dictionary<string, Sprite> Painted = new();
 
-    public static Sprite BeforePic(FishLook look) => Paint(look, "Before " + look.Name, grown: false);
+    public static Sprite Avatar(FishLook look) => Cached(look, "Avatar " + look.Name, grown: true);
+
+    public static Sprite BeforePic(FishLook look) => Cached(look, "Before " + look.Name, grown: false);
+
+    private static Sprite Cached(FishLook look, string name, bool grown)
+    {
+        lock (Painted)
+        {
+            if (!Painted.TryGetValue(name, out var sprite)) Painted[name] = sprite = Paint(look, name, grown);
+            return sprite;
+        }
+    }
 
     private static Sprite Paint(FishLook look, string name, bool grown)
     {
@@ -39,7 +52,9 @@ public static class CharacterPictures
                 continue;
             }
             var color = Background(p, grown);
-            color = Over(color, Fish(look, (p - fishAt) / scale, grown), 1f);
+            var q = (p - fishAt) / scale;
+            // the fish lies within this box: outside it only the water is painted
+            if (MathF.Abs(q.X) < 50f && MathF.Abs(q.Y) < 34f) color = Over(color, Fish(look, q, grown), 1f);
             // a thin light rim around the badge
             color = Over(color, Rgba.White.WithAlpha(0.85f), Coverage(MathF.Abs(Vector2.Distance(p, centre) - 59.5f) - 1.5f));
             tex.SetPixel(x, y, color.WithAlpha(badge));
