@@ -18,12 +18,6 @@ public static class StageContent
             so.AddComponent<StageView>();
             return so;
         });
-        store.RegisterTemplate(ObstacleGeneratorView.TemplatePath, () =>
-        {
-            var so = new SceneObject("ObstacleGeneratorView");
-            so.AddComponent<ObstacleGeneratorView>();
-            return so;
-        });
         store.RegisterTemplate(ControllerView.TemplatePath, Controller);
         store.RegisterTemplate(BossView.TemplatePath, Boss);
     }
@@ -63,7 +57,9 @@ public static class StageContent
         hpLabel.Transform.LocalPosition = new System.Numerics.Vector3(0, 2.2f, 0);
         var text = hpLabel.AddComponent<TextLabel>();
         text.Text = "50";
-        text.Color = Rgba.FromHex("#FF4060");
+        // a dark rim keeps the hit points readable on sand, water and the boss alike
+        text.Color = Rgba.FromHex("#FF5C74");
+        text.Outline = new TextOutline(Rgba.FromHex("#2A0A14"), 0.18f);
         text.CharacterSize = 0.8f;
         return root;
     }

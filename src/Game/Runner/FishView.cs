@@ -17,6 +17,8 @@ public sealed class FishView : AbstractView
     private const float TurnRate = 69f;
     // the cheap step strikes at this distance whatever the target
     private const float DefaultReach = 1f;
+    // how far the body rolls into a turn at full steering
+    private const float BankDegrees = 18f;
 
     [Serialized] public RunnerView? runner;
     [Serialized] public float attackSpeed = 0.5f;
@@ -57,7 +59,6 @@ public sealed class FishView : AbstractView
     public float YOffset => yOffset;
     public float MoveSpeed => moveSpeed;
     public float TurnSpeed => turnSpeed;
-    public int LayerMaskValue => layerMask;
 
     public static FishView Create(Transform? parent)
     {
@@ -114,9 +115,10 @@ public sealed class FishView : AbstractView
         if (tail is not null) tail.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.45f * MathF.Sin(beat));
         if (body is not null)
         {
-            // the body answers the tail a little, and bobs at a slower pace
+            // the body answers the tail a little, bobs at a slower pace and banks into the steering
             body.LocalPosition = new Vector3(0f, 0.035f * MathF.Sin(0.37f * beat), 0f);
-            body.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.08f * MathF.Sin(beat));
+            float bank = Math.Clamp(-DeltaLane() * 4f, -1f, 1f) * BankDegrees;
+            body.LocalRotation = Mathx.Euler(0f, -4.6f * MathF.Sin(beat), -bank);
         }
     }
 

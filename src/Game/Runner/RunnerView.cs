@@ -71,12 +71,9 @@ public class RunnerView : RunnerBase
 
     public RunnerStats? Stats => stats;
     public float SquareAvoidanceRadius => squareAvoidanceRadius;
-    public float SquareMaxSpeed => squareMaxSpeed;
-    public float SquareNeighborRadius => squareNeighborRadius;
     public BossView? Boss => bossView;
     public EnemyCrowd? Crowd => enemyCrowd;
     public float HitTime => hitTime;
-    public float RecoverTime => recoverTime;
     public Vector3 WinPos => winPos;
     public float CurrentLane => currentLane;
 
@@ -354,7 +351,7 @@ public class RunnerView : RunnerBase
         }
     }
 
-    internal void BoidPass(int j)
+    private void BoidPass(int j)
     {
         for (int i = 0; i < fishes.Count; i++)
         {

@@ -208,4 +208,19 @@ public sealed class FishViewTests
         Assert.NotEqual(a.body!.LocalPosition, b.body!.LocalPosition);
         Assert.True(MathF.Abs(a.body.LocalPosition.Y) < 0.05f);
     }
+
+    [Theory]
+    [InlineData(-1f, -1f)]   // target to the right: the right side dips
+    [InlineData(1f, 1f)]
+    [InlineData(0f, 0f)]
+    public void The_body_banks_into_the_steering(float deltaLane, float dip)
+    {
+        using var host = Host();
+        var school = School.Build(2);
+        school.deltaLane = deltaLane;
+        host.Frame();
+        var right = school.fishes[0].body!.Right;
+        if (dip == 0f) Assert.True(MathF.Abs(right.Y) < 0.01f, $"right {right}");
+        else Assert.True(right.Y * dip > 0.2f, $"right {right}");
+    }
 }
