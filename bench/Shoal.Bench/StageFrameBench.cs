@@ -1,4 +1,3 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Project;
 using Project.Game.Course;
@@ -9,15 +8,15 @@ using Shoal.Engine;
 namespace Shoal.Bench;
 
 /// <summary>
-/// The game's own frame: stage 1 built by <see cref="StageFactory"/> with the game's content, the school running
-/// and steered by a scripted drag that weaves from side to side (one drag event a frame), headless.
+/// The game's own steady frame: stage 1 built by <see cref="StageFactory"/> with the game's content, the school
+/// running and steered by a drag that weaves from side to side (one drag event a frame), headless. The run is put
+/// back near the start before the goal, so after the first lap its gates are spent and the school keeps its size:
+/// the frame the allocation test holds to 0 bytes. <see cref="StageRunBench"/> measures a whole first run.
 /// <see cref="InstantiateRunner"/> is the copy of the current character's runner template (and its removal).
 /// </summary>
 [MemoryDiagnoser]
 public class StageFrameBench
 {
-    private static readonly Vector2 Centre = new(270, 480);
-
     private HeadlessHost _host = null!;
     private StageView _stage = null!;
     private int _frame;
@@ -28,7 +27,7 @@ public class StageFrameBench
         _host = new HeadlessHost(content: GameContent.Register, seed: 1);
         EffectManager.Create(null);
         _stage = (StageView)StageFactory.Instantiate(new StageContext(1));
-        _host.Input.Down(Centre);
+        WeavingDrag.Press(_host);
         for (int i = 0; i < 120; i++) RunningStageFrame();
         if (_stage.runner!.state != RunnerBase.State.Running)
             throw new InvalidOperationException($"the school should be running, not {_stage.runner.state}");
@@ -43,8 +42,7 @@ public class StageFrameBench
         var runner = _stage.runner!;
         // keep the run going for as many frames as the measurement wants: back to the start before the goal
         if (runner.Progress > runner.courseData!.count - 10) runner.Progress = 2f;
-        _host.Input.Move(Centre + new Vector2(150f * MathF.Sin(_frame++ * 0.05f), 0));
-        _host.Frame();
+        WeavingDrag.Frame(_host, _frame++);
     }
 
     [Benchmark]

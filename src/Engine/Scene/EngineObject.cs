@@ -66,7 +66,8 @@ public abstract class EngineObject
 
     /// <summary>
     /// The first component of type T on an object active in the current world's scene (depth first over the roots
-    /// in creation order); null when none exists. Templates are never searched.
+    /// in creation order); null when none exists. Templates are never searched. Code that holds another world asks
+    /// it with <see cref="World.FindObjectOfType{T}"/>.
     /// </summary>
     public static T? FindObjectOfType<T>() where T : class => World.RequireCurrent().FindObjectOfType<T>();
 

@@ -412,7 +412,11 @@ public sealed class World : IDisposable
         foreach (var child in node.Transform.ChildList) MarkDestroyed(child.SceneObject);
     }
 
-    internal T? FindObjectOfType<T>() where T : class
+    /// <summary>
+    /// The first component of type T on an object active in this world's scene (depth first over the roots in
+    /// creation order); null when none exists. Templates are never searched.
+    /// </summary>
+    public T? FindObjectOfType<T>() where T : class
     {
         foreach (var root in _roots)
         {

@@ -4,7 +4,7 @@ using Shoal.Engine;
 
 namespace Project;
 
-/// <summary>The stage's own templates: the stage node, the layout generator, and the steering layer (the boss is BossContent's).</summary>
+/// <summary>The stage's own templates: the stage node, and the steering layer (the boss is BossContent's).</summary>
 public static class StageContent
 {
     public static void Register(ResourceStore store)
@@ -13,12 +13,6 @@ public static class StageContent
         {
             var so = new SceneObject("StageView");
             so.AddComponent<StageView>();
-            return so;
-        });
-        store.RegisterTemplate(ObstacleGeneratorView.TemplatePath, () =>
-        {
-            var so = new SceneObject("ObstacleGeneratorView");
-            so.AddComponent<ObstacleGeneratorView>();
             return so;
         });
         store.RegisterTemplate(ControllerView.TemplatePath, Controller);

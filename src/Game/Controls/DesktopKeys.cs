@@ -1,3 +1,4 @@
+using Project.Screens;
 using Shoal.Engine;
 using Torvel.Core.Sound;
 
@@ -5,12 +6,15 @@ namespace Project.Game.Controls;
 
 /// <summary>
 /// The desktop's keys that belong to no screen: M mutes and unmutes all sound, remembered in the settings between
-/// runs. Lives in the start scene for the whole run.
+/// runs; Enter, Space and the gamepad's south button press the main button (continue, restart) of the topmost
+/// screen that has one. Lives in the start scene for the whole run.
 /// </summary>
 public sealed class DesktopKeys : Behaviour
 {
     /// <summary>Settings key of the mute switch: "1" muted, anything else sounding.</summary>
     public const string MutedKey = "Shoal.Muted";
+
+    private readonly List<MainButton> _found = new();
 
     public static DesktopKeys Create()
     {
@@ -25,6 +29,31 @@ public sealed class DesktopKeys : Behaviour
     {
         var input = SceneObject.World.Input;
         if (input.WasKeyPressed(Key.M)) ToggleMute();
+        if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space) || input.WasButtonPressed(GamepadButton.South))
+            PressMainButton();
+    }
+
+    /// <summary>Clicks the main button of the highest screen showing one; false when no screen shows one.</summary>
+    public bool PressMainButton()
+    {
+        Button? best = null;
+        int bestOrder = int.MinValue;
+        var roots = SceneObject.World.Roots;
+        for (int r = 0; r < roots.Count; r++)
+        {
+            if (!roots[r].ActiveInHierarchy) continue;
+            roots[r].GetComponentsInChildren(false, _found);
+            foreach (var marker in _found)
+            {
+                var button = marker.Button;
+                if (button is null || !button.IsActiveAndEnabled || !button.IsInteractable()) continue;
+                int order = button.GetComponentInParent<Canvas>()?.EffectiveSortingOrder ?? 0;
+                if (order > bestOrder) (best, bestOrder) = (button, order);
+            }
+        }
+        _found.Clear();
+        best?.OnClick.Invoke();
+        return best is not null;
     }
 
     private void ToggleMute()

@@ -17,7 +17,16 @@ public sealed class WorldOwnershipTests
         Assert.False(thing.IsDestroyed);
         a.Frame();
         Assert.True(thing.IsDestroyed);
+    }
 
+    [Fact]
+    public void FindObjectOfType_searches_the_current_world_and_a_world_can_be_asked_for_its_own()
+    {
+        using var a = new HeadlessHost();
+        var inA = new SceneObject("in a").AddComponent<AudioListener>();
+        using var b = new HeadlessHost();
+        Assert.Null(EngineObject.FindObjectOfType<AudioListener>());
+        Assert.Same(inA, a.World.FindObjectOfType<AudioListener>());
     }
 
     [Fact]

@@ -55,7 +55,8 @@ public sealed class SchoolFrameAllocationTests
             hits += boss.maxHP - boss.CurrentHP;
             boss.CurrentHP = boss.maxHP;
         }
-        BytesOver(host, 120, Heal);
+        // long enough for every fish to have bumped into the boss once: a collider's first contact makes its record
+        BytesOver(host, 240, Heal);
         hits = 0;
 
         long bytes = BytesOver(host, 120, Heal);

@@ -104,9 +104,32 @@ public sealed class RecordedFrame
         {
             if (!AddUi(layers, point, text.OverlayOrder - 1)) AddScene(layers, point, _cameras.Count - 1, float.NegativeInfinity);
         }
-        else AddScene(layers, point, text.CameraIndex, text.Depth);
+        else if (!AddWorldUi(layers, point, text)) AddScene(layers, point, text.CameraIndex, text.Depth);
         return layers;
     }
+
+    /// <summary>
+    /// Adds the world-space images drawn before a world-space text and not in front of it (its own canvas's panels),
+    /// nearest first; true when an opaque one ends the stack.
+    /// </summary>
+    private bool AddWorldUi(List<SeenLayer> layers, Vector2 point, SeenText text)
+    {
+        if (text.WorldOrder < 0) return false;
+        var list = _cameras[text.CameraIndex].WorldUiList;
+        for (int k = text.WorldOrder - 1; k >= 0; k--)
+        {
+            var (g, depth) = list[k];
+            if (!g.Covers || depth < text.Depth - PlaneTolerance || !g.Quad.Contains(point)) continue;
+            var color = g.ColorAt(point);
+            if (color.A <= 0f) continue;
+            layers.Add(new SeenLayer(SeenLayerKind.Ui, g.Graphic, color, depth));
+            if (color.A >= 1f) return true;
+        }
+        return false;
+    }
+
+    /// <summary>How far before a world-space text a graphic of its canvas may lie and still count as behind it (world units).</summary>
+    private const float PlaneTolerance = 0.05f;
 
     internal IReadOnlyList<SeenLayer> LayersInFront(SeenText text, Vector2 point)
     {
@@ -207,7 +230,14 @@ public sealed class RecordedFrame
             foreach (var t in cl.Transparent) cam.MeshList.Add(See(t.Renderer, t.Transform, t.Key, cl.View));
             foreach (var d in cl.Labels) frame._texts.Add(frame.SeeLabel(d, cam, index));
             foreach (var u in cl.WorldUi)
-                if (u.Graphic is Text text) frame._texts.Add(frame.SeeUiText(text, u.Color, cam, index, -1));
+            {
+                int order = cam.WorldUiList.Count;
+                var m = u.Graphic.Transform.LocalToWorldMatrix;
+                var r = u.Graphic.RectTransform.Rect;
+                var seen = new SeenGraphic(u.Graphic, u.Color, frame.QuadOf(r, m, cam), order, worldSpace: true);
+                cam.WorldUiList.Add((seen, cl.View.Depth(Vector3.Transform(new Vector3(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f, 0f), m))));
+                if (u.Graphic is Text text) frame._texts.Add(frame.SeeUiText(text, u.Color, cam, index, -1, order));
+            }
         }
         foreach (var u in list.Overlay)
         {
@@ -241,7 +271,7 @@ public sealed class RecordedFrame
         return new SeenText(this, label, label.Text, label.Color, label.Outline, quad, d.Depth, index, -1);
     }
 
-    private SeenText SeeUiText(Text text, Rgba color, SeenCamera? cam, int index, int order)
+    private SeenText SeeUiText(Text text, Rgba color, SeenCamera? cam, int index, int order, int worldOrder = -1)
     {
         var value = text.Value;
         var r = text.RectTransform.Rect;
@@ -254,7 +284,7 @@ public sealed class RecordedFrame
         var m = text.Transform.LocalToWorldMatrix;
         var quad = QuadOf(new Rect(left, top - h, w, h), m, cam);
         float depth = cam is null ? 0f : cam.View.Depth(Vector3.Transform(new Vector3(left + w * 0.5f, top - h * 0.5f, 0f), m));
-        return new SeenText(this, text, value, color, text.Outline, quad, depth, index, order);
+        return new SeenText(this, text, value, color, text.Outline, quad, depth, index, order, worldOrder);
     }
 
     /// <summary>A rectangle of a graphic's space on screen: window pixels for a screen-space canvas, projected by <paramref name="cam"/> otherwise.</summary>

@@ -26,6 +26,8 @@ public sealed class SeenCamera
     /// <summary>Opaque then see-through, as drawn.</summary>
     public IReadOnlyList<SeenMesh> Meshes => MeshList;
     internal List<SeenMesh> MeshList { get; } = new();
+    /// <summary>World-space UI graphics, in drawing order, with their depth from the camera.</summary>
+    internal List<(SeenGraphic Graphic, float Depth)> WorldUiList { get; } = new();
 
     /// <summary>A world point in the picture (pixels, top-left origin, y down).</summary>
     public Vector2 Project(Vector3 world)

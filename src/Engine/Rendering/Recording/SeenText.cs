@@ -16,7 +16,7 @@ public sealed class SeenText
     private IReadOnlyList<SeenLayer>? _behind, _inFront;
     private double? _contrast, _backdropContrast;
 
-    internal SeenText(RecordedFrame frame, EngineObject source, string text, Rgba color, TextOutline outline, ScreenQuad quad, float depth, int camera, int overlayOrder)
+    internal SeenText(RecordedFrame frame, EngineObject source, string text, Rgba color, TextOutline outline, ScreenQuad quad, float depth, int camera, int overlayOrder, int worldOrder = -1)
     {
         _frame = frame;
         Source = source;
@@ -27,6 +27,7 @@ public sealed class SeenText
         Depth = depth;
         CameraIndex = camera;
         OverlayOrder = overlayOrder;
+        WorldOrder = worldOrder;
     }
 
     public string Text { get; }
@@ -52,6 +53,8 @@ public sealed class SeenText
     public float Depth { get; }
     internal int CameraIndex { get; }
     internal int OverlayOrder { get; }
+    /// <summary>For a world-space UI text, its place in its camera's world-space UI drawing order; -1 otherwise.</summary>
+    internal int WorldOrder { get; }
 
     /// <summary>True when the centre of the text is inside the picture.</summary>
     public bool OnScreen => ScreenCenter.X >= 0 && ScreenCenter.Y >= 0 && ScreenCenter.X <= _frame.ScreenSize.X && ScreenCenter.Y <= _frame.ScreenSize.Y;

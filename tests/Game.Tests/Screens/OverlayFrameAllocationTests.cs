@@ -1,0 +1,24 @@
+using Check;
+using Project;
+using Project.Screens.Popup;
+using Shoal.Engine;
+using Xunit;
+
+namespace Shoal.Game.Tests.Screens;
+
+public sealed class OverlayFrameAllocationTests
+{
+    [Fact]
+    public void Steady_frames_under_the_HUD_the_navigator_and_a_dialog_allocate_nothing()
+    {
+        using var host = new HeadlessHost(content: GameContent.Register, seed: 1);
+        QuickChecks.Open("NavigatorChecks");   // the HUD with gauge and crack, the bar over it
+        QuickChecks.Open("PopupShowcaseCheck");
+        host.RunFrames(60);
+        Assert.NotNull(EngineObject.FindObjectOfType<PopupView>());
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(120);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
