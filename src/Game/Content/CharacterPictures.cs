@@ -15,10 +15,25 @@ public static class CharacterPictures
     private static readonly Rgba Shallow = Rgba.FromHex("#3FB6C9");
     private static readonly Rgba Sand = Rgba.FromHex("#F2DFA7");
     private static readonly Rgba Ink = Rgba.FromHex("#14202B");
+    // clownfish bands: (centre, half width) along the body, in picture pixels
+    private static readonly Vector2[] Bands = { new(6f, 3.2f), new(-10f, 4.2f), new(-25f, 2.2f) };
 
-    public static Sprite Avatar(FishLook look) => Paint(look, "Avatar " + look.Name, grown: true);
+    // Painting takes tens of milliseconds and every world registers the characters again: each picture is painted
+    // once per process. A window uploads a texture that another window's renderer made for itself again.
+    private static readonly Dictionary<string, Sprite> Painted = new();
 
-    public static Sprite BeforePic(FishLook look) => Paint(look, "Before " + look.Name, grown: false);
+    public static Sprite Avatar(FishLook look) => Cached(look, "Avatar " + look.Name, grown: true);
+
+    public static Sprite BeforePic(FishLook look) => Cached(look, "Before " + look.Name, grown: false);
+
+    private static Sprite Cached(FishLook look, string name, bool grown)
+    {
+        lock (Painted)
+        {
+            if (!Painted.TryGetValue(name, out var sprite)) Painted[name] = sprite = Paint(look, name, grown);
+            return sprite;
+        }
+    }
 
     private static Sprite Paint(FishLook look, string name, bool grown)
     {
@@ -37,7 +52,9 @@ public static class CharacterPictures
                 continue;
             }
             var color = Background(p, grown);
-            color = Over(color, Fish(look, (p - fishAt) / scale, grown), 1f);
+            var q = (p - fishAt) / scale;
+            // the fish lies within this box: outside it only the water is painted
+            if (MathF.Abs(q.X) < 50f && MathF.Abs(q.Y) < 34f) color = Over(color, Fish(look, q, grown), 1f);
             // a thin light rim around the badge
             color = Over(color, Rgba.White.WithAlpha(0.85f), Coverage(MathF.Abs(Vector2.Distance(p, centre) - 59.5f) - 1.5f));
             tex.SetPixel(x, y, color.WithAlpha(badge));
@@ -52,7 +69,7 @@ public static class CharacterPictures
         float t = p.Y / Size;
         var water = Rgba.Lerp(Deep, Shallow, t);
         if (grown) return water;
-        var c = Over(water, Sand, Coverage(28f - p.Y + 3f * MathF.Sin(p.X * 0.12f)));
+        var c = Over(water, Sand, Coverage(p.Y - 30f - 3f * MathF.Sin(p.X * 0.12f)));
         c = Over(c, Rgba.White.WithAlpha(0.55f), Ring(p, new Vector2(88, 84), 7f));
         c = Over(c, Rgba.White.WithAlpha(0.5f), Ring(p, new Vector2(98, 102), 4.5f));
         return Over(c, Rgba.White.WithAlpha(0.45f), Ring(p, new Vector2(80, 108), 3f));
@@ -77,8 +94,14 @@ public static class CharacterPictures
         var skin = q.Y < -6f ? Rgba.Lerp(body, look.Belly, Math.Clamp((-6f - q.Y) / 10f, 0, 1)) : body;
         if (look.Banded)
         {
-            float band = MathF.Max(Coverage(MathF.Abs(q.X - 10f) - 4.5f), Coverage(MathF.Abs(q.X + 16f) - 4f));
-            float edge = MathF.Max(Coverage(MathF.Abs(MathF.Abs(q.X - 10f) - 5.5f) - 1f), Coverage(MathF.Abs(MathF.Abs(q.X + 16f) - 5f) - 1f));
+            // a head band behind the eye, a wide one mid-body and a thin one before the tail, each edged dark
+            float band = 0f, edge = 0f;
+            for (int i = 0; i < Bands.Length; i++)
+            {
+                float d = MathF.Abs(q.X - Bands[i].X);
+                band = MathF.Max(band, Coverage(d - Bands[i].Y));
+                edge = MathF.Max(edge, Coverage(MathF.Abs(d - Bands[i].Y - 1f) - 0.8f));
+            }
             skin = Over(Over(skin, look.Band, band), Ink, edge);
         }
         c = Over(c, skin, inside);

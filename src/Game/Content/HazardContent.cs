@@ -50,6 +50,20 @@ public static class HazardContent
         store.RegisterTemplate(MinePath, () => Mine(shared));
         store.RegisterTemplate(ClamPath, () => Clam(shared));
         store.RegisterTemplate(MirrorPath, () => Mirror(shared));
+        EnemyContent.Register(store);
+        store.RegisterTemplate(ObstacleGeneratorView.TemplatePath, () => Generator(store));
+    }
+
+    /// <summary>The obstacle kinds by weight (blocks and mines twice as common as clams and mirrors) and the scenery.</summary>
+    private static SceneObject Generator(ResourceStore store)
+    {
+        var root = new SceneObject("ObstacleGeneratorView");
+        var generator = root.AddComponent<ObstacleGeneratorView>();
+        foreach (var path in new[] { BlockPath, MinePath, ClamPath, BlockPath, MinePath, MirrorPath })
+            generator.obstaclePrefs.Add(Templates.Load<ObstacleView>(store, path));
+        foreach (var path in SceneryContent.StandInPaths)
+            generator.decorPref.Add(Templates.Load<SceneObject>(store, path));
+        return root;
     }
 
     private static SceneObject Root(string name) => new(name);

@@ -18,12 +18,6 @@ public static class StageContent
             so.AddComponent<StageView>();
             return so;
         });
-        store.RegisterTemplate(ObstacleGeneratorView.TemplatePath, () =>
-        {
-            var so = new SceneObject("ObstacleGeneratorView");
-            so.AddComponent<ObstacleGeneratorView>();
-            return so;
-        });
         store.RegisterTemplate(ControllerView.TemplatePath, Controller);
         store.RegisterTemplate(BossView.TemplatePath, Boss);
     }

@@ -23,6 +23,8 @@ internal static class StaticStateTable
         ["Project.CameraContent.BossView"] = "camera template values, only copied from",
         ["Project.CameraContent.WinView"] = "camera template values, only copied from",
         ["Project.FishMeshes.Rings"] = "constant profile of the fish mesh, never written",
+        ["Project.CharacterPictures.Bands"] = "constant clownfish band table of the pictures, never written",
+        ["Project.CharacterPictures.Painted"] = "procedural pictures painted once per process and never changed; a window re-uploads a texture another renderer made",
         ["Project.Meshes._fish"] = "the procedural fish mesh, built once and never changed; no world state",
         ["Project.Game.Course.GateView.Symbols"] = "constant operator symbols, never written",
         ["Project.Game.Course.GateView.Captions"] = "constant captions, never written",

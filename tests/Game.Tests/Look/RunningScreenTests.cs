@@ -71,6 +71,7 @@ public sealed class RunningScreenTests
         using var host = new HeadlessHost(content: GameContent.Register);
         EffectManager.Create(null);
         var stage = (StageView)StageFactory.Instantiate(new StageContext(2));
+        Shoal.Game.Tests.Course.Obstacles.Hazards.Clear(stage);   // the bar's way to the goal, not the fights on it
         var hud = EngineObject.FindObjectOfType<RunHudView>()!;
         host.RunFrames(5);
         Assert.False(hud.IsShown);

@@ -24,6 +24,7 @@ public sealed class PlayThroughTests
         TitleScreenFactory.Instantiate();
         var stage = EngineObject.FindObjectOfType<StageView>()!;
         var runner = stage.runner!;
+        Shoal.Game.Tests.Course.Obstacles.Hazards.Clear(stage);   // the gates' way through; the hazards have flows of their own
         var centre = new Vector2(270, 480);
         host.Input.Down(centre);
         int frame = 0;

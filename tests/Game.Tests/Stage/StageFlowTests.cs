@@ -234,6 +234,7 @@ public sealed class StageFlowTests
         host.RunFrames(20);
         if (reachGoal)
         {
+            Shoal.Game.Tests.Course.Obstacles.Hazards.Clear(view);   // this flow is about the end, not the way there
             host.RunUntil(() => runner.ReachGoal.Value, maxFrames: 2000, deltaTime: 0.05f);
             Assert.Equal(RunnerBase.State.Battle, runner.state);
         }

@@ -15,7 +15,12 @@ public sealed class BoomView : ObstacleView
     public float currentY;
 
     // the mine's hitTime never runs down, so the plain contact rule never fires: only the blast kills
-    protected override void Update()
+    protected override void Update() => Hover();
+
+    // already at its hovering height in the frame it is laid out in
+    public override void OnPlaced() => Hover();
+
+    private void Hover()
     {
         currentY = MathF.Sin(2f * Time.Elapsed);
         var t = Transform;

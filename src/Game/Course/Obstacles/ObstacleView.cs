@@ -20,6 +20,9 @@ public class ObstacleView : AbstractView
 
     protected override void Update() => hitTime -= Time.DeltaTime;
 
+    /// <summary>Called by the layout once the obstacle stands on its point, before its first frame is drawn.</summary>
+    public virtual void OnPlaced() { }
+
     protected override void OnTriggerEnter(Collider other) => HitByContact(other);
 
     protected override void OnCollisionEnter(Collision collision) => HitByContact(collision.Collider);

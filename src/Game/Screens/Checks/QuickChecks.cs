@@ -1,4 +1,5 @@
 using System.Reflection;
+using Project;
 using Project.Game.Course;
 using Shoal.Engine;
 using Torvel.Core;
@@ -63,10 +64,19 @@ public static class QuickChecks
         }
     }
 
+    // deep blue above to teal below, under every screen
     private static void Backdrop()
     {
         var camera = new SceneObject("CheckBackdrop").AddComponent<Camera>();
         camera.ClearColor = new Rgba(0.16f, 0.42f, 0.62f);
+        var canvas = camera.SceneObject.AddComponent<Canvas>();
+        canvas.SortingOrder = -1000;
+        var fill = RectTransform.Create("Gradient", camera.Transform);
+        fill.Stretch();
+        var image = fill.SceneObject.AddComponent<Image>();
+        image.RaycastTarget = false;
+        image.Sprite = UiKit.Paint("CheckBackdrop", 1, 64, static (_, y) =>
+            Rgba.Lerp(Rgba.FromHex("#1B9AAA"), Rgba.FromHex("#0B2E59"), y / 64f));
     }
 
     private static List<(string Name, MethodInfo Method)> All()

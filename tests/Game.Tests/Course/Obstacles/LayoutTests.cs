@@ -1,0 +1,149 @@
+using Project;
+using Project.Game.Course;
+using Project.Game.Enemy;
+using Project.Game.Sea;
+using Project.Game.Stage;
+using Shoal.Engine;
+using Xunit;
+
+namespace Shoal.Game.Tests.Course.Obstacles;
+
+/// <summary>Whole stages laid out by the real generator, read back from what it placed.</summary>
+public sealed class LayoutTests
+{
+    private static StageView Build(int stage) => (StageView)StageFactory.Instantiate(new StageContext(stage));
+
+    private sealed record Placed(string Kind, int Point, float Lane, object Thing);
+
+    /// <summary>Every gate, obstacle and crowd of the stage with the course point and lane it stands on.</summary>
+    private static List<Placed> Things(StageView stage)
+    {
+        var course = stage.courseView!.courseData!;
+        var generator = stage.obstacleGeneratorView!;
+        var result = new List<Placed>();
+        foreach (var g in generator.SceneObject.GetComponentsInChildren<GateView>())
+            result.Add(new Placed(g is MovingGateView ? "moving" : "gate", g.position, Lane(course, g.position, g.Transform.Position), g));
+        foreach (var o in generator.SceneObject.GetComponentsInChildren<ObstacleView>())
+        {
+            var (point, lane) = Locate(course, o.Transform.Position);
+            result.Add(new Placed("obstacle", point, lane, o));
+        }
+        foreach (var root in World.Current.Roots)
+            if (root.GetComponent<EnemyCrowd>() is { } crowd && !root.IsDestroyed)
+            {
+                int point = (int)crowd.progess;
+                Assert.True(System.Numerics.Vector3.Distance(course.GetPointAt(point, 0).position, crowd.Transform.Position) < 1e-3f);
+                result.Add(new Placed("crowd", point, 0f, crowd));
+            }
+        return result;
+    }
+
+    private static float Lane(CourseData course, int point, System.Numerics.Vector3 at)
+    {
+        for (float lane = -3f; lane <= 3f; lane += 0.5f)
+            if (System.Numerics.Vector3.Distance(course.GetPointAt(point, lane).position, at with { Y = course.GetPointAt(point, lane).position.Y }) < 1e-3f) return lane;
+        return float.NaN;   // a moving gate swings
+    }
+
+    private static (int Point, float Lane) Locate(CourseData course, System.Numerics.Vector3 at)
+    {
+        for (int p = 0; p < course.count; p++)
+            for (int lane = -3; lane <= 3; lane++)
+            {
+                var spot = course.GetPointAt(p, lane).position;
+                if (System.Numerics.Vector3.Distance(spot, at with { Y = spot.Y }) < 1e-3f) return (p, lane);
+            }
+        throw new Xunit.Sdk.XunitException($"nothing of the course stands at {at}");
+    }
+
+    [Fact]
+    public void Every_stage_opens_with_two_pairs_then_spaced_events_the_first_three_positive_and_a_quiet_end()
+    {
+        int centred = 0;
+        for (int seed = 1; seed <= 3; seed++)
+            for (int stageNumber = 1; stageNumber <= 10; stageNumber++)
+            {
+                using var host = new HeadlessHost(content: GameContent.Register, seed: seed * 100 + stageNumber);
+                var stage = Build(stageNumber);
+                host.Frame();
+                var course = stage.courseView!.courseData!;
+                int n = course.count;
+                var generator = stage.obstacleGeneratorView!;
+                var things = Things(stage);
+                string where = $"stage {stageNumber}, seed {seed}";
+
+                var events = new List<int>(generator.Events);
+                events.Sort();
+                Assert.Equal(21, events[0]);
+                for (int i = 1; i < events.Count; i++) Assert.InRange(events[i] - events[i - 1], 7, 9);
+                Assert.True(events[^1] <= n - 11, where);
+                Assert.All(generator.ExtraObstacles, p => Assert.Contains(p + 4, events));
+                Assert.All(things, t => Assert.True(t.Point < n - 10, $"{where}: {t.Kind} at {t.Point} of {n}"));
+
+                // the opening pairs: add/add at 5 and add/multiply at 13, at ±1.5
+                foreach (var (point, types) in new[] { (5, "Add Add"), (13, "Add Mul") })
+                {
+                    var pair = things.FindAll(t => t.Point == point);
+                    Assert.Equal(2, pair.Count);
+                    Assert.Equal(0f, pair[0].Lane + pair[1].Lane);
+                    Assert.Equal(1.5f, Math.Abs(pair[0].Lane));
+                    var names = new List<string> { ((GateView)pair[0].Thing).data!.gateType.ToString(), ((GateView)pair[1].Thing).data!.gateType.ToString() };
+                    names.Sort(StringComparer.Ordinal);
+                    Assert.Equal(types, string.Join(' ', names));
+                }
+
+                // every event carries one thing: a pair, a moving gate, an obstacle or a crowd
+                for (int i = 0; i < generator.Events.Count; i++)
+                {
+                    int e = generator.Events[i];
+                    var here = things.FindAll(t => t.Point == e);
+                    bool pair = here.Count == 2 && here.TrueForAll(t => t.Kind == "gate");
+                    Assert.True(pair || here.Count == 1, $"{where}: {here.Count} things at event {e}");
+                    if (i < 3)
+                    {
+                        // the first three of the shuffled order are positive gates: the first of a pair, or the moving one
+                        Assert.True(here.Exists(t => t.Thing is GateView g && g.data!.gateType is OperatorType.Add or OperatorType.Mul), $"{where}: event {e}");
+                        Assert.True(here.TrueForAll(t => t.Thing is GateView), $"{where}: event {e}");
+                    }
+                }
+                Assert.Equal(0, generator.positiveCount);
+
+                foreach (var t in things)
+                    if (t.Thing is ObstacleView o)
+                    {
+                        Assert.True(events.Contains(t.Point) || generator.ExtraObstacles.Contains(t.Point), $"{where}: obstacle at {t.Point}");
+                        if (o.alwaysCenter) { Assert.Equal(0f, t.Lane); centred++; }
+                    }
+
+                // the scenery of the layout replaced the sea bed's stand-ins
+                Assert.Empty(stage.courseView.SceneObject.GetComponent<SeaBed>()!.StandIns);
+                Assert.True(generator.SceneObject.Transform.ChildCount > things.Count, where);
+            }
+        Assert.True(centred > 0, "no mirror was laid out in 30 stages");
+    }
+
+    [Fact]
+    public void Two_plays_of_a_stage_share_the_course_but_not_the_whole_layout()
+    {
+        using var host = new HeadlessHost(content: GameContent.Register, seed: 9);
+        var layouts = new List<string>();
+        var courses = new List<string>();
+        for (int play = 0; play < 3; play++)
+        {
+            var stage = Build(4);
+            host.Frame();
+            var things = Things(stage);
+            things.Sort((a, b) => a.Point != b.Point ? a.Point.CompareTo(b.Point) : string.CompareOrdinal(a.Kind, b.Kind));
+            layouts.Add(string.Join(";", things.ConvertAll(t => t.Kind + "@" + t.Point)));
+            var course = stage.courseView!.courseData!;
+            var points = new List<string>();
+            for (int p = 0; p < course.count; p++) points.Add(course.GetPointAt(p, 0).position.ToString());
+            courses.Add(string.Join(";", points));
+            Hazards.Clear(stage);
+            stage.Dispose();
+            host.Frame();
+        }
+        Assert.Single(new HashSet<string>(courses));
+        Assert.True(new HashSet<string>(layouts).Count > 1, "three plays laid the stage out alike");
+    }
+}

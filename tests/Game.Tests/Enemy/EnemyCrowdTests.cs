@@ -1,0 +1,223 @@
+using System.Numerics;
+using Project;
+using Project.Game.Course;
+using Project.Game.Enemy;
+using Project.Game.Runner;
+using Project.Game.Stage;
+using Shoal.Engine;
+using Shoal.Game.Tests.Course.Obstacles;
+using Shoal.Game.Tests.Runner;
+using Xunit;
+
+namespace Shoal.Game.Tests.Enemy;
+
+/// <summary>Enemy crowds from their template, fighting the real school.</summary>
+public sealed class EnemyCrowdTests
+{
+    private static readonly Vector3 Far = new(60f, 0f, 0f);
+
+    private static HeadlessHost Host()
+    {
+        var host = new HeadlessHost(content: GameContent.Register, seed: 3);
+        EffectManager.Create(null);
+        return host;
+    }
+
+    private static EnemyCrowd Crowd(Vector3 at, int count = 30)
+    {
+        var template = Templates.Load<EnemyCrowd>(EnemyCrowd.TemplatePath);
+        template.count = count;
+        var crowd = EnemyCrowd.Create(null);
+        crowd.Transform.Position = at;
+        return crowd;
+    }
+
+    private static float Radius(Vector3 p, Vector3 centre) => new Vector2(p.X - centre.X, p.Z - centre.Z).Length();
+
+    [Fact]
+    public void A_crowd_of_thirty_fills_ring_one_ring_two_and_sixteen_slots_of_ring_three()
+    {
+        using var host = Host();
+        var centre = new Vector3(5f, 0f, 9f);
+        var crowd = Crowd(centre);
+        host.Frame();
+        Assert.Equal(30, crowd.fishes.Count);
+        int[] perRing = new int[3];
+        foreach (var f in crowd.fishes)
+        {
+            Assert.InRange(f.yOffset, 0f, 0.5f);
+            float r = Radius(f.TargetPos, centre);
+            int ring = (int)MathF.Round(r / 0.4f - 0.1f) - 1;
+            perRing[ring]++;
+        }
+        Assert.Equal(new[] { 4, 10, 16 }, perRing);
+    }
+
+    [Fact]
+    public void A_crowd_larger_than_the_rings_stacks_the_extra_fish_on_the_first_slots_again()
+    {
+        using var host = Host();
+        var crowd = Crowd(Vector3.Zero, 220);
+        host.Frame();
+        var slots = crowd.GetPositionListAround(Vector3.Zero, [0.4f, 0.8f, 1.2f, 1.6f, 2.0f, 2.4f, 2.8f], [4, 10, 20, 30, 40, 50, 60]);
+        Assert.Equal(214, slots.Count);
+        for (int i = 0; i < 220; i++)
+        {
+            var f = crowd.fishes[i];
+            Assert.Equal(slots[i % 214] + new Vector3(0, f.yOffset, 0), f.TargetPos);
+        }
+    }
+
+    [Theory]
+    [InlineData(0.4f, 4, 0, 0.4f, 1.1f)]
+    [InlineData(0.8f, 10, 0, 0.8f, 1.1f)]
+    [InlineData(2.8f, 60, 0, 2.8f, 1.1f)]
+    [InlineData(0.4f, 4, 3, 0.5f, 0.9f)]
+    [InlineData(0.8f, 10, 1, 0.9f, 1.0f)]
+    [InlineData(0.8f, 10, 2, 0.8f, 1.1f)]
+    public void Ring_slots_alternate_outward_and_stagger_in_height(float distance, int count, int index, float radius, float height)
+    {
+        using var host = Host();
+        var crowd = Crowd(Vector3.Zero);
+        var centre = new Vector3(1f, 2f, 3f);
+        var ring = crowd.GetPositionListAround(centre, distance, count);
+        Assert.Equal(count, ring.Count);
+        var slot = ring[index];
+        Assert.Equal(radius, Radius(slot, centre), 4);
+        Assert.Equal(height, slot.Y - centre.Y, 4);
+        float angle = MathF.Atan2(-(slot.Z - centre.Z), slot.X - centre.X);   // a yaw turns +x toward −z
+        float expected = 360f / count * index * MathF.PI / 180f;
+        Assert.Equal(MathF.Cos(expected), MathF.Cos(angle), 3);
+        Assert.Equal(MathF.Sin(expected), MathF.Sin(angle), 3);
+    }
+
+    [Fact]
+    public void When_the_fish_in_slot_zero_dies_every_later_fish_moves_one_slot_inward()
+    {
+        using var host = Host();
+        var crowd = Crowd(Vector3.Zero);
+        host.Frame();
+        var before = new List<EnemyFish>(crowd.fishes);
+        before[0].TakeDamage();
+        host.Frame();
+        Assert.Equal(29, crowd.fishes.Count);
+        var slots = crowd.GetPositionListAround(crowd.Transform.Position, [0.4f, 0.8f, 1.2f], [4, 10, 20]);
+        for (int i = 1; i < 30; i++)
+            Assert.True(Vector3.Distance(slots[i - 1] + new Vector3(0, before[i].yOffset, 0), before[i].TargetPos) < 1e-4f, $"fish {i}");
+    }
+
+    [Fact]
+    public void Two_ready_fish_kill_each_other_and_a_fish_that_just_killed_can_still_be_killed()
+    {
+        using var host = Host();
+        var school = School.Build(5);
+        foreach (var f in school.fishes) f.Transform.Position = Far;
+        // lone enemies, so that no neighbour joins in
+        var first = Crowd(new Vector3(0f, 0f, 30f), 1);
+        var second = Crowd(new Vector3(0f, 0f, -30f), 1);
+        host.RunFrames(60);   // the enemies reach their slots
+
+        var enemy = first.fishes[0];
+        var fish = school.fishes[0];
+        fish.Transform.Position = enemy.Transform.Position;
+        host.Frame();
+        Assert.Equal(4, school.fishCount);
+        Assert.True(enemy.IsDestroyed);
+        Assert.Empty(first.fishes);
+
+        // a fish on cooldown dies to a ready enemy without harming it
+        var killer = second.fishes[0];
+        var tired = school.fishes[0];
+        tired.Attack();
+        tired.Transform.Position = killer.Transform.Position;
+        host.Frame();
+        Assert.Equal(3, school.fishCount);
+        Assert.False(killer.IsDestroyed);
+        Assert.Equal(killer.attackSpeed - HeadlessHost.DefaultDeltaTime, killer.AttackCooldown, 4);
+
+        // within its cooldown the enemy kills nobody, but a ready fish kills it
+        var ready = school.fishes[0];
+        ready.Transform.Position = killer.Transform.Position;
+        host.Frame();
+        Assert.Equal(3, school.fishCount);
+        Assert.True(killer.IsDestroyed);
+        Assert.Equal(ready.attackSpeed - HeadlessHost.DefaultDeltaTime, ready.AttackCooldown, 4);
+    }
+
+    [Fact]
+    public void An_engaged_crowd_holds_the_school_shows_its_count_and_lets_go_when_empty()
+    {
+        using var host = Host();
+        var school = School.Build(3);
+        school.StartRun();
+        var centre = school.Transform.Position + new Vector3(0f, 0f, 12f);
+        var crowd = Crowd(centre);
+        crowd.progess = 6f;
+        host.RunFrames(30);
+        Assert.Null(crowd.runner);
+
+        // a fish at the edge of the volume, clear of every enemy
+        school.fishes[0].Transform.Position = centre + new Vector3(2.8f, 1.2f, 0f);
+        host.Frame();
+        Assert.Same(school, crowd.runner);
+        Assert.Equal(RunnerBase.State.Battle, school.state);
+        Assert.Equal(6f, school.Progress);
+
+        for (int i = 0; i < 5; i++) crowd.fishes[0].TakeDamage();
+        host.Frame();
+        Assert.Equal("25", crowd.numberText!.Text);
+        Assert.Equal(RunnerBase.State.Battle, school.state);
+        Assert.True(crowd.numberTextBg!.ActiveSelf);
+
+        while (crowd.fishes.Count > 0) crowd.fishes[0].TakeDamage();
+        host.Frame();
+        Assert.Equal("0", crowd.numberText.Text);
+        Assert.False(crowd.numberTextBg.ActiveSelf);
+        Assert.Null(crowd.runner);
+        Assert.Equal(RunnerBase.State.Running, school.state);
+    }
+
+    [Fact]
+    public void A_school_swimming_into_a_crowd_fights_until_it_is_empty_then_runs_on_from_the_crowd()
+    {
+        using var host = Host();
+        var school = School.Build(40);
+        var course = school.courseData!;
+        var point = course.GetPointAt(12, 0);
+        var crowd = Crowd(point.position);
+        crowd.Transform.EulerAngles = new Vector3(0f, point.orientation + 180f, 0f);
+        crowd.progess = 12;
+        school.StartRun();
+
+        host.RunUntil(() => school.state == RunnerBase.State.Battle, 600);
+        Assert.InRange(school.Progress, 12f, 12f);
+        host.RunUntil(() => school.state != RunnerBase.State.Battle, 1200);
+        Assert.Empty(crowd.fishes);
+        Assert.Equal(RunnerBase.State.Running, school.state);
+        Assert.InRange(school.fishCount, 1, 39);
+        host.RunFrames(60);
+        Assert.True(school.Progress > 12.5f, $"the school ran on: progress {school.Progress}");
+    }
+
+    [Fact]
+    public void The_crowd_count_reads_from_the_camera_on_its_backing_at_4_5_to_1()
+    {
+        using var host = Host();
+        var stage = (StageView)StageFactory.Instantiate(new StageContext(1));
+        Hazards.Clear(stage);
+        var course = stage.courseView!.courseData!;
+        var at = course.GetPointAt(10, 0);
+        var crowd = Crowd(at.position);
+        crowd.Transform.EulerAngles = new Vector3(0f, at.orientation + 180f, 0f);
+        crowd.OnPlaced();
+        var screen = host.Record();
+        host.RunFrames(10);
+        SeenText? seen = null;
+        foreach (var t in screen.Last!.Texts) if (ReferenceEquals(t.Source, crowd.numberText)) seen = t;
+        Assert.NotNull(seen);
+        Assert.Equal("30", seen.Text);
+        Assert.True(seen.OnScreen);
+        Assert.True(seen.IsBacked, $"{seen} stands on nothing");
+        Assert.True(seen.Contrast >= 4.5, $"contrast {seen.Contrast:F2} against {seen.Backdrop}");
+    }
+}
