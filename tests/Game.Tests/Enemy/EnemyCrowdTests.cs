@@ -3,7 +3,9 @@ using Project;
 using Project.Game.Course;
 using Project.Game.Enemy;
 using Project.Game.Runner;
+using Project.Game.Stage;
 using Shoal.Engine;
+using Shoal.Game.Tests.Course.Obstacles;
 using Shoal.Game.Tests.Runner;
 using Xunit;
 
@@ -195,5 +197,27 @@ public sealed class EnemyCrowdTests
         Assert.InRange(school.fishCount, 1, 39);
         host.RunFrames(60);
         Assert.True(school.Progress > 12.5f, $"the school ran on: progress {school.Progress}");
+    }
+
+    [Fact]
+    public void The_crowd_count_reads_from_the_camera_on_its_backing_at_4_5_to_1()
+    {
+        using var host = Host();
+        var stage = (StageView)StageFactory.Instantiate(new StageContext(1));
+        Hazards.Clear(stage);
+        var course = stage.courseView!.courseData!;
+        var at = course.GetPointAt(10, 0);
+        var crowd = Crowd(at.position);
+        crowd.Transform.EulerAngles = new Vector3(0f, at.orientation + 180f, 0f);
+        crowd.OnPlaced();
+        var screen = host.Record();
+        host.RunFrames(10);
+        SeenText? seen = null;
+        foreach (var t in screen.Last!.Texts) if (ReferenceEquals(t.Source, crowd.numberText)) seen = t;
+        Assert.NotNull(seen);
+        Assert.Equal("30", seen.Text);
+        Assert.True(seen.OnScreen);
+        Assert.True(seen.IsBacked, $"{seen} stands on nothing");
+        Assert.True(seen.Contrast >= 4.5, $"contrast {seen.Contrast:F2} against {seen.Backdrop}");
     }
 }
