@@ -236,7 +236,7 @@ public sealed class PhysicsWorld
 
         // Only moving bodies fill the cells: four times the geometric mean of their sizes (a few huge ones barely move it).
         float cell = _cellSize > 0f ? _cellSize : 4f * MathF.Pow(2f, _logSizeSum / _movingCount);
-        _grid.Begin(cell, n);
+        _grid.Begin(cell, n, Flat(n, cell));
         int largeCount = 0;
         for (int i = 0; i < n; i++)
         {
@@ -274,6 +274,23 @@ public sealed class PhysicsWorld
             var (a, b) = ordered[k];
             TestPair(a, b);
         }
+    }
+
+    /// <summary>
+    /// True when the moving bodies of grid size spread over at most two cells in height: the grid then bins by X and
+    /// Z alone. Only speed depends on it.
+    /// </summary>
+    private bool Flat(int n, float cell)
+    {
+        float low = float.PositiveInfinity, high = float.NegativeInfinity;
+        for (int i = 0; i < n; i++)
+        {
+            ref var b = ref _bodies[i];
+            if (b.Rigidbody is null || b.Max.Y - b.Min.Y > cell) continue;
+            low = MathF.Min(low, b.Min.Y);
+            high = MathF.Max(high, b.Max.Y);
+        }
+        return high - low <= 2f * cell;
     }
 
     /// <summary>

@@ -61,10 +61,16 @@ internal sealed class UniformGrid
     private Bounds[] _bounds = new Bounds[64];
 
     private float _inverseCell = 1f;
+    private bool _flat;
 
-    public void Begin(float cellSize, int bodyCount)
+    /// <summary>
+    /// Starts a step. A <paramref name="flat"/> grid bins by X and Z only, one cell tall: for scenes whose moving
+    /// bodies spread little in height, where stacking cells would only multiply the cells each body covers.
+    /// </summary>
+    public void Begin(float cellSize, int bodyCount, bool flat)
     {
         _inverseCell = 1f / cellSize;
+        _flat = flat;
         _entryCount = 0;
         for (int u = 0; u < _usedCount; u++) _slots[_used[u]].Key = 0;
         _usedCount = 0;
@@ -315,6 +321,7 @@ internal sealed class UniformGrid
             return false;
         x0 = (int)MathF.Floor(lo.X); y0 = (int)MathF.Floor(lo.Y); z0 = (int)MathF.Floor(lo.Z);
         x1 = (int)MathF.Floor(hi.X); y1 = (int)MathF.Floor(hi.Y); z1 = (int)MathF.Floor(hi.Z);
+        if (_flat) y0 = y1 = 0;
         long n = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
         if (n > maxCells) return false;
         cells = (int)n;

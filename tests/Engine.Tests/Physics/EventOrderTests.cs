@@ -33,6 +33,23 @@ public sealed class EventOrderTests
     }
 
     [Fact]
+    public void ATallCrowdRaisesTheModelsEventsToo()
+    {
+        using var s = new PhysicsScene();
+        var scene = CrowdedScene.Build(s, tall: true);
+        var previous = new Dictionary<(int, int), bool>();
+        int total = 0;
+        for (int frame = 0; frame < 20; frame++)
+        {
+            scene.Move(frame);
+            var log = s.Frame();
+            Assert.Equal(scene.ExpectedEvents(previous), log);
+            total += log.Count;
+        }
+        Assert.True(total > 20 * 40, $"only {total} callbacks");
+    }
+
+    [Fact]
     public void ACrowdedStepWithIgnoredLayersAllocatesNothing()
     {
         using var s = new PhysicsScene();
@@ -105,7 +122,8 @@ public sealed class EventOrderTests
         private readonly List<(Transform T, Vector3 Home, float Phase)> _movers = new();
         public IReadOnlyList<Collider> Colliders => _colliders;
 
-        public static CrowdedScene Build(PhysicsScene s)
+        /// <param name="tall">Spreads the fish 12 units in height, so the grid bins in height too.</param>
+        public static CrowdedScene Build(PhysicsScene s, bool tall = false)
         {
             var scene = new CrowdedScene();
             var random = new Random(3);
@@ -115,7 +133,7 @@ public sealed class EventOrderTests
             for (int i = 0; i < 140; i++)
             {
                 float a = Range(0, MathF.Tau), r = 2.5f * MathF.Sqrt(Range(0, 1));
-                var home = new Vector3(r * MathF.Cos(a), Range(0, 0.5f), r * MathF.Sin(a));
+                var home = new Vector3(r * MathF.Cos(a), Range(0, tall ? 12 : 0.5f), r * MathF.Sin(a));
                 var fish = s.Sphere("F" + i, home, Range(0.25f, 0.4f), trigger: i % 7 == 0, body: true);
                 scene.Add(fish);
                 scene._movers.Add((fish.Transform, home, Range(0, MathF.Tau)));
