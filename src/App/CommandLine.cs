@@ -146,7 +146,7 @@ public static class CommandLine
                 ScreenshotPath = c.Screenshot,
                 TargetFps = c.Uncapped || c.Bench ? 0 : 60,
                 Antialiasing = !c.NoMsaa && !WindowOptions.LikelySoftwareGl,
-                Content = demo ? null : Project.GameContent.Register,
+                Content = demo && !c.Bench ? null : Project.GameContent.Register,   // the bench ends on the game's own stage
                 // checks never read or write the player's saves
                 DataDirectory = c.Check is null ? null : Path.Combine(Path.GetTempPath(), "shoal-checks"),
                 // the bench sizes its own window; runs with a frame budget are tools and leave the placement alone

@@ -21,13 +21,23 @@ internal sealed unsafe class LitShaders : IDisposable
         uniform mat4 mvp;
         out vec3 fragNormal;
         out vec4 fragColor;
-        out vec3 fragWorld;
+        uniform vec3 camPos;
+        uniform vec2 fog;   // start, 1 / (end - start); a start below 0 turns fog off
+        out vec4 fragFog;   // the backdrop behind the vertex, and how much of it covers the vertex
+        BACKDROP
+        void setFog(vec3 world)
+        {
+            if (fog.x < 0.0) { fragFog = vec4(0.0); return; }
+            vec3 toVertex = world - camPos;
+            float dist = length(toVertex);
+            fragFog = vec4(backdrop(toVertex.y / max(dist, 1e-4)), clamp((dist - fog.x) * fog.y, 0.0, 1.0));
+        }
         void main()
         {
             fragNormal = mat3(instanceTransform) * vertexNormal;
             fragColor = vertexColor;
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragWorld = world.xyz;
+            setFog(world.xyz);
             gl_Position = mvp * world;
         }
         """;
@@ -42,18 +52,29 @@ internal sealed unsafe class LitShaders : IDisposable
         uniform mat4 matModel;
         out vec3 fragNormal;
         out vec4 fragColor;
-        out vec3 fragWorld;
+        uniform vec3 camPos;
+        uniform vec2 fog;   // start, 1 / (end - start); a start below 0 turns fog off
+        out vec4 fragFog;   // the backdrop behind the vertex, and how much of it covers the vertex
+        BACKDROP
+        void setFog(vec3 world)
+        {
+            if (fog.x < 0.0) { fragFog = vec4(0.0); return; }
+            vec3 toVertex = world - camPos;
+            float dist = length(toVertex);
+            fragFog = vec4(backdrop(toVertex.y / max(dist, 1e-4)), clamp((dist - fog.x) * fog.y, 0.0, 1.0));
+        }
         void main()
         {
             fragNormal = mat3(matNormal) * vertexNormal;
             fragColor = vertexColor;
-            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            setFog((matModel * vec4(vertexPosition, 1.0)).xyz);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    // the backdrop by a view direction's y: the same function colours the sky pass and the fog, so fogged
-    // meshes melt into exactly the colour behind them
+    // the backdrop by a view direction's y, as Atmosphere.Backdrop computes it for the sky's strips, so fogged
+    // meshes melt into the colour behind them. Fog is worked out per vertex: software OpenGL pays for every
+    // instruction per pixel, and the fog changes slowly across a triangle
     private const string Backdrop = """
         uniform vec3 zenith;
         uniform vec3 horizon;
@@ -65,38 +86,18 @@ internal sealed unsafe class LitShaders : IDisposable
         }
         """;
 
-    private const string SkyFragment = """
-        #version 330
-        uniform vec4 viewport;
-        uniform vec3 camRight;
-        uniform vec3 camUp;
-        uniform vec3 camForward;
-        uniform vec2 tanXY;
-        out vec4 finalColor;
-        BACKDROP
-        void main()
-        {
-            vec2 ndc = (gl_FragCoord.xy - viewport.xy) / viewport.zw * 2.0 - 1.0;
-            vec3 d = normalize(camForward + ndc.x * tanXY.x * camRight + ndc.y * tanXY.y * camUp);
-            finalColor = vec4(backdrop(d.y), 1.0);
-        }
-        """;
-
     private const string Fragment = """
         #version 330
         in vec3 fragNormal;
         in vec4 fragColor;
-        in vec3 fragWorld;
+        in vec4 fragFog;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
         uniform float unlit;
-        uniform vec3 camPos;
-        uniform vec2 fog;   // start, 1 / (end - start); a start below 0 turns fog off
         out vec4 finalColor;
-        BACKDROP
         void main()
         {
             vec4 base = colDiffuse * fragColor;
@@ -104,36 +105,17 @@ internal sealed unsafe class LitShaders : IDisposable
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             vec3 lit = base.rgb * (ambient + lightColor * max(dot(n, lightDir), 0.0));
             vec3 c = mix(lit, base.rgb, unlit);
-            if (fog.x >= 0.0)
-            {
-                vec3 toFrag = fragWorld - camPos;
-                float dist = length(toFrag);
-                float f = clamp((dist - fog.x) * fog.y, 0.0, 1.0);
-                c = mix(c, backdrop(toFrag.y / max(dist, 1e-4)), f);
-            }
-            finalColor = vec4(c, base.a);
+            finalColor = vec4(mix(c, fragFog.rgb, fragFog.a), base.a);
         }
         """;
 
     private readonly Program _instanced;
     private readonly Program _single;
-    private readonly Shader _sky;
-    private readonly int _skyViewport, _skyRight, _skyUp, _skyForward, _skyTan;
-    private readonly BackdropLocations _skyBackdrop;
 
     public LitShaders()
     {
-        _instanced = new Program(InstancedVertex, WithBackdrop(Fragment), instanced: true);
-        _single = new Program(SingleVertex, WithBackdrop(Fragment), instanced: false);
-        _sky = RL.LoadShaderFromMemory(null, WithBackdrop(SkyFragment));
-        if (_sky.Id == 0 || _sky.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("The sky shader did not compile: the OpenGL driver needs GLSL 3.30 (OpenGL 3.3). Check the log above for the compiler's message.");
-        _skyViewport = RL.GetShaderLocation(_sky, "viewport");
-        _skyRight = RL.GetShaderLocation(_sky, "camRight");
-        _skyUp = RL.GetShaderLocation(_sky, "camUp");
-        _skyForward = RL.GetShaderLocation(_sky, "camForward");
-        _skyTan = RL.GetShaderLocation(_sky, "tanXY");
-        _skyBackdrop = new BackdropLocations(_sky);
+        _instanced = new Program(WithBackdrop(InstancedVertex), Fragment, instanced: true);
+        _single = new Program(WithBackdrop(SingleVertex), Fragment, instanced: false);
     }
 
     private static string WithBackdrop(string source)
@@ -146,23 +128,6 @@ internal sealed unsafe class LitShaders : IDisposable
     {
         _instanced.SetAtmosphere(atmosphere, view.Position);
         _single.SetAtmosphere(atmosphere, view.Position);
-    }
-
-    /// <summary>
-    /// Fills the current viewport (<paramref name="viewport"/>: x, y from the bottom left, width, height in render
-    /// pixels) with the backdrop of <paramref name="atmosphere"/> as <paramref name="view"/> sees it. Writes no depth.
-    /// </summary>
-    public void DrawSky(in Atmosphere atmosphere, in CameraMatrices view, Vector4 viewport)
-    {
-        RL.SetShaderValue(_sky, _skyViewport, viewport, ShaderUniformDataType.Vec4);
-        RL.SetShaderValue(_sky, _skyRight, view.Right, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_sky, _skyUp, view.Up, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_sky, _skyForward, view.Forward, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_sky, _skyTan, new Vector2(view.TanX, view.TanY), ShaderUniformDataType.Vec2);
-        _skyBackdrop.Set(_sky, atmosphere);
-        RL.BeginShaderMode(_sky);
-        RL.DrawRectangle(-1, -1, 1 << 14, 1 << 14, Color.White);   // the viewport clips it to the picture
-        RL.EndShaderMode();
     }
 
     public ref RlMaterial Instanced => ref _instanced.Material;
@@ -185,7 +150,6 @@ internal sealed unsafe class LitShaders : IDisposable
     {
         _instanced.Dispose();
         _single.Dispose();
-        RL.UnloadShader(_sky);
     }
 
     private readonly struct BackdropLocations(Shader shader)

@@ -224,7 +224,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             case CameraClearFlags.Color when atmosphere is Atmosphere a:
                 GlDepthClear.Clear();
-                _shaders.DrawSky(a, view, PictureViewport(list));
+                DrawSky(a, view, PictureSize(list));
                 break;
             case CameraClearFlags.Color:
                 RL.ClearBackground(ColorBytes.From(camera.ClearColor).ToColor());
@@ -254,12 +254,38 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         RL.EndMode3D();
     }
 
-    /// <summary>The camera's picture in render pixels from the bottom left: x, y, width, height.</summary>
-    private Vector4 PictureViewport(CameraDrawList list)
+    private const int SkyStrips = 24;
+
+    /// <summary>The camera's picture in the 2D units of the current projection.</summary>
+    private Vector2 PictureSize(CameraDrawList list)
     {
-        if (list.Camera.TargetTexture is not null) return new Vector4(0, 0, list.Width, list.Height);
-        if (Viewport is ScreenRect v) return new Vector4(v.X, RL.GetRenderHeight() - v.Y - v.Height, v.Width, v.Height);
-        return new Vector4(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
+        if (list.Camera.TargetTexture is not null) return new Vector2(list.Width, list.Height);
+        if (Viewport is ScreenRect v) return new Vector2(v.Width, v.Height);
+        return new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
+    }
+
+    /// <summary>
+    /// The backdrop as horizontal strips coloured at their edges by the view direction through the picture's middle
+    /// column: the cheapest fill there is on software OpenGL, and the camera never rolls, so rows share a colour.
+    /// </summary>
+    private static void DrawSky(in Atmosphere a, in CameraMatrices view, Vector2 size)
+    {
+        var top = Backdrop(a, view, 1f);
+        for (int i = 0; i < SkyStrips; i++)
+        {
+            float y1 = (i + 1) / (float)SkyStrips;
+            var bottom = Backdrop(a, view, 1f - 2f * y1);
+            int py0 = (int)(size.Y * i / SkyStrips), py1 = (int)(size.Y * y1);
+            RL.DrawRectangleGradientV(0, py0, (int)size.X + 1, py1 - py0 + 1, top, bottom);
+            top = bottom;
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private static Color Backdrop(in Atmosphere a, in CameraMatrices view, float ndcY)
+    {
+        var d = Vector3.Normalize(view.Forward + view.Up * (ndcY * view.TanY));
+        return ColorBytes.From(a.Backdrop(d.Y)).ToColor();
     }
 
     private void ApplyViewport()

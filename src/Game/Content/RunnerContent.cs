@@ -218,7 +218,7 @@ public static class RunnerContent
         var node = new SceneObject("Gauge");
         node.Transform.SetParent(root.Transform, false);
         node.Transform.LocalPosition = new Vector3(0, RunnerView.GaugeHeight(StartingFish), 0);
-        node.Transform.LocalScale = new Vector3(0.008f);
+        node.Transform.LocalScale = new Vector3(0.0065f);
         var canvas = node.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
         canvas.RectTransform.SizeDelta = new Vector2(200, 56);

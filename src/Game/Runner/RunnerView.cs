@@ -25,7 +25,7 @@ public class RunnerView : RunnerBase
     // the count label's height over the node: the fish hold 1.5 up and a school of n is about 0.42 ∛n across
     private const float LabelBase = 2.3f;
     private const float LabelRise = 0.38f;
-    private const float GaugeAboveLabel = 0.75f;
+    private const float GaugeAboveLabel = 0.68f;
 
     [Serialized] public Renderer[] meshes = Array.Empty<Renderer>();
     [Serialized] public List<FishView> fishes = new();

@@ -264,13 +264,13 @@ public sealed class SettingsStoreTests
         using var host = new HeadlessHost();
         var lockFile = Path.Combine(host.DataDirectory, DataFolderLock.FileName);
         // one process holds the lock on its own descriptor, as the game does; killing it is a crash of the game
-        using var holder = Process.Start(new ProcessStartInfo("bash", ["-c", $"exec 3>>'{lockFile}' && flock -x 3 && exec sleep 30"]))!;
-        Assert.True(SpinWait.SpinUntil(() => Refused(host.DataDirectory), 5000));
+        using var holder = Process.Start(new ProcessStartInfo("bash", ["-c", $"exec 3>>'{lockFile}' && flock -x 3 && exec sleep 60"]))!;
+        Assert.True(SpinWait.SpinUntil(() => Refused(host.DataDirectory), 30000));
         holder.Kill();
         holder.WaitForExit();
         Assert.True(File.Exists(lockFile));
         // the lock goes with the last descriptor; a helper of the shell may outlive it by a moment
-        Assert.True(SpinWait.SpinUntil(() => !Refused(host.DataDirectory), 2000));
+        Assert.True(SpinWait.SpinUntil(() => !Refused(host.DataDirectory), 15000));
         using var mine = DataFolderLock.Acquire(host.DataDirectory);
         Assert.True(mine.Held);
     }

@@ -94,7 +94,7 @@ public sealed class CommandLineTests : IDisposable
 
         Assert.Equal(CommandLineOutcome.Run, CommandLine.Parse(new[] { "--bench" }, out launch, out _));
         Assert.True(launch.Demo && launch.Bench);
-        Assert.Null(launch.Window.Content);
+        Assert.NotNull(launch.Window.Content);   // the bench ends on the game's own stage
     }
 
     [Theory]
