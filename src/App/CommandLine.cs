@@ -25,9 +25,9 @@ public static class CommandLine
     /// <summary>The flags' raw values before they become a <see cref="Launch"/>.</summary>
     private sealed class Choices
     {
-        public int? Frames, Seed, Fish, Width, Height;
+        public int? Frames, Seed, Fish, Width, Height, Stages;
         public string? Screenshot, Check;
-        public bool Uncapped, NoBatch, Bench, NoMsaa, Demo, Autoplay, FixedDt;
+        public bool Uncapped, NoBatch, Bench, NoMsaa, Demo, Autoplay, FixedDt, Headless;
     }
 
     /// <param name="Value">Placeholder of the flag's value in the usage; null for a switch.</param>
@@ -46,8 +46,12 @@ public static class CommandLine
             static (c, v) => WholeNumber("--seed", v, int.MinValue, int.MaxValue, ref c.Seed)),
         new("--fixed-dt", null, "every frame advances game time by exactly 1/60 s (seed 0 unless --seed): the same flags give the same frames",
             static (c, _) => Switch(ref c.FixedDt)),
-        new("--autoplay", null, "drag by itself (smoke runs, screenshots)",
+        new("--autoplay", null, "play by itself: the better gate of each pair, around obstacles, through the end screens; one line per ended stage",
             static (c, _) => Switch(ref c.Autoplay)),
+        new("--headless", null, "play by itself without a window, at a fixed 1/60 s per frame as fast as the machine goes; a summary at the end",
+            static (c, _) => Switch(ref c.Headless)),
+        new("--stages", "N", "quit after N stages have ended (won or failed)",
+            static (c, v) => WholeNumber("--stages", v, 1, int.MaxValue, ref c.Stages)),
         new("--uncapped", null, "do not cap the frame rate at 60",
             static (c, _) => Switch(ref c.Uncapped)),
         new("--no-msaa", null, "never ask for multisampled edges",
@@ -76,6 +80,10 @@ public static class CommandLine
             "--autoplay plays the game, not the demo scene."),
         new(static c => c.Check is not null && (c.Demo || c.Bench || c.Autoplay),
             "--check opens one screen alone: leave out --demo, --bench and --autoplay."),
+        new(static c => c.Headless && (c.Demo || c.Bench || c.Check is not null || c.Screenshot is not null || c.Width is not null || c.Uncapped || c.NoMsaa),
+            "--headless opens no window: leave out --demo, --bench, --check, --screenshot, --window, --uncapped and --no-msaa."),
+        new(static c => c.Stages is not null && (c.Demo || c.Bench || c.Check is not null),
+            "--stages counts the game's stages: leave out --demo, --bench and --check."),
     ];
 
     /// <summary>Every flag the table knows, in usage order.</summary>
@@ -146,13 +154,16 @@ public static class CommandLine
                 RememberPlacement = !c.Bench && c.Frames is null && c.Width is null,
                 Width = c.Width ?? 540,
                 Height = c.Height ?? 960,
-                Input = c.Autoplay ? static window => new AutoPilot(window, static () => Shoal.Engine.World.Current.ScreenSize) : null,
+                Input = c.Autoplay ? static window => new AutoPlayer(window, static () => Shoal.Engine.World.Current.ScreenSize) : null,
             },
             Demo = demo,
             Fish = c.Fish ?? (c.Bench ? Program.BenchFish : DemoScene.DefaultFish),
             Batching = !c.NoBatch,
             Bench = c.Bench,
             Check = c.Check,
+            Headless = c.Headless,
+            Stages = c.Stages,
+            LogStages = c.Autoplay || c.Headless || c.Stages is not null,
         };
     }
 

@@ -16,4 +16,10 @@ public sealed class Launch
     public bool Demo { get; init; }
     /// <summary>The screen check to open instead of the game, or "list" (--check).</summary>
     public string? Check { get; init; }
+    /// <summary>Play by itself without a window (--headless).</summary>
+    public bool Headless { get; init; }
+    /// <summary>Quit after this many ended stages (--stages).</summary>
+    public int? Stages { get; init; }
+    /// <summary>Print a line for every ended stage (--autoplay, --headless or --stages).</summary>
+    public bool LogStages { get; init; }
 }

@@ -33,18 +33,24 @@ public static class Program
             return 2;
         }
         var problem = StartupChecks.Run(launch.Window.DataDirectory, takeLock: !launch.Demo && launch.Check is null, out var folderLock)
-                      ?? DisplayCheck.Problem();
+                      ?? (launch.Headless ? null : DisplayCheck.Problem());
         if (problem is not null)
         {
             Console.Error.WriteLine(problem);
             return 2;
         }
         using var held = folderLock;
+        if (launch.Headless)
+            return HeadlessRun.Run(launch.Window.DataDirectory ?? Shoal.Engine.DataFolder.Default, launch.Window.Seed, launch.Stages, launch.Window.Frames, Console.Out);
         using var host = StartupChecks.OpenWindow(launch.Window);
         if (host is null) return 2;
         host.Renderer.Batching = launch.Batching;
         if (launch.Demo) DemoScene.Build(host.World, launch.Fish);
-        else if (launch.Check is null) Project.StartScene.Build();
+        else if (launch.Check is null)
+        {
+            Project.StartScene.Build();
+            if (launch.LogStages) StageLog.Create(launch.Stages);
+        }
         else if (!global::Check.QuickChecks.TryOpen(launch.Check, out var failure))
         {
             Console.Error.WriteLine(failure);

@@ -12,6 +12,7 @@ public static class GameContent
         SoundContent.Register(store);
         RunnerContent.Register(store);
         StageContent.Register(store);
+        BossContent.Register(store);
         CameraContent.Register(store);
         CourseContent.Register(store);
         SceneryContent.Register(store);

@@ -22,6 +22,7 @@ internal static class StaticStateTable
         ["Project.CameraContent.ZoomView"] = "camera template values, only copied from",
         ["Project.CameraContent.BossView"] = "camera template values, only copied from",
         ["Project.CameraContent.WinView"] = "camera template values, only copied from",
+        ["Project.BossContent.Rings"] = "constant profile of the boss mesh, never written",
         ["Project.FishMeshes.Rings"] = "constant profile of the fish mesh, never written",
         ["Project.CharacterPictures.Bands"] = "constant clownfish band table of the pictures, never written",
         ["Project.CharacterPictures.Painted"] = "procedural pictures painted once per process and never changed; a window re-uploads a texture another renderer made",

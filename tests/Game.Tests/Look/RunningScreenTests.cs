@@ -33,7 +33,7 @@ public sealed class RunningScreenTests
         host.Input.KeyDown(Key.D);
         int seen = 0, frames = 0;
         var kinds = new HashSet<string>();
-        while (runner.state != RunnerBase.State.Die && frames < 1500 && !(runner.ReachGoal.Value && frames > 0 && stage.boss!.hp < 40))
+        while (runner.state != RunnerBase.State.Die && frames < 1500 && !(runner.ReachGoal.Value && frames > 0 && stage.boss!.CurrentHP < 40))
         {
             // weave between the lanes' ends, through gates and past what stands on the course
             if (frames % 90 == 45) { host.Input.KeyUp(Key.D); host.Input.KeyDown(Key.A); }

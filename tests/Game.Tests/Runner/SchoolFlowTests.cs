@@ -28,10 +28,10 @@ public sealed class SchoolFlowTests
         host.RunUntil(() => school.ReachGoal.Value, maxFrames: 3000);
         var boss = view.boss!;
         Assert.Equal(RunnerBase.State.Battle, school.state);
-        Assert.True(boss.hp > 0);
+        Assert.True(boss.CurrentHP > 0);
 
         host.RunUntil(() => school.state == RunnerBase.State.Win, maxFrames: 1200);
-        Assert.Equal(BossView.State.Die, boss.state);
+        Assert.Equal(BossState.Die, boss.state);
         Assert.NotNull(EngineObject.FindObjectOfType<Project.Screens.WinUI.WinUIView>());
         Assert.True(school.fishCount > 0);
     }

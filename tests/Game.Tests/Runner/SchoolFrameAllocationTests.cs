@@ -45,15 +45,23 @@ public sealed class SchoolFrameAllocationTests
         school.StartRun();
         host.RunFrames(30);
         var boss = BossView.Create(null);
-        boss.hp = 1_000_000;
+        boss.maxHP = 1000;
         boss.Transform.Position = school.Transform.Position + new Vector3(0, 1.5f, 3);
         school.BossAttack(boss);
-        BytesOver(host, 120);
-        int hp = boss.hp;
+        float hits = 0;
+        // healed before every frame, so the fight goes on and the bar's number stays within its range
+        void Heal()
+        {
+            hits += boss.maxHP - boss.CurrentHP;
+            boss.CurrentHP = boss.maxHP;
+        }
+        // long enough for every fish to have bumped into the boss once: a collider's first contact makes its record
+        BytesOver(host, 240, Heal);
+        hits = 0;
 
-        long bytes = BytesOver(host, 120);
+        long bytes = BytesOver(host, 120, Heal);
 
-        Assert.True(boss.hp < hp, "the fish should be striking");
+        Assert.True(hits > 0, "the fish should be striking");
         Assert.Equal(0L, bytes);
     }
 }

@@ -94,7 +94,7 @@ public sealed class WinScreenTests
         host.Input.Up(Centre + new Vector2(5, 0));
         host.RunUntil(() => stage.runner!.ReachGoal.Value, maxFrames: 2000, deltaTime: 0.05f);
         var boss = stage.boss!;
-        while (boss.state != BossView.State.Die) boss.TakeDamage();
+        while (boss.state != BossState.Die) boss.TakeDamage();
         host.Frame();
         var win = EngineObject.FindObjectOfType<WinUIView>()!;
         var character = stage.runner!.GetComponent<Character>()!;

@@ -38,7 +38,7 @@ internal static class Wins
         runner.Progress = runner.courseData!.count - 0.2f;
         host.RunUntil(() => runner.ReachGoal.Value, maxFrames: 60);
         var boss = stage.boss!;
-        for (int hits = 0; boss.state != BossView.State.Die; hits++)
+        for (int hits = 0; boss.state != BossState.Die; hits++)
         {
             Assert.True(hits < 1000, "the boss never died");
             boss.TakeDamage();

@@ -32,7 +32,7 @@ public sealed class AnalyticsFaultTests
         runner.Progress = runner.courseData!.count - 0.2f;
         host.RunUntil(() => runner.ReachGoal.Value, maxFrames: 60);   // progression complete is sent here
         host.Frame();
-        Assert.Equal(BossView.State.Attack, stage.boss!.state);
+        Assert.Equal(BossState.Attack, stage.boss!.state);
         SocialSdk.LogAppActivation();
         host.World.SetApplicationPaused(false);
 

@@ -113,8 +113,8 @@ public sealed class StageFlowTests
         Assert.Equal(1, goal);
         Assert.Equal(RunnerBase.State.Battle, view.runner.state);
         Assert.Equal(0f, view.runner.CurSpeed);
-        Assert.Equal(Project.Game.Enemy.BossView.State.Attack, view.boss!.state);
-        Assert.Same(view.runner, view.boss.target);
+        Assert.Equal(Project.Game.Enemy.BossState.Attack, view.boss!.state);
+        Assert.Same(view.runner, view.boss.runnnerView);
         var cam = view.cameraView!;
         Assert.Equal(cam.bossCamTrans.pos, cam.cam!.Transform.LocalPosition);
 
@@ -159,7 +159,7 @@ public sealed class StageFlowTests
         host.RunUntil(() => view.runner!.ReachGoal.Value, maxFrames: 2000, deltaTime: 0.05f);
         var boss = view.boss!;
         int hits = 0;
-        while (boss.state != Project.Game.Enemy.BossView.State.Die && hits++ < 100) boss.TakeDamage();
+        while (boss.state != Project.Game.Enemy.BossState.Die && hits++ < 100) boss.TakeDamage();
         Assert.Equal(50, hits);
         host.Frame();
 

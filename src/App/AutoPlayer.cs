@@ -1,0 +1,246 @@
+using System.Numerics;
+using Project.Game.Course;
+using Project.Game.Runner;
+using Project.Game.Stage;
+using Project.Screens.FailUI;
+using Project.Screens.WinUI;
+using Shoal.Engine;
+
+namespace Shoal.App;
+
+/// <summary>
+/// Plays by itself, through the pointer only: it reads the scene as a player reads the screen (the gates' drawn
+/// numbers, the obstacles ahead, the end screens' buttons) and answers with presses and drags. It starts each run
+/// with a drag, steers toward the gate of each pair that leaves the most fish and around obstacles, and presses
+/// continue or restart on the end screens. The window's own input still works alongside.
+/// </summary>
+public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInput
+{
+    /// <summary>Frames before the first press, so the title screen has been seen.</summary>
+    public const int WaitFrames = 45;
+    /// <summary>Frames an end screen's button is shown before it is pressed.</summary>
+    public const int ButtonWaitFrames = 75;
+    // a drag pixel moves the target lane by this much (the steering's own rule)
+    private const float LanePerPixel = 0.007f;
+    private const float MaxPixelsPerFrame = 40f;
+    private const float LaneLimit = 2.7f;
+    // how far ahead obstacles are avoided and gates are aimed at, in course points
+    private const float ObstacleLookAhead = 7f;
+    private const float GateLookAhead = 9f;
+    // an obstacle is passed this far from its centre line, in lanes (world units)
+    private const float ObstacleClearance = 1.55f;
+
+    private readonly List<GateView> _gates = new();
+    private readonly List<ObstacleView> _obstacles = new();
+    private readonly List<MirrorView> _mirrors = new();
+    private readonly float[] _blocked = new float[Candidates];
+    private const int Candidates = 29;   // lanes -2.8 .. 2.8 by 0.2
+
+    private int _frame;
+    private bool _pressed;
+    private Vector2 _pointer;
+    private Component? _button;
+    private int _buttonSeen;
+
+    /// <summary>The lane the player aims at now (for tests and the log).</summary>
+    public float AimLane { get; private set; }
+
+    public void Poll(List<PointerEvent> into)
+    {
+        window?.Poll(into);
+        _frame++;
+        if (_frame < WaitFrames || !World.HasCurrent) return;
+        if (PressEndScreen(into)) return;
+        var stage = LiveStage();
+        if (stage?.runner is not { } runner || !EngineObject.Alive(runner)) return;
+        switch (runner.state)
+        {
+            case RunnerBase.State.Wait:
+                if (!runner.IsStarted) Steer(into, runner, 0.02f);   // the first drag starts the run
+                break;
+            case RunnerBase.State.Running:
+            case RunnerBase.State.Battle:
+                Steer(into, runner, Aim(stage, runner));
+                break;
+            default:
+                Release(into);
+                break;
+        }
+    }
+
+    /// <summary>The stage being played: the newest one still alive.</summary>
+    public static StageView? LiveStage()
+    {
+        StageView? found = null;
+        var roots = World.Current.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (!roots[i].IsDestroyed && roots[i].GetComponent<StageView>() is { } stage && !stage.IsDisposed) found = stage;
+        return found;
+    }
+
+    /// <summary>Presses the end screen's main button once it has been up a while; true while an end screen is up.</summary>
+    private bool PressEndScreen(List<PointerEvent> into)
+    {
+        Component? button = null;
+        var win = EngineObject.FindObjectOfType<WinUIView>();
+        if (win is not null && EngineObject.Alive(win) && !win.IsDisposed) button = win.contBtn;
+        else
+        {
+            var fail = EngineObject.FindObjectOfType<FailUIView>();
+            if (fail is not null && EngineObject.Alive(fail) && !fail.IsDisposed) button = fail.restartBtn;
+            else if (win is null) { _button = null; return false; }
+        }
+        Release(into);
+        if (button is null || !EngineObject.Alive(button) || !button.SceneObject.ActiveInHierarchy) return true;
+        if (!ReferenceEquals(button, _button)) { _button = button; _buttonSeen = 0; }
+        if (++_buttonSeen != ButtonWaitFrames) return true;
+        var rect = button.GetComponent<RectTransform>();
+        if (rect is null) return true;
+        var at = rect.GetScreenRect().Center;
+        into.Add(new PointerEvent(PointerEventKind.Down, at, PointerId: 1));
+        into.Add(new PointerEvent(PointerEventKind.Up, at, PointerId: 1));
+        return true;
+    }
+
+    /// <summary>Drags so that the school's target lane moves toward <paramref name="lane"/>, re-gripping near the edges.</summary>
+    private void Steer(List<PointerEvent> into, RunnerBase runner, float lane)
+    {
+        AimLane = lane;
+        var size = screenSize();
+        if (!_pressed)
+        {
+            _pointer = size / 2;
+            into.Add(new PointerEvent(PointerEventKind.Down, _pointer, PointerId: 1));
+            _pressed = true;
+            return;
+        }
+        float pixels = Math.Clamp((lane - runner.lane) / LanePerPixel, -MaxPixelsPerFrame, MaxPixelsPerFrame);
+        if (MathF.Abs(pixels) < 0.5f && runner.IsStarted) return;
+        float x = _pointer.X + pixels;
+        if (x < size.X * 0.08f || x > size.X * 0.92f)
+        {
+            // out of room on this side: lift the finger and grip again in the middle
+            Release(into);
+            return;
+        }
+        _pointer = new Vector2(x, _pointer.Y);
+        into.Add(new PointerEvent(PointerEventKind.Move, _pointer, PointerId: 1));
+    }
+
+    private void Release(List<PointerEvent> into)
+    {
+        if (!_pressed) return;
+        into.Add(new PointerEvent(PointerEventKind.Up, _pointer, PointerId: 1));
+        _pressed = false;
+    }
+
+    /// <summary>The lane to swim in: the better gate of the next pair, moved off any obstacle coming up.</summary>
+    private float Aim(StageView stage, RunnerView runner)
+    {
+        var course = runner.courseData;
+        if (course is null) return runner.lane;
+        float progress = runner.Progress;
+        float wanted = BestGateLane(stage, runner, course, progress) ?? 0f;
+
+        Array.Clear(_blocked);
+        if (stage.courseView is { } view)
+        {
+            view.SceneObject.GetComponentsInChildren(false, _obstacles);
+            foreach (var o in _obstacles) Block(course, progress, o.Transform.Position);
+            view.SceneObject.GetComponentsInChildren(false, _mirrors);
+            foreach (var m in _mirrors) if (!m.isHit) Block(course, progress, m.Transform.Position);
+        }
+        // the free lane nearest to the wanted one; all blocked: the least blocked
+        float best = wanted, bestCost = float.MaxValue;
+        for (int i = 0; i < Candidates; i++)
+        {
+            float lane = -2.8f + 0.2f * i;
+            float cost = 100f * _blocked[i] + MathF.Abs(lane - wanted);
+            if (cost < bestCost) { bestCost = cost; best = lane; }
+        }
+        return Math.Clamp(best, -LaneLimit, LaneLimit);
+    }
+
+    /// <summary>Marks the lanes near an obstacle ahead as blocked, the more the nearer it is.</summary>
+    private void Block(CourseData course, float progress, Vector3 position)
+    {
+        if (!Locate(course, progress, ObstacleLookAhead, position, out float at, out float lane)) return;
+        float nearness = 1f - (at - progress) / ObstacleLookAhead;
+        for (int i = 0; i < Candidates; i++)
+        {
+            float candidate = -2.8f + 0.2f * i;
+            if (MathF.Abs(candidate - lane) < ObstacleClearance) _blocked[i] = MathF.Max(_blocked[i], 0.2f + nearness);
+        }
+    }
+
+    /// <summary>The lane of the gate that leaves the most fish in the next pair whose numbers are drawn.</summary>
+    private float? BestGateLane(StageView stage, RunnerView runner, CourseData course, float progress)
+    {
+        if (stage.courseView is not { } view) return null;
+        view.SceneObject.GetComponentsInChildren(false, _gates);
+        int nearest = int.MaxValue;
+        foreach (var g in _gates)
+            if (Usable(g) && g.position > progress - 0.2f && g.position < progress + GateLookAhead) nearest = Math.Min(nearest, g.position);
+        if (nearest == int.MaxValue) return null;
+        float? lane = null;
+        long bestResult = long.MinValue;
+        foreach (var g in _gates)
+        {
+            if (g.position != nearest || !Usable(g)) continue;
+            if (!ReadLabel(g.label!.Text, out char op, out int number)) continue;
+            long result = Apply(op, runner.fishCount, number);
+            if (!Locate(course, progress, GateLookAhead + 1, g.Transform.Position, out _, out float gateLane)) continue;
+            if (result > bestResult) { bestResult = result; lane = gateLane; }
+        }
+        return lane;
+    }
+
+    private static bool Usable(GateView g) => EngineObject.Alive(g) && !g.isHit && g.label is { } l && l.Alpha > 0.01f;
+
+    /// <summary>Reads a gate caption such as "+7", "-3", "x2" or "÷4".</summary>
+    public static bool ReadLabel(string text, out char op, out int number)
+    {
+        op = text.Length > 0 ? text[0] : ' ';
+        number = 0;
+        return op is '+' or '-' or 'x' or '÷' && int.TryParse(text.AsSpan(1), out number);
+    }
+
+    public static long Apply(char op, int count, int number) => op switch
+    {
+        '+' => (long)count + number,
+        '-' => (long)count - number,
+        'x' => (long)count * number,
+        _ => number == 0 ? count : count / number,
+    };
+
+    /// <summary>
+    /// Where a world position lies on the course, as progress and lane, when it is between the school and
+    /// <paramref name="ahead"/> points before it.
+    /// </summary>
+    public static bool Locate(CourseData course, float progress, float ahead, Vector3 position, out float at, out float lane)
+    {
+        at = 0; lane = 0;
+        float bestDistance = float.MaxValue;
+        int from = Math.Max(0, (int)progress - 1), to = Math.Min(course.count - 1, (int)(progress + ahead) + 1);
+        for (int i = from; i <= to; i++)
+        {
+            var p = course.GetPointAt(i, 0).position;
+            float d = Vector2.DistanceSquared(new Vector2(p.X, p.Z), new Vector2(position.X, position.Z));
+            if (d < bestDistance) { bestDistance = d; at = i; }
+        }
+        if (bestDistance == float.MaxValue) return false;
+        var centre = course.GetPointAt(at, 0).position;
+        var right = course.GetPointAt(at, 1).position - centre;
+        var offset = position - centre;
+        lane = offset.X * right.X + offset.Z * right.Z;
+        var forward = new Vector3(-right.Z, 0, right.X);
+        at += (offset.X * forward.X + offset.Z * forward.Z) / 2f;   // two world units to a point
+        return at >= progress - 0.3f && at <= progress + ahead && bestDistance < 36f;
+    }
+
+    public bool IsKeyDown(Key key) => window?.IsKeyDown(key) ?? false;
+    public bool WasKeyPressed(Key key) => window?.WasKeyPressed(key) ?? false;
+    public bool IsButtonDown(GamepadButton button) => window?.IsButtonDown(button) ?? false;
+    public bool WasButtonPressed(GamepadButton button) => window?.WasButtonPressed(button) ?? false;
+    public float GetAxis(GamepadAxis axis) => window?.GetAxis(axis) ?? 0f;
+}
