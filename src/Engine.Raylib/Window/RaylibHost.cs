@@ -105,6 +105,9 @@ public sealed class RaylibHost : IDisposable
         var rect = WindowPlacement.Choose(saved, monitors, monitors[current]);
         RL.SetWindowSize(rect.Width, rect.Height);
         RL.SetWindowPosition(rect.X, rect.Y);
+        // raylib fits its viewport to a new size only when it handles the resize event; without this the first
+        // frame is drawn for the old size into the new window
+        RL.PollInputEvents();
     }
 
     private static ScreenRect Monitor(int index)
