@@ -66,11 +66,12 @@ public static class Program
         int drawn = host.Renderer.LastStats.MeshesDrawn, culled = host.Renderer.LastStats.MeshesCulled;
         var (perObject, perObjectCalls) = Measure(host, batching: false);
         host.Renderer.Batching = true;
+        var size = host.World.ScreenSize;
         string game = GameBench.Run(host);
         host.World.Quit();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"batched: {batched:F1} fps, per-object: {perObject:F1} fps ({batched / perObject:F1}x; {fish} fish; {drawn} meshes drawn, {culled} culled; " +
-            $"{batchedCalls} vs {perObjectCalls} mesh draw calls a frame; {host.World.ScreenSize.X}x{host.World.ScreenSize.Y}; {MsaaNote(host, antialiasing)}; {BenchFrames} frames each)"));
+            $"{batchedCalls} vs {perObjectCalls} mesh draw calls a frame; {size.X}x{size.Y}; {MsaaNote(host, antialiasing)}; {BenchFrames} frames each)"));
         Console.WriteLine(game);
         return 0;
     }
