@@ -135,7 +135,7 @@ public sealed class StageView : AbstractView
         boss.AttackMode(runner);
     }
 
-    /// <summary>Opens the fail screen, once: a school whose last fish dies twice in a frame reports its death twice.</summary>
+    /// <summary>Opens the fail screen, once per stage however often the death of the school is reported.</summary>
     public void FailGame()
     {
         if (isFailed) return;
