@@ -42,6 +42,9 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
     private Component? _button;
     private int _buttonSeen;
 
+    /// <summary>Steers for the gate that leaves the fewest fish instead: a player who cannot win (tests).</summary>
+    public bool PicksWorseGate { get; init; }
+
     /// <summary>The lane the player aims at now (for tests and the log).</summary>
     public float AimLane { get; private set; }
 
@@ -189,6 +192,7 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
             if (g.position != nearest || !Usable(g)) continue;
             if (!ReadLabel(g.label!.Text, out char op, out int number)) continue;
             long result = Apply(op, runner.fishCount, number);
+            if (PicksWorseGate) result = -result;
             if (!Locate(course, progress, GateLookAhead + 1, g.Transform.Position, out _, out float gateLane)) continue;
             if (result > bestResult) { bestResult = result; lane = gateLane; }
         }

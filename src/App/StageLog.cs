@@ -9,9 +9,10 @@ namespace Shoal.App;
 
 /// <summary>
 /// Watches the stages being played and prints one line for each that ends: its number, won or failed, the game
-/// seconds from its build to its end, and the fish that reached the boss. It also counts the live scene objects
-/// that are not the running stage's (effects on their way out aside), on the second frame of every run: a stage that leaves anything behind makes
-/// that count grow. After <see cref="StageLimit"/> ended stages it asks the world to quit.
+/// seconds from its build to its end, and the fish that reached the boss. It also counts, on the second frame of
+/// every run from the second stage on, the live scene objects under the roots that were there before the stage was built (effects on their
+/// way out aside): what the stages before left behind makes that count grow. After <see cref="StageLimit"/> ended
+/// stages it asks the world to quit.
 /// </summary>
 public sealed class StageLog : Behaviour
 {
@@ -22,6 +23,10 @@ public sealed class StageLog : Behaviour
     private int _fishAtBoss = -1;
     private int _runFrames;
     private bool _ended;
+    private int _stagesSeen;
+    // the roots as the last frame left them, and as they were before the running stage was built
+    private List<SceneObject> _lastRoots = new();
+    private List<SceneObject> _rootsBefore = new();
 
     /// <summary>Ends the run after this many ended stages; null plays on.</summary>
     public int? StageLimit { get; set; }
@@ -29,16 +34,17 @@ public sealed class StageLog : Behaviour
 
     public int Ended { get; private set; }
     public int Won { get; private set; }
-    /// <summary>Live objects outside the stage at the start of the first run, then the lowest and highest seen since.</summary>
-    public int FirstOutside { get; private set; } = -1;
-    public int MinOutside { get; private set; } = int.MaxValue;
-    public int MaxOutside { get; private set; } = int.MinValue;
+    /// <summary>Live objects left from before the stage at the second stage's run, then the lowest and highest seen since.</summary>
+    public int FirstLeftOver { get; private set; } = -1;
+    public int MinLeftOver { get; private set; } = int.MaxValue;
+    public int MaxLeftOver { get; private set; } = int.MinValue;
     public double GameSeconds => Time.Elapsed;
     public double RealSeconds => _clock.Elapsed.TotalSeconds;
 
     public static StageLog Create(int? stageLimit)
     {
         var log = new SceneObject("StageLog").AddComponent<StageLog>();
+        log.KeepRoots();
         log.StageLimit = stageLimit;
         return log;
     }
@@ -48,17 +54,24 @@ public sealed class StageLog : Behaviour
         var stage = AutoPlayer.LiveStage();
         if (!ReferenceEquals(stage, _stage))
         {
+            (_rootsBefore, _lastRoots) = (_lastRoots, _rootsBefore);
             _stage = stage;
             _stageNumber = stage is null ? 0 : DataManager<LocalData>.Data.stage;
             _builtAt = Time.Elapsed;
             _fishAtBoss = -1;
             _runFrames = 0;
             _ended = false;
+            if (stage is not null) _stagesSeen++;
         }
+        KeepRoots();
         if (stage?.runner is not { } runner || !Alive(runner) || _ended) return;
         if (_fishAtBoss < 0 && runner.ReachGoal.Value) _fishAtBoss = runner.fishCount;
-        if (runner.state == RunnerBase.State.Running && ++_runFrames == 2) CountOutside(stage);
-        bool won = runner.state == RunnerBase.State.Win, failed = runner.state == RunnerBase.State.Die;
+        // the start-up makes a few lasting objects in the frame that builds the first stage: count from the second on
+        if (runner.state == RunnerBase.State.Running && ++_runFrames == 2 && _stagesSeen > 1) CountLeftOver();
+        // a crowd may still hold a dead school in battle: an empty school and a fail screen tell
+        bool won = runner.state == RunnerBase.State.Win;
+        bool failed = !won && (runner.state == RunnerBase.State.Die
+                               || runner.fishCount == 0 && FindObjectOfType<Project.Screens.FailUI.FailUIView>() is not null);
         if (!won && !failed) return;
         _ended = true;
         Ended++;
@@ -72,26 +85,32 @@ public sealed class StageLog : Behaviour
     public string Summary()
     {
         var ci = CultureInfo.InvariantCulture;
-        string objects = FirstOutside < 0 ? "none counted"
-            : string.Create(ci, $"{FirstOutside} at the first, {MinOutside} to {MaxOutside} over all");
+        string objects = FirstLeftOver < 0 ? "none counted"
+            : string.Create(ci, $"{FirstLeftOver} at the second stage, {MinLeftOver} to {MaxLeftOver} over all");
         return string.Create(ci,
-            $"{Ended} stages ended ({Won} won, {Ended - Won} failed) in {GameSeconds:F1} game seconds and {RealSeconds:F1} real seconds: {GameSeconds / Math.Max(RealSeconds, 1e-9):F1}x real time; live objects outside the stage at each run's start: {objects}");
+            $"{Ended} stages ended ({Won} won, {Ended - Won} failed) in {GameSeconds:F1} game seconds and {RealSeconds:F1} real seconds: {GameSeconds / Math.Max(RealSeconds, 1e-9):F1}x real time; live objects left from before each stage at its run's start: {objects}");
     }
 
-    private void CountOutside(StageView stage)
+    private void KeepRoots()
     {
-        int outside = 0;
+        _lastRoots.Clear();
         var roots = SceneObject.World.Roots;
-        for (int i = 0; i < roots.Count; i++)
+        for (int i = 0; i < roots.Count; i++) _lastRoots.Add(roots[i]);
+    }
+
+    private void CountLeftOver()
+    {
+        int left = 0;
+        foreach (var root in _rootsBefore)
         {
-            if (roots[i].IsDestroyed || roots[i] == stage.SceneObject) continue;
+            if (root.IsDestroyed) continue;
             // an effect that destroys itself when done (a puff, a splash) is on its way out, not left behind
-            if (roots[i].GetComponent<ParticleEffect>() is { Loop: false, StopAction: ParticleStopAction.Destroy }) continue;
-            outside += Count(roots[i].Transform);
+            if (root.GetComponent<ParticleEffect>() is { Loop: false, StopAction: ParticleStopAction.Destroy }) continue;
+            left += Count(root.Transform);
         }
-        if (FirstOutside < 0) FirstOutside = outside;
-        MinOutside = Math.Min(MinOutside, outside);
-        MaxOutside = Math.Max(MaxOutside, outside);
+        if (FirstLeftOver < 0) FirstLeftOver = left;
+        MinLeftOver = Math.Min(MinLeftOver, left);
+        MaxLeftOver = Math.Max(MaxLeftOver, left);
     }
 
     private static int Count(Transform t)

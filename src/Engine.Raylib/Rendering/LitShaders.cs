@@ -21,17 +21,7 @@ internal sealed unsafe class LitShaders : IDisposable
         uniform mat4 mvp;
         out vec3 fragNormal;
         out vec4 fragColor;
-        uniform vec3 camPos;
-        uniform vec2 fog;   // start, 1 / (end - start); a start below 0 turns fog off
-        out vec4 fragFog;   // the backdrop behind the vertex, and how much of it covers the vertex
-        BACKDROP
-        void setFog(vec3 world)
-        {
-            if (fog.x < 0.0) { fragFog = vec4(0.0); return; }
-            vec3 toVertex = world - camPos;
-            float dist = length(toVertex);
-            fragFog = vec4(backdrop(toVertex.y / max(dist, 1e-4)), clamp((dist - fog.x) * fog.y, 0.0, 1.0));
-        }
+        VERTEX_FOG
         void main()
         {
             fragNormal = mat3(instanceTransform) * vertexNormal;
@@ -52,6 +42,18 @@ internal sealed unsafe class LitShaders : IDisposable
         uniform mat4 matModel;
         out vec3 fragNormal;
         out vec4 fragColor;
+        VERTEX_FOG
+        void main()
+        {
+            fragNormal = mat3(matNormal) * vertexNormal;
+            fragColor = vertexColor;
+            setFog((matModel * vec4(vertexPosition, 1.0)).xyz);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // both vertex shaders' fog: the backdrop colour and its cover, set from the vertex's world position
+    private const string VertexFog = """
         uniform vec3 camPos;
         uniform vec2 fog;   // start, 1 / (end - start); a start below 0 turns fog off
         out vec4 fragFog;   // the backdrop behind the vertex, and how much of it covers the vertex
@@ -62,13 +64,6 @@ internal sealed unsafe class LitShaders : IDisposable
             vec3 toVertex = world - camPos;
             float dist = length(toVertex);
             fragFog = vec4(backdrop(toVertex.y / max(dist, 1e-4)), clamp((dist - fog.x) * fog.y, 0.0, 1.0));
-        }
-        void main()
-        {
-            fragNormal = mat3(matNormal) * vertexNormal;
-            fragColor = vertexColor;
-            setFog((matModel * vec4(vertexPosition, 1.0)).xyz);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -119,7 +114,8 @@ internal sealed unsafe class LitShaders : IDisposable
     }
 
     private static string WithBackdrop(string source)
-        => source.Replace("BACKDROP", Backdrop)
+        => source.Replace("VERTEX_FOG", VertexFog)
+                 .Replace("BACKDROP", Backdrop)
                  .Replace("ZENITH_AT", Atmosphere.ZenithAt.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture))
                  .Replace("NADIR_AT", Atmosphere.NadirAt.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture));
 

@@ -31,15 +31,8 @@ public static class RunHudContent
         view.group = group;
 
         var band = Box("Band", root.Transform, new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(640, 170), Backing);
-        var text = RectTransform.Create("Stage", band.Transform);
-        Place(text, new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(600, 80));
-        var label = text.SceneObject.AddComponent<Text>();
-        label.Value = "STAGE 1";
-        label.FontSize = 60;
-        label.Alignment = TextAnchor.MiddleCenter;
-        label.Color = Rgba.White;
-        label.RaycastTarget = false;
-        view.stageText = label;
+        var text = UiKit.Node("Stage", band.Transform, new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(600, 80));
+        view.stageText = UiKit.Label(text, "STAGE 1", 60, Rgba.White);
 
         var track = Box("Track", band.Transform, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(560, 34), Track);
         var fill = Box("Fill", track.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(548, 22), Fill);
@@ -51,21 +44,5 @@ public static class RunHudContent
     }
 
     private static Image Box(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Rgba color)
-    {
-        var rt = RectTransform.Create(name, parent);
-        Place(rt, anchor, position, size);
-        var image = rt.SceneObject.AddComponent<Image>();
-        image.Color = color;
-        image.RaycastTarget = false;
-        return image;
-    }
-
-    private static void Place(RectTransform rt, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        rt.AnchorMin = anchor;
-        rt.AnchorMax = anchor;
-        rt.Pivot = anchor;
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = position;
-    }
+        => UiKit.Picture(UiKit.Node(name, parent, anchor, position, size), color);
 }

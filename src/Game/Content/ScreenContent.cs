@@ -13,9 +13,7 @@ public static class ScreenContent
 {
     public static readonly Vector2 ReferenceResolution = new(1080, 1920);
 
-    private static readonly Rgba Ink = Rgba.FromHex("#0B2545");
     private static readonly Rgba Foam = Rgba.FromHex("#BFF5FF");
-    private static readonly Rgba Shadow = new(0, 0, 0, 0.35f);
 
     public static void Register(ResourceStore store)
     {
@@ -44,97 +42,54 @@ public static class ScreenContent
         band.SceneObject.AddComponent<ContentBand>();
 
         // top: game name and stage number on a translucent banner, readable over a bright course
-        var banner = Panel("Banner", band.Transform, new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(760, 330), Ink.WithAlpha(0.45f));
+        var banner = Panel("Banner", band.Transform, new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(760, 330), UiKit.Ink.WithAlpha(0.45f));
         Label("Title", banner.Transform, new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(720, 90), "SHOAL", 72, Foam);
         view.stageText = Label("StageText", banner.Transform, new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(740, 180), "Stage 1", 140, Rgba.White);
 
         // bottom: the drag hint, below the school (which swims about three quarters down); the button spans it but is not wired
-        var hint = RectTransform.Create("StartBtn", band.Transform);
-        Place(hint, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(760, 360));
+        var hint = UiKit.Node("StartBtn", band.Transform, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(760, 360));
         var hitArea = hint.SceneObject.AddComponent<Image>();
         hitArea.Color = Rgba.Clear;
         view.StartBtn = hint.SceneObject.AddComponent<Button>();
 
-        var hand = RectTransform.Create("Hand", hint.Transform);
-        Place(hand, new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(320, 160));
+        var hand = UiKit.Node("Hand", hint.Transform, new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(320, 160));
         var icon = hand.SceneObject.AddComponent<Image>();
         icon.Sprite = SwipeIcon();
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
         hand.SceneObject.AddComponent<HintSway>();
 
-        var pill = Panel("HintPill", hint.Transform, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(640, 150), Ink.WithAlpha(0.4f));
+        var pill = Panel("HintPill", hint.Transform, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(640, 150), UiKit.Ink.WithAlpha(0.4f));
         Label("HintText", pill.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 120), "Drag to swim", 84, Rgba.White);
         return root;
     }
 
     /// <summary>A plain translucent rectangle anchored at <paramref name="anchor"/> (also its pivot).</summary>
     private static Image Panel(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Rgba color)
-    {
-        var rt = RectTransform.Create(name, parent);
-        Place(rt, anchor, position, size);
-        var image = rt.SceneObject.AddComponent<Image>();
-        image.Color = color;
-        image.RaycastTarget = false;
-        return image;
-    }
+        => UiKit.Picture(UiKit.Node(name, parent, anchor, position, size), color);
 
     /// <summary>A centred label with a soft drop shadow drawn under it.</summary>
     private static Text Label(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string value, int fontSize, Rgba color)
-    {
-        var shadow = MakeText(name + "Shadow", parent, anchor, position + new Vector2(5, -6), size, value, fontSize, Shadow);
-        var text = MakeText(name, parent, anchor, position, size, value, fontSize, color);
-        shadow.SceneObject.AddComponent<TextShadow>().source = text;
-        return text;
-    }
-
-    private static Text MakeText(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string value, int fontSize, Rgba color)
-    {
-        var rt = RectTransform.Create(name, parent);
-        Place(rt, anchor, position, size);
-        var text = rt.SceneObject.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = fontSize;
-        text.Alignment = TextAnchor.MiddleCenter;
-        text.Color = color;
-        text.RaycastTarget = false;
-        return text;
-    }
-
-    private static void Place(RectTransform rt, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        rt.AnchorMin = anchor;
-        rt.AnchorMax = anchor;
-        rt.Pivot = anchor;
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = position;
-    }
+        => EndScreenKit.Label(name, parent, anchor, position, size, value, fontSize, color, shadow: true);
 
     /// <summary>A fingertip with a ripple ring between two outward chevrons: "drag sideways".</summary>
     private static Sprite SwipeIcon()
     {
         const int w = 128, h = 64;
-        var tex = new Texture2D(w, h) { Name = "SwipeIcon" };
         var c = new Vector2(w * 0.5f, h * 0.5f);
-        for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
+        return UiKit.Paint("SwipeIcon", w, h, (x, y) =>
         {
-            var p = new Vector2(x + 0.5f, y + 0.5f);
+            var p = new Vector2(x, y);
             float d = Vector2.Distance(p, c);
-            float a = Coverage(d - 15f);                                         // fingertip
-            a = MathF.Max(a, 0.55f * Coverage(MathF.Abs(d - 23f) - 2.5f));       // ripple ring
+            float a = UiKit.Coverage(d - 15f);                                         // fingertip
+            a = MathF.Max(a, 0.55f * UiKit.Coverage(MathF.Abs(d - 23f) - 2.5f));       // ripple ring
             // both arrowheads at once by symmetry: base 36 pixels from the centre, tip 26 further out
             float along = MathF.Abs(p.X - c.X) - 36f;
-            if (along >= -1f) a = MathF.Max(a, Coverage(-along) * Arrowhead(along, MathF.Abs(p.Y - c.Y)));
-            tex.SetPixel(x, y, new Rgba(1, 1, 1, Math.Clamp(a, 0, 1)));
-        }
-        tex.Apply();
-        return Sprite.Create(tex, (0, 0, w, h), new Vector2(0.5f));
+            if (along >= -1f) a = MathF.Max(a, UiKit.Coverage(-along) * Arrowhead(along, MathF.Abs(p.Y - c.Y)));
+            return new Rgba(1, 1, 1, Math.Clamp(a, 0, 1));
+        });
 
         // a solid triangle pointing outward: 24 pixels high at its base, a point at along = 26
-        static float Arrowhead(float along, float dy) => Coverage(dy - (26f - along) * 0.46f);
-
-        // one pixel of anti-aliasing around a signed distance (negative inside)
-        static float Coverage(float signedDistance) => Math.Clamp(0.5f - signedDistance, 0f, 1f);
+        static float Arrowhead(float along, float dy) => UiKit.Coverage(dy - (26f - along) * 0.46f);
     }
 }

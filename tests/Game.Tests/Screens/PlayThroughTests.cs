@@ -44,6 +44,9 @@ public sealed class PlayThroughTests
         if (EngineObject.FindObjectOfType<WinUIView>() is { } win)
         {
             Assert.Equal(RunnerBase.State.Win, runner.state);
+            // the fish took the boss's hit points: nothing but the fight killed it
+            Assert.Equal(Project.Game.Enemy.BossState.Die, stage.boss!.state);
+            Assert.True(stage.boss.CurrentHP <= 0, $"the boss died with {stage.boss.CurrentHP} hit points");
             Assert.Equal(2, DataManager<LocalData>.Data.stage);
             host.RunFrames(20);
             Taps.Tap(host, win.contBtn!);

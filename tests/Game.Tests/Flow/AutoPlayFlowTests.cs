@@ -1,0 +1,127 @@
+using Project;
+using Project.Game.Enemy;
+using Project.Game.Runner;
+using Project.Game.Stage;
+using Project.Screens.FailUI;
+using Project.Screens.Title;
+using Project.Screens.WinUI;
+using Shoal.App;
+using Shoal.Engine;
+using Xunit;
+
+namespace Shoal.Game.Tests.Flow;
+
+/// <summary>
+/// The whole game from the entry point, played by the autoplayer through the pointer alone: the stages end by the
+/// game's own rules, and the end screens' buttons lead on.
+/// </summary>
+public sealed class AutoPlayFlowTests
+{
+    /// <summary>The started game, its autoplayer feeding the host's pointer, and the stage log.</summary>
+    private sealed class Game : IDisposable
+    {
+        private readonly List<PointerEvent> _events = new();
+
+        public Game(int seed, bool picksWorseGate = false)
+        {
+            Host = new HeadlessHost(content: GameContent.Register, seed: seed);
+            Player = new AutoPlayer(null, () => Host.World.ScreenSize) { PicksWorseGate = picksWorseGate };
+            StartScene.Build();
+            Log = StageLog.Create(null);
+            Log.Output = Lines;
+        }
+
+        public HeadlessHost Host { get; }
+        public AutoPlayer Player { get; }
+        public StageLog Log { get; }
+        public StringWriter Lines { get; } = new();
+
+        public void Frame()
+        {
+            _events.Clear();
+            Player.Poll(_events);
+            foreach (var e in _events) Host.Input.Enqueue(e);
+            Host.Frame();
+        }
+
+        public void Until(Func<bool> done, int maxFrames, string what)
+        {
+            for (int i = 0; i < maxFrames; i++)
+            {
+                if (done()) return;
+                Frame();
+            }
+            Assert.True(done(), $"{what} did not happen in {maxFrames} frames; the stages so far:\n{Lines}");
+        }
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    private static int SavedStage()
+    {
+        DataManager<LocalData>.Clear();   // read back from the settings file
+        return DataManager<LocalData>.Data.stage;
+    }
+
+    [Fact]
+    public void The_autoplayer_plays_stages_one_to_three_from_the_title_through_the_boss_into_the_next_stage()
+    {
+        using var game = new Game(seed: 1);
+        game.Until(() => EngineObject.FindObjectOfType<TitleScreenView>() is not null, 5, "the title screen");
+        for (int stage = 1; stage <= 3; stage++)
+        {
+            Assert.Equal($"Stage {stage}", EngineObject.FindObjectOfType<TitleScreenView>()!.stageText!.Value);
+            // a stage the player loses is restarted by the player; it is played until it is won
+            game.Until(() => game.Log.Won == stage, 6000, $"winning stage {stage}");
+            var view = AutoPlayer.LiveStage()!;
+            Assert.Equal(RunnerBase.State.Win, view.runner!.state);
+            Assert.Equal(BossState.Die, view.boss!.state);
+            Assert.NotNull(EngineObject.FindObjectOfType<WinUIView>());
+            Assert.Equal(stage + 1, SavedStage());
+
+            // continue: the next stage's title, the finished stage gone with the win screen
+            game.Until(() => EngineObject.FindObjectOfType<TitleScreenView>() is not null, AutoPlayer.ButtonWaitFrames + 30, "the next title");
+            game.Frame();
+            Assert.True(view.IsDestroyed, "the won stage is still there");
+            Assert.Null(EngineObject.FindObjectOfType<WinUIView>());
+            var next = AutoPlayer.LiveStage()!;
+            Assert.Equal(RunnerBase.State.Wait, next.runner!.state);
+            Assert.Equal(stage + 1, SavedStage());
+        }
+        var lines = game.Lines.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(game.Log.Ended, lines.Length);
+        Assert.Contains(lines, l => l.StartsWith("stage 3: won in ", StringComparison.Ordinal) && l.EndsWith(" fish at the boss", StringComparison.Ordinal));
+        // nothing a stage made outlives it: what stands before each stage is the same every time
+        Assert.True(game.Log.FirstLeftOver > 0);
+        Assert.Equal(game.Log.FirstLeftOver, game.Log.MaxLeftOver);
+        Assert.Equal(game.Log.FirstLeftOver, game.Log.MinLeftOver);
+    }
+
+    [Fact]
+    public void A_school_steered_into_the_worse_gates_fails_and_its_restart_builds_the_same_stage_without_saving()
+    {
+        using var game = new Game(seed: 3, picksWorseGate: true);
+        game.Until(() => game.Log.Ended == 1, 3000, "the end of the first stage");
+        var failed = AutoPlayer.LiveStage()!;
+        Assert.Equal(0, failed.runner!.fishCount);
+        Assert.NotNull(EngineObject.FindObjectOfType<FailUIView>());
+        Assert.StartsWith("stage 1: failed in ", game.Lines.ToString(), StringComparison.Ordinal);
+        Assert.Equal(1, SavedStage());
+
+        game.Until(() => !ReferenceEquals(AutoPlayer.LiveStage(), failed), AutoPlayer.ButtonWaitFrames + 30, "the restart");
+        game.Frame();
+        Assert.True(failed.IsDestroyed, "the failed stage is still there");
+        Assert.Null(EngineObject.FindObjectOfType<FailUIView>());
+        Assert.Null(EngineObject.FindObjectOfType<TitleScreenView>());   // a restart skips the title
+        var again = AutoPlayer.LiveStage()!;
+        Assert.Equal(RunnerContent.StartingFish, again.runner!.fishCount);
+        Assert.Equal(1, SavedStage());
+
+        // the player starts the rebuilt stage at once and it fails again the same way
+        game.Until(() => again.runner.IsStarted, 10, "the rebuilt stage's start");
+        game.Until(() => game.Log.Ended == 2, 3000, "the end of the second try");
+        Assert.Equal(0, again.runner.fishCount);
+        Assert.NotNull(EngineObject.FindObjectOfType<FailUIView>());
+        Assert.Equal(1, SavedStage());
+    }
+}
