@@ -38,10 +38,12 @@ public sealed class FailScreenTests
         DataManager<LocalData>.Data.stage = 3;
         var stage = TestStage.Build(3);
         var runner = stage.runner!;
+        var recorder = host.Record();
         host.Input.Down(Centre);
         host.Input.Move(Centre + new Vector2(5, 0));
         host.Input.Up(Centre + new Vector2(5, 0));
         host.RunFrames(10);
+        Assert.True(recorder.Last.Shows("STAGE 3"));   // the running HUD
         // a minus gate across the lane whose number (scripted here) is the whole school
         var gate = GateView.Create(null);
         gate.SetData(GateDataMaster.GetByType(OperatorType.Sub)!);
@@ -53,6 +55,9 @@ public sealed class FailScreenTests
         var fail = EngineObject.FindObjectOfType<FailUIView>()!;
         Assert.NotNull(fail);
         Assert.Equal("Stage 3", fail.stageText!.Value);
+        // under the fail screen's dimming the running HUD is gone, leaving the fail screen's own stage line
+        Assert.False(recorder.Last.Shows("STAGE 3"), "the running HUD shows under the fail screen");
+        Assert.True(recorder.Last.Shows("Stage 3"));
         Taps.Tap(host, fail.restartBtn!);
 
         Assert.True(stage.IsDestroyed);

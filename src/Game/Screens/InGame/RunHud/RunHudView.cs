@@ -9,7 +9,8 @@ namespace Project.Screens.InGame.RunHud;
 
 /// <summary>
 /// The top of the screen while the school runs: the stage number and a bar of how far along the course it is, on a
-/// dark backing. Hidden until the run starts and again once the goal is reached (the boss fight has its own numbers).
+/// dark backing. Hidden until the run starts and again once the goal is reached (the boss fight has its own numbers)
+/// or the school is lost.
 /// </summary>
 public sealed class RunHudView : AbstractView
 {
@@ -36,6 +37,8 @@ public sealed class RunHudView : AbstractView
         Show(false);
         stage.GameStart.Subscribe(() => Show(true)).AddTo(SceneObject);
         _runner?.ReachGoal.Subscribe(reached => { if (reached) Show(false); }).AddTo(SceneObject);
+        // a lost school opens the fail screen: its dimming shows the stage without the running HUD
+        if (_runner is RunnerView school) school.OnDie.Subscribe(() => Show(false)).AddTo(SceneObject);
         Update();
     }
 
