@@ -148,6 +148,9 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
         Array.Clear(_blocked);
         if (stage.courseView is { } view)
         {
+            // the engine appends to the list it is given
+            _obstacles.Clear();
+            _mirrors.Clear();
             view.SceneObject.GetComponentsInChildren(false, _obstacles);
             foreach (var o in _obstacles) Block(course, progress, o.Transform.Position);
             view.SceneObject.GetComponentsInChildren(false, _mirrors);
@@ -180,6 +183,7 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
     private float? BestGateLane(StageView stage, RunnerView runner, CourseData course, float progress)
     {
         if (stage.courseView is not { } view) return null;
+        _gates.Clear();
         view.SceneObject.GetComponentsInChildren(false, _gates);
         int nearest = int.MaxValue;
         foreach (var g in _gates)
