@@ -11,31 +11,24 @@ public static class HeadlessRun
     /// <summary>Plays until <paramref name="stages"/> stages have ended or <paramref name="frames"/> frames have run; returns the exit code.</summary>
     public static int Run(string dataDirectory, int? seed, int? stages, int? frames, TextWriter output)
     {
-        using var host = new HeadlessHost(content: Project.GameContent.Register, seed: seed, dataDirectory: dataDirectory);
-        var player = new AutoPlayer(null, static () => World.Current.ScreenSize);
-        Project.StartScene.Build();
-        var log = StageLog.Create(stages);
-        log.Output = output;
-        var events = new List<PointerEvent>();
+        using var game = new AutoPlayedGame(seed, dataDirectory, stages);
+        game.Log.Output = output;
         int run = 0;
         try
         {
-            while (!host.World.QuitRequested && (frames is not int n || run < n))
+            while (!game.Host.World.QuitRequested && (frames is not int n || run < n))
             {
-                events.Clear();
-                player.Poll(events);
-                foreach (var e in events) host.Input.Enqueue(e);
-                host.Frame();
+                game.Frame();
                 run++;
             }
         }
         catch (FrameException ex)
         {
-            output.WriteLine(log.Summary());
+            output.WriteLine(game.Log.Summary());
             Console.Error.WriteLine($"The game failed in frame {ex.Frame}: {ex.InnerException?.GetType().Name}: {ex.InnerException?.Message}");
             return 1;
         }
-        output.WriteLine(log.Summary());
+        output.WriteLine(game.Log.Summary());
         return 0;
     }
 }

@@ -79,8 +79,7 @@ public sealed class StaticStateTests
                 if (b.IsConstructedGenericType && !b.ContainsGenericParameters) RuntimeHelpers.RunClassConstructor(b.TypeHandle);
         }
         using var host = new HeadlessHost(content: GameContent.Register, seed: 1);
-        EffectManager.Create(null);
-        StageFactory.Instantiate(new StageContext(1));
+        TestStage.Build();
         host.RunFrames(3);
     }
 

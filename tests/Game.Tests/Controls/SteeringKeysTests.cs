@@ -16,8 +16,7 @@ public sealed class SteeringKeysTests
     private static (HeadlessHost Host, StageView Stage) NewStage()
     {
         var host = new HeadlessHost(content: GameContent.Register, seed: 3);
-        EffectManager.Create(null);
-        var view = (StageView)StageFactory.Instantiate(new StageContext(1));
+        var view = TestStage.Build();
         host.Frame();
         return (host, view);
     }

@@ -17,44 +17,21 @@ namespace Shoal.Game.Tests.Flow;
 /// </summary>
 public sealed class AutoPlayFlowTests
 {
-    /// <summary>The started game, its autoplayer feeding the host's pointer, and the stage log.</summary>
-    private sealed class Game : IDisposable
+    private static AutoPlayedGame Start(int seed, bool picksWorseGate = false)
     {
-        private readonly List<PointerEvent> _events = new();
+        var game = new AutoPlayedGame(seed, picksWorseGate: picksWorseGate);
+        game.Log.Output = new StringWriter();
+        return game;
+    }
 
-        public Game(int seed, bool picksWorseGate = false)
+    private static void Until(AutoPlayedGame game, Func<bool> done, int maxFrames, string what)
+    {
+        for (int i = 0; i < maxFrames; i++)
         {
-            Host = new HeadlessHost(content: GameContent.Register, seed: seed);
-            Player = new AutoPlayer(null, () => Host.World.ScreenSize) { PicksWorseGate = picksWorseGate };
-            StartScene.Build();
-            Log = StageLog.Create(null);
-            Log.Output = Lines;
+            if (done()) return;
+            game.Frame();
         }
-
-        public HeadlessHost Host { get; }
-        public AutoPlayer Player { get; }
-        public StageLog Log { get; }
-        public StringWriter Lines { get; } = new();
-
-        public void Frame()
-        {
-            _events.Clear();
-            Player.Poll(_events);
-            foreach (var e in _events) Host.Input.Enqueue(e);
-            Host.Frame();
-        }
-
-        public void Until(Func<bool> done, int maxFrames, string what)
-        {
-            for (int i = 0; i < maxFrames; i++)
-            {
-                if (done()) return;
-                Frame();
-            }
-            Assert.True(done(), $"{what} did not happen in {maxFrames} frames; the stages so far:\n{Lines}");
-        }
-
-        public void Dispose() => Host.Dispose();
+        Assert.True(done(), $"{what} did not happen in {maxFrames} frames; the stages so far:\n{game.Log.Output}");
     }
 
     private static int SavedStage()
@@ -66,13 +43,13 @@ public sealed class AutoPlayFlowTests
     [Fact]
     public void The_autoplayer_plays_stages_one_to_three_from_the_title_through_the_boss_into_the_next_stage()
     {
-        using var game = new Game(seed: 1);
-        game.Until(() => EngineObject.FindObjectOfType<TitleScreenView>() is not null, 5, "the title screen");
+        using var game = Start(seed: 1);
+        Until(game, () => EngineObject.FindObjectOfType<TitleScreenView>() is not null, 5, "the title screen");
         for (int stage = 1; stage <= 3; stage++)
         {
             Assert.Equal($"Stage {stage}", EngineObject.FindObjectOfType<TitleScreenView>()!.stageText!.Value);
             // a stage the player loses is restarted by the player; it is played until it is won
-            game.Until(() => game.Log.Won == stage, 6000, $"winning stage {stage}");
+            Until(game, () => game.Log.Won == stage, 6000, $"winning stage {stage}");
             var view = AutoPlayer.LiveStage()!;
             Assert.Equal(RunnerBase.State.Win, view.runner!.state);
             Assert.Equal(BossState.Die, view.boss!.state);
@@ -80,7 +57,7 @@ public sealed class AutoPlayFlowTests
             Assert.Equal(stage + 1, SavedStage());
 
             // continue: the next stage's title, the finished stage gone with the win screen
-            game.Until(() => EngineObject.FindObjectOfType<TitleScreenView>() is not null, AutoPlayer.ButtonWaitFrames + 30, "the next title");
+            Until(game, () => EngineObject.FindObjectOfType<TitleScreenView>() is not null, AutoPlayer.ButtonWaitFrames + 30, "the next title");
             game.Frame();
             Assert.True(view.IsDestroyed, "the won stage is still there");
             Assert.Null(EngineObject.FindObjectOfType<WinUIView>());
@@ -88,7 +65,7 @@ public sealed class AutoPlayFlowTests
             Assert.Equal(RunnerBase.State.Wait, next.runner!.state);
             Assert.Equal(stage + 1, SavedStage());
         }
-        var lines = game.Lines.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var lines = game.Log.Output.ToString()!.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(game.Log.Ended, lines.Length);
         Assert.Contains(lines, l => l.StartsWith("stage 3: won in ", StringComparison.Ordinal) && l.EndsWith(" fish at the boss", StringComparison.Ordinal));
         // nothing a stage made outlives it: what stands before each stage is the same every time
@@ -100,15 +77,15 @@ public sealed class AutoPlayFlowTests
     [Fact]
     public void A_school_steered_into_the_worse_gates_fails_and_its_restart_builds_the_same_stage_without_saving()
     {
-        using var game = new Game(seed: 3, picksWorseGate: true);
-        game.Until(() => game.Log.Ended == 1, 3000, "the end of the first stage");
+        using var game = Start(seed: 3, picksWorseGate: true);
+        Until(game, () => game.Log.Ended == 1, 3000, "the end of the first stage");
         var failed = AutoPlayer.LiveStage()!;
         Assert.Equal(0, failed.runner!.fishCount);
         Assert.NotNull(EngineObject.FindObjectOfType<FailUIView>());
-        Assert.StartsWith("stage 1: failed in ", game.Lines.ToString(), StringComparison.Ordinal);
+        Assert.StartsWith("stage 1: failed in ", game.Log.Output.ToString()!, StringComparison.Ordinal);
         Assert.Equal(1, SavedStage());
 
-        game.Until(() => !ReferenceEquals(AutoPlayer.LiveStage(), failed), AutoPlayer.ButtonWaitFrames + 30, "the restart");
+        Until(game, () => !ReferenceEquals(AutoPlayer.LiveStage(), failed), AutoPlayer.ButtonWaitFrames + 30, "the restart");
         game.Frame();
         Assert.True(failed.IsDestroyed, "the failed stage is still there");
         Assert.Null(EngineObject.FindObjectOfType<FailUIView>());
@@ -118,8 +95,8 @@ public sealed class AutoPlayFlowTests
         Assert.Equal(1, SavedStage());
 
         // the player starts the rebuilt stage at once and it fails again the same way
-        game.Until(() => again.runner.IsStarted, 10, "the rebuilt stage's start");
-        game.Until(() => game.Log.Ended == 2, 3000, "the end of the second try");
+        Until(game, () => again.runner.IsStarted, 10, "the rebuilt stage's start");
+        Until(game, () => game.Log.Ended == 2, 3000, "the end of the second try");
         Assert.Equal(0, again.runner.fishCount);
         Assert.NotNull(EngineObject.FindObjectOfType<FailUIView>());
         Assert.Equal(1, SavedStage());

@@ -26,8 +26,7 @@ public sealed class RunningScreenTests
         using var host = new HeadlessHost(content: GameContent.Register, seed: 5);
         DataManager<LocalData>.StartRealMode();
         DataManager<LocalData>.Data.stage = stageNumber;
-        EffectManager.Create(null);
-        var stage = (StageView)StageFactory.Instantiate(new StageContext(stageNumber));
+        var stage = TestStage.Build(stageNumber);
         var runner = stage.runner!;
         var screen = host.Record();
         host.Input.KeyDown(Key.D);
@@ -69,8 +68,7 @@ public sealed class RunningScreenTests
     public void The_run_hud_shows_the_stage_from_the_first_steer_and_its_bar_follows_the_course_to_the_goal()
     {
         using var host = new HeadlessHost(content: GameContent.Register);
-        EffectManager.Create(null);
-        var stage = (StageView)StageFactory.Instantiate(new StageContext(2));
+        var stage = TestStage.Build(2);
         Shoal.Game.Tests.Course.Obstacles.Hazards.Clear(stage);   // the bar's way to the goal, not the fights on it
         var hud = EngineObject.FindObjectOfType<RunHudView>()!;
         host.RunFrames(5);

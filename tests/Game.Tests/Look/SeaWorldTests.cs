@@ -65,8 +65,7 @@ public sealed class SeaWorldTests
     public void A_stages_layout_replaces_the_stand_ins_with_its_own_scenery_from_the_same_templates()
     {
         using var host = new HeadlessHost(content: GameContent.Register, seed: 9);
-        EffectManager.Create(null);
-        var stage = (StageView)StageFactory.Instantiate(new StageContext(2));
+        var stage = TestStage.Build(2);
         var bed = stage.courseView!.GetComponent<SeaBed>()!;
         Assert.Empty(bed.StandIns);
         Assert.NotEmpty(bed.Chunks);
@@ -96,8 +95,7 @@ public sealed class SeaWorldTests
         float Next(bool withSea)
         {
             using var host = new HeadlessHost(content: withSea ? GameContent.Register : NoSea, seed: 4);
-            EffectManager.Create(null);
-            StageFactory.Instantiate(new StageContext(3));
+            TestStage.Build(3);
             host.RunFrames(30);
             return GlobalRandom.Value;
         }

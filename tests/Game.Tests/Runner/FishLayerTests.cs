@@ -14,8 +14,7 @@ public sealed class FishLayerTests
     public void TheSchoolsFishIgnoreEachOtherButNotWhatTheySwimInto()
     {
         using var host = new HeadlessHost(content: GameContent.Register, seed: 3);
-        EffectManager.Create(null);
-        var view = (StageView)StageFactory.Instantiate(new StageContext(1));
+        var view = TestStage.Build();
         var fish = view.runner!.SceneObject.GetComponentsInChildren<FishView>();
         Assert.NotEmpty(fish);
         int fishLayer = LayerMask.NameToLayer("Fish");

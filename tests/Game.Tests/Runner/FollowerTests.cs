@@ -14,19 +14,13 @@ public sealed class FollowerTests
 {
     private static readonly Vector2 Centre = new(270, 480);
 
-    private static StageView Stage()
-    {
-        EffectManager.Create(null);
-        return (StageView)StageFactory.Instantiate(new StageContext(1));
-    }
-
     private static (float X, float Z) Slot(FollowerView f) => (f.offsetX, f.offsetZ);
 
     [Fact]
     public void Seven_followers_fill_a_row_of_five_and_centre_two_behind_then_three_keep_the_first_and_centre_them()
     {
         using var host = new HeadlessHost(content: GameContent.Register);
-        var stage = Stage();
+        var stage = TestStage.Build();
         stage.CheckFollower(7);
         var seven = new List<FollowerView>(stage.followers);
         Assert.Equal(7, seven.Count);
@@ -60,7 +54,7 @@ public sealed class FollowerTests
     public void Followers_wait_on_the_run_up_behind_a_waiting_school_and_keep_their_column_within_the_lanes()
     {
         using var host = new HeadlessHost(content: GameContent.Register);
-        var stage = Stage();
+        var stage = TestStage.Build();
         stage.CheckFollower(5);
         host.Frame();
         Assert.Equal(new[] { -1.25f, -1f, -1.25f, -1f, -1.25f }, stage.followers.ConvertAll(f => f.Progress));
@@ -82,7 +76,7 @@ public sealed class FollowerTests
     public void Past_the_end_a_follower_raises_its_goal_once_turns_kinematic_and_stays_put()
     {
         using var host = new HeadlessHost(content: GameContent.Register);
-        var stage = Stage();
+        var stage = TestStage.Build();
         stage.CheckFollower(1);
         var follower = stage.followers[0];
         int goals = 0;

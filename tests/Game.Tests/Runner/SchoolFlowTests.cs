@@ -15,8 +15,7 @@ public sealed class SchoolFlowTests
     public void At_the_goal_the_school_swims_at_the_boss_and_strikes_it_down_and_the_stage_is_won()
     {
         using var host = new HeadlessHost(content: GameContent.Register, seed: 8);
-        EffectManager.Create(null);
-        var view = (StageView)StageFactory.Instantiate(new StageContext(1));
+        var view = TestStage.Build();
         var school = view.runner!;
         var centre = new Vector2(270, 480);
         host.Input.Down(centre);

@@ -36,8 +36,7 @@ public sealed class FailScreenTests
         using var host = new HeadlessHost(content: GameContent.Register);
         DataManager<LocalData>.StartRealMode();
         DataManager<LocalData>.Data.stage = 3;
-        EffectManager.Create(null);
-        var stage = (StageView)StageFactory.Instantiate(new StageContext(3));
+        var stage = TestStage.Build(3);
         var runner = stage.runner!;
         var recorder = host.Record();
         host.Input.Down(Centre);

@@ -137,8 +137,7 @@ public sealed class WinScreenTests
     {
         using var host = new HeadlessHost(content: GameContent.Register, seed: 8);
         var recorder = host.Record();
-        EffectManager.Create(null);
-        var stage = (StageView)StageFactory.Instantiate(new StageContext(1));
+        var stage = TestStage.Build();
         var win = (WinUIView)WinUIFactory.Instantiate(new WinUIContext(stage.runner!.Stats));
         win.InstagramScene(new Texture2D(8, 8, TextureFormat.RGB24));
         host.RunFrames(70);   // the flash has faded

@@ -15,12 +15,6 @@ public sealed class StageFlowTests
 {
     private static readonly Vector2 Centre = new(270, 480);
 
-    private static StageView Build(int stage)
-    {
-        EffectManager.Create(null);
-        return (StageView)StageFactory.Instantiate(new StageContext(stage));
-    }
-
     [Theory]
     [InlineData(1, 80)]
     [InlineData(6, 80)]
@@ -31,7 +25,7 @@ public sealed class StageFlowTests
     public void The_course_length_follows_the_stage_number(int stage, int points)
     {
         using var host = new HeadlessHost(content: GameContent.Register);
-        var view = Build(stage);
+        var view = TestStage.Build(stage);
         Assert.Equal(points, view.courseView!.courseData!.count);
         Assert.Equal(points, view.runner!.courseData!.count);
     }
@@ -42,7 +36,7 @@ public sealed class StageFlowTests
         (Vector3[] points, Vector3 boss, Vector3 bossEuler) Run()
         {
             using var host = new HeadlessHost(content: GameContent.Register, seed: Environment.TickCount);
-            var view = Build(7);
+            var view = TestStage.Build(7);
             var data = view.courseView!.courseData!;
             var pts = new Vector3[data.count];
             for (int i = 0; i < data.count; i++) pts[i] = data.GetPointAt(i, 0).position;
@@ -59,7 +53,7 @@ public sealed class StageFlowTests
     public void The_boss_waits_four_units_beyond_the_last_point_facing_back_one_unit_up()
     {
         using var host = new HeadlessHost(content: GameContent.Register);
-        var view = Build(12);
+        var view = TestStage.Build(12);
         var last = view.courseView!.courseData!.GetPointAt(99, 0);
         var heading = Mathx.Euler(0, last.orientation, 0);
         var expected = last.position + 4 * Vector3.Transform(Vector3.UnitZ, heading) + Vector3.UnitY;
@@ -71,7 +65,7 @@ public sealed class StageFlowTests
     public void The_first_drag_starts_the_run_once_and_steering_stays_within_three_units()
     {
         using var host = new HeadlessHost(content: GameContent.Register);
-        var view = Build(1);
+        var view = TestStage.Build();
         int starts = 0;
         view.GameStart.Subscribe(() => starts++);
         host.RunFrames(5);
@@ -101,7 +95,7 @@ public sealed class StageFlowTests
     public void Reaching_the_goal_reports_completion_and_turns_the_camera_and_school_to_the_boss()
     {
         using var host = new HeadlessHost(content: GameContent.Register);
-        var view = Build(1);
+        var view = TestStage.Build();
         int goal = 0;
         view.runner!.ReachGoal.Subscribe(r => { if (r) goal++; });
         host.Input.Down(Centre);
@@ -127,7 +121,7 @@ public sealed class StageFlowTests
     public void Disposing_the_stage_takes_everything_it_built_with_it()
     {
         using var host = new HeadlessHost(content: GameContent.Register);
-        var view = Build(1);
+        var view = TestStage.Build();
         var parts = new EngineObject[] { view.cameraView!, view.courseView!, view.runner!, view.controllerView!, view.obstacleGeneratorView!, view.boss! };
         view.Dispose();
         host.Frame();
@@ -138,7 +132,7 @@ public sealed class StageFlowTests
     public void CheckFollower_lays_out_rows_of_five_and_drops_from_the_back()
     {
         using var host = new HeadlessHost(content: GameContent.Register);
-        var view = Build(1);
+        var view = TestStage.Build();
         view.CheckFollower(7);
         Assert.Equal(new[] { -1.5f, -0.75f, 0f, 0.75f, 1.5f, -0.375f, 0.375f }, view.followers.ConvertAll(f => f.offsetX));
         Assert.Equal(new[] { -0.25f, 0f, -0.25f, 0f, -0.25f, -0.5f, -0.75f }, view.followers.ConvertAll(f => f.offsetZ));
@@ -153,7 +147,7 @@ public sealed class StageFlowTests
     {
         using var host = new HeadlessHost(content: GameContent.Register);
         DataManager<LocalData>.StartRealMode();
-        var view = Build(DataManager<LocalData>.Data.stage);
+        var view = TestStage.Build(DataManager<LocalData>.Data.stage);
         host.Input.Down(Centre);
         host.Input.Move(Centre + new Vector2(1, 0));
         host.RunUntil(() => view.runner!.ReachGoal.Value, maxFrames: 2000, deltaTime: 0.05f);
@@ -222,7 +216,7 @@ public sealed class StageFlowTests
         DataManager<LocalData>.StartRealMode();
         DataManager<LocalData>.Data.stage = 4;
         DataManager<LocalData>.Save();
-        var view = Build(DataManager<LocalData>.Data.stage);
+        var view = TestStage.Build(DataManager<LocalData>.Data.stage);
         var course = view.courseView!.courseData!;
         var runner = view.runner!;
         int deaths = 0;

@@ -14,8 +14,7 @@ public sealed class StageFrameAllocationTests
     public void A_steady_running_stage_frame_allocates_nothing()
     {
         using var host = new HeadlessHost(content: GameContent.Register, seed: 1);
-        EffectManager.Create(null);
-        var view = (StageView)StageFactory.Instantiate(new StageContext(1));
+        var view = TestStage.Build();
         // a gate passed creates fish and leaves a puff, which allocates by nature: this run meets only inert gates
         foreach (var gate in view.obstacleGeneratorView!.SceneObject.GetComponentsInChildren<GateView>()) gate.DisableGate();
         var centre = new Vector2(270, 480);

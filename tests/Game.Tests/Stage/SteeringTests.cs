@@ -19,8 +19,7 @@ public sealed class SteeringTests
     private static (int Frames, float Lane, float X) Steer(float step, int events)
     {
         using var host = new HeadlessHost(content: GameContent.Register, seed: 3);
-        EffectManager.Create(null);
-        var view = (StageView)StageFactory.Instantiate(new StageContext(1));
+        var view = TestStage.Build();
         var runner = view.runner!;
         host.Input.Down(Centre);
         host.Frame();

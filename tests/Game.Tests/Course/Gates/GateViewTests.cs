@@ -13,12 +13,6 @@ public sealed class GateViewTests
 {
     private static readonly Vector2 Centre = new(270, 480);
 
-    private static StageView Build(int stage = 1)
-    {
-        EffectManager.Create(null);
-        return (StageView)StageFactory.Instantiate(new StageContext(stage));
-    }
-
     /// <summary>Starts the run with a drag that sets the target lane to <paramref name="lane"/>.</summary>
     private static void SwimInLane(HeadlessHost host, float lane)
     {
@@ -89,7 +83,7 @@ public sealed class GateViewTests
     public void A_run_through_real_gates_changes_the_count_by_their_arithmetic_and_the_partner_turns_inert()
     {
         using var host = new HeadlessHost(content: GameContent.Register, seed: 3);
-        var stage = Build();
+        var stage = TestStage.Build();
         var runner = stage.runner!;
         var opening = GatesAt(stage, 5);
         var second = GatesAt(stage, 13);
@@ -124,7 +118,7 @@ public sealed class GateViewTests
     public void A_gate_entered_by_the_school_and_all_its_fish_in_one_frame_applies_once()
     {
         using var host = new HeadlessHost(content: GameContent.Register, seed: 4);
-        var stage = Build();
+        var stage = TestStage.Build();
         var runner = stage.runner!;
         SwimInLane(host, 0f);
         host.RunFrames(5);
@@ -156,7 +150,7 @@ public sealed class GateViewTests
     public void A_waiting_school_passes_nothing_and_a_torn_down_stage_leaves_a_puff_per_gate()
     {
         using var host = new HeadlessHost(content: GameContent.Register, seed: 5);
-        var stage = Build();
+        var stage = TestStage.Build();
         var runner = stage.runner!;
         var gate = GatesAt(stage, 5)[0];
         gate.Transform.Position = runner.Transform.Position;
@@ -175,7 +169,7 @@ public sealed class GateViewTests
     public void CheckProgress_draws_each_gate_once_within_seven_points()
     {
         using var host = new HeadlessHost(content: GameContent.Register);
-        var stage = Build();
+        var stage = TestStage.Build();
         var layout = stage.obstacleGeneratorView!;
         host.Frame();   // the stage's first update drew the pair at 5
         Assert.DoesNotContain(layout.gateViews, g => g.position == 5);
@@ -194,7 +188,7 @@ public sealed class GateViewTests
     public void A_moving_gate_swings_between_lanes_minus_and_plus_one_and_a_half()
     {
         using var host = new HeadlessHost(content: GameContent.Register);
-        var stage = Build();
+        var stage = TestStage.Build();
         var course = stage.courseView!.courseData!;
         var gate = MovingGateView.CreateMoving(null);
         gate.SetPosition(30, course, 2.5f);   // the lane is the swing's
@@ -213,7 +207,7 @@ public sealed class GateViewTests
     {
         using var host = new HeadlessHost(content: GameContent.Register, seed: 6);
         var recorder = host.Record();
-        var stage = Build();
+        var stage = TestStage.Build();
         host.RunFrames(20);   // the pair at 5 is drawn on the first frame and has faded in
         var opening = GatesAt(stage, 5);
         var seen = recorder.Last.TextsWhere(t => opening.Exists(g => t.Source == g.label || t.Source == g.nameLabel));
