@@ -37,30 +37,22 @@ public static class CharacterPictures
 
     private static Sprite Paint(FishLook look, string name, bool grown)
     {
-        var tex = new Texture2D(Size, Size) { Name = name };
         var centre = new Vector2(Size / 2f);
         float scale = grown ? 1f : 0.55f;
         var fishAt = grown ? centre : centre + new Vector2(-8, 4);
-        for (int y = 0; y < Size; y++)
-        for (int x = 0; x < Size; x++)
+        return UiKit.Paint(name, Size, Size, (x, y) =>
         {
-            var p = new Vector2(x + 0.5f, y + 0.5f);
-            float badge = Coverage(Vector2.Distance(p, centre) - 61f);
-            if (badge <= 0f)
-            {
-                tex.SetPixel(x, y, Rgba.Clear);
-                continue;
-            }
+            var p = new Vector2(x, y);
+            float badge = UiKit.Coverage(Vector2.Distance(p, centre) - 61f);
+            if (badge <= 0f) return Rgba.Clear;
             var color = Background(p, grown);
             var q = (p - fishAt) / scale;
             // the fish lies within this box: outside it only the water is painted
             if (MathF.Abs(q.X) < 50f && MathF.Abs(q.Y) < 34f) color = Over(color, Fish(look, q, grown), 1f);
             // a thin light rim around the badge
-            color = Over(color, Rgba.White.WithAlpha(0.85f), Coverage(MathF.Abs(Vector2.Distance(p, centre) - 59.5f) - 1.5f));
-            tex.SetPixel(x, y, color.WithAlpha(badge));
-        }
-        tex.Apply();
-        return Sprite.Create(tex, (0, 0, Size, Size), new Vector2(0.5f));
+            color = Over(color, Rgba.White.WithAlpha(0.85f), UiKit.Coverage(MathF.Abs(Vector2.Distance(p, centre) - 59.5f) - 1.5f));
+            return color.WithAlpha(badge);
+        });
     }
 
     private static Rgba Background(Vector2 p, bool grown)
@@ -69,7 +61,7 @@ public static class CharacterPictures
         float t = p.Y / Size;
         var water = Rgba.Lerp(Deep, Shallow, t);
         if (grown) return water;
-        var c = Over(water, Sand, Coverage(p.Y - 30f - 3f * MathF.Sin(p.X * 0.12f)));
+        var c = Over(water, Sand, UiKit.Coverage(p.Y - 30f - 3f * MathF.Sin(p.X * 0.12f)));
         c = Over(c, Rgba.White.WithAlpha(0.55f), Ring(p, new Vector2(88, 84), 7f));
         c = Over(c, Rgba.White.WithAlpha(0.5f), Ring(p, new Vector2(98, 102), 4.5f));
         return Over(c, Rgba.White.WithAlpha(0.45f), Ring(p, new Vector2(80, 108), 3f));
@@ -82,15 +74,15 @@ public static class CharacterPictures
         var fin = grown ? look.Fin : Rgba.Lerp(look.Fin, Rgba.White, 0.35f);
 
         // tail: a fork behind the body
-        float tail = Coverage(TailDistance(q - new Vector2(-30, 0)));
+        float tail = UiKit.Coverage(TailDistance(q - new Vector2(-30, 0)));
         var c = fin.WithAlpha(tail);
 
         // dorsal fin over the back
-        float dorsal = Coverage(TriangleDistance(q, new Vector2(-10, 15), new Vector2(6, 20), new Vector2(-18, 29)));
+        float dorsal = UiKit.Coverage(TriangleDistance(q, new Vector2(-10, 15), new Vector2(6, 20), new Vector2(-18, 29)));
         c = Over(c, fin, dorsal);
 
         float bodyD = EllipseDistance(q, new Vector2(34, 22));
-        float inside = Coverage(bodyD);
+        float inside = UiKit.Coverage(bodyD);
         var skin = q.Y < -6f ? Rgba.Lerp(body, look.Belly, Math.Clamp((-6f - q.Y) / 10f, 0, 1)) : body;
         if (look.Banded)
         {
@@ -99,21 +91,21 @@ public static class CharacterPictures
             for (int i = 0; i < Bands.Length; i++)
             {
                 float d = MathF.Abs(q.X - Bands[i].X);
-                band = MathF.Max(band, Coverage(d - Bands[i].Y));
-                edge = MathF.Max(edge, Coverage(MathF.Abs(d - Bands[i].Y - 1f) - 0.8f));
+                band = MathF.Max(band, UiKit.Coverage(d - Bands[i].Y));
+                edge = MathF.Max(edge, UiKit.Coverage(MathF.Abs(d - Bands[i].Y - 1f) - 0.8f));
             }
             skin = Over(Over(skin, look.Band, band), Ink, edge);
         }
         c = Over(c, skin, inside);
-        c = Over(c, Ink, Coverage(MathF.Abs(bodyD) - 0.8f) * inside);
+        c = Over(c, Ink, UiKit.Coverage(MathF.Abs(bodyD) - 0.8f) * inside);
 
         // eye: white, dark pupil, a glint
         var eye = new Vector2(20, 5);
-        c = Over(c, Rgba.White, Coverage(Vector2.Distance(q, eye) - 6f));
-        c = Over(c, Ink, Coverage(Vector2.Distance(q, eye + new Vector2(1.5f, 0)) - 3.5f));
-        c = Over(c, Rgba.White, Coverage(Vector2.Distance(q, eye + new Vector2(2.5f, 1.5f)) - 1.2f));
+        c = Over(c, Rgba.White, UiKit.Coverage(Vector2.Distance(q, eye) - 6f));
+        c = Over(c, Ink, UiKit.Coverage(Vector2.Distance(q, eye + new Vector2(1.5f, 0)) - 3.5f));
+        c = Over(c, Rgba.White, UiKit.Coverage(Vector2.Distance(q, eye + new Vector2(2.5f, 1.5f)) - 1.2f));
         // a smile
-        float mouth = Coverage(MathF.Abs(Vector2.Distance(q, new Vector2(26, -2)) - 5f) - 0.8f) * (q.Y < -3f && q.X > 24f ? 1f : 0f);
+        float mouth = UiKit.Coverage(MathF.Abs(Vector2.Distance(q, new Vector2(26, -2)) - 5f) - 0.8f) * (q.Y < -3f && q.X > 24f ? 1f : 0f);
         return Over(c, Ink, mouth * inside);
     }
 
@@ -148,7 +140,7 @@ public static class CharacterPictures
         return Vector2.Dot(p - a, n);
     }
 
-    private static float Ring(Vector2 p, Vector2 c, float r) => Coverage(MathF.Abs(Vector2.Distance(p, c) - r) - 0.9f);
+    private static float Ring(Vector2 p, Vector2 c, float r) => UiKit.Coverage(MathF.Abs(Vector2.Distance(p, c) - r) - 0.9f);
 
     private static Rgba Over(Rgba under, Rgba over, float amount)
     {
@@ -156,7 +148,4 @@ public static class CharacterPictures
         return new Rgba(under.R + (over.R - under.R) * a, under.G + (over.G - under.G) * a, under.B + (over.B - under.B) * a,
             MathF.Max(under.A, a));
     }
-
-    // one pixel of anti-aliasing around a signed distance (negative inside)
-    private static float Coverage(float signedDistance) => Math.Clamp(0.5f - signedDistance, 0f, 1f);
 }

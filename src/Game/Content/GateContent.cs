@@ -76,25 +76,20 @@ public static class GateContent
         }
         b.Append(Primitives.Box(new Vector3(2f * PillarX + PillarSize * 1.6f, 0.5f, 0.4f)), Matrix4x4.CreateTranslation(0f, BeamY, 0f), trim);
         b.Append(Primitives.Box(new Vector3(2f * PillarX + PillarSize * 1.2f, 0.12f, 0.44f)), Matrix4x4.CreateTranslation(0f, BeamY - 0.27f, 0f), frame);
-        var arch = node.AddComponent<MeshRenderer>();
-        arch.Mesh = b.Build(name + "Arch");
-        arch.SharedMaterial = new Material(name + " gate", Rgba.White);
+        ContentParts.Model(node, b.Build(name + "Arch"), new Material(name + " gate", Rgba.White));
 
-        var curtain = Child("Curtain", node.Transform, new Vector3(0f, PillarHeight * 0.5f, 0f));
-        var c = curtain.AddComponent<MeshRenderer>();
-        c.Mesh = Primitives.Quad(2f * PillarX - PillarSize, PillarHeight - 0.2f);
-        c.SharedMaterial = new Material(name + " curtain", frame.WithAlpha(0.3f)) { Unlit = true };
+        var curtain = ContentParts.Child("Curtain", node.Transform, new Vector3(0f, PillarHeight * 0.5f, 0f));
+        ContentParts.Model(curtain, Primitives.Quad(2f * PillarX - PillarSize, PillarHeight - 0.2f),
+            new Material(name + " curtain", frame.WithAlpha(0.3f)) { Unlit = true });
 
-        var plateNode = Child("Plate", node.Transform, new Vector3(0f, PlateY, -0.1f));
-        var p = plateNode.AddComponent<MeshRenderer>();
-        p.Mesh = Primitives.Box(new Vector3(1.75f, 1.0f, 0.08f));
-        p.SharedMaterial = new Material(name + " plate", plate) { Unlit = true };
+        var plateNode = ContentParts.Child("Plate", node.Transform, new Vector3(0f, PlateY, -0.1f));
+        ContentParts.Model(plateNode, Primitives.Box(new Vector3(1.75f, 1.0f, 0.08f)), new Material(name + " plate", plate) { Unlit = true });
         return node;
     }
 
     private static TextLabel Label(string name, Transform parent, Vector3 position, float size, Rgba color)
     {
-        var node = Child(name, parent, position);
+        var node = ContentParts.Child(name, parent, position);
         node.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
         var label = node.AddComponent<TextLabel>();
         label.FaceCamera = false;
@@ -102,13 +97,5 @@ public static class GateContent
         label.FontSize = 96;
         label.Color = color;
         return label;
-    }
-
-    private static SceneObject Child(string name, Transform parent, Vector3 position)
-    {
-        var node = new SceneObject(name);
-        node.Transform.SetParent(parent, false);
-        node.Transform.LocalPosition = position;
-        return node;
     }
 }

@@ -68,22 +68,6 @@ public static class HazardContent
 
     private static SceneObject Root(string name) => new(name);
 
-    private static MeshRenderer Model(SceneObject node, Mesh mesh, Material material)
-    {
-        var r = node.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.SharedMaterial = material;
-        return r;
-    }
-
-    private static SceneObject Child(string name, Transform parent, Vector3 position)
-    {
-        var node = new SceneObject(name);
-        node.Transform.SetParent(parent, false);
-        node.Transform.LocalPosition = position;
-        return node;
-    }
-
     /// <summary>A squat red block with pale spikes on its top and sides: kills by touch.</summary>
     private static SceneObject Block(Material material)
     {
@@ -106,7 +90,7 @@ public static class HazardContent
         }
         b.Append(spike, Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(-0.8f, 1.1f, 0), Spike);
         b.Append(spike, Matrix4x4.CreateRotationZ(-MathF.PI / 2) * Matrix4x4.CreateTranslation(0.8f, 1.1f, 0), Spike);
-        Model(root, b.Build("Block"), material);
+        ContentParts.Model(root, b.Build("Block"), material);
         return root;
     }
 
@@ -133,7 +117,7 @@ public static class HazardContent
             b.Append(horn, Matrix4x4.CreateTranslation(0, 0.5f, 0) * Align(d), MineHorn);
         // the chain hangs to the floor from the mine's lowest bob
         b.Append(Primitives.Box(new Vector3(0.07f, 1.6f, 0.07f)), Matrix4x4.CreateTranslation(0, -1.35f, 0), Chain);
-        Model(root, b.Build("Mine"), material);
+        ContentParts.Model(root, b.Build("Mine"), material);
         return root;
     }
 
@@ -154,13 +138,13 @@ public static class HazardContent
         var b = new MeshBuilder();
         b.Append(lower.Build("ClamLowerShell"), Matrix4x4.CreateTranslation(hingeAt), null);
         b.Append(Primitives.Sphere(0.3f, 8, 6), Matrix4x4.CreateTranslation(0, 0.55f, -0.1f), Pearl);
-        Model(root, b.Build("ClamLower"), material);
+        ContentParts.Model(root, b.Build("ClamLower"), material);
 
-        var hinge = Child("UpperShell", root.Transform, hingeAt);
+        var hinge = ContentParts.Child("UpperShell", root.Transform, hingeAt);
         hinge.Transform.LocalEulerAngles = new Vector3(70f, 0, 0);
         var upper = new MeshBuilder();
         Shell(upper, 1f);
-        Model(hinge, upper.Build("ClamUpper"), material);
+        ContentParts.Model(hinge, upper.Build("ClamUpper"), material);
         clam.upperShell = hinge.Transform;
         return root;
     }
@@ -223,9 +207,9 @@ public static class HazardContent
         // a few pale streaks so the glass reads as glass
         b.Append(Primitives.Box(new Vector3(0.12f, 1.6f, 0.02f)), Matrix4x4.CreateRotationZ(-0.5f) * Matrix4x4.CreateTranslation(-0.5f, 1.6f, -0.03f), Rgba.White);
         b.Append(Primitives.Box(new Vector3(0.06f, 1.0f, 0.02f)), Matrix4x4.CreateRotationZ(-0.5f) * Matrix4x4.CreateTranslation(-0.15f, 1.8f, -0.03f), Rgba.White);
-        Model(root, b.Build("Mirror"), material);
+        ContentParts.Model(root, b.Build("Mirror"), material);
 
-        var hide = Child("Cover", root.Transform, new Vector3(0, 1.5f, -0.08f));
+        var hide = ContentParts.Child("Cover", root.Transform, new Vector3(0, 1.5f, -0.08f));
         var cover = hide.AddComponent<MeshRenderer>();
         cover.Mesh = Primitives.Box(new Vector3(2.45f, 2.65f, 0.04f));
         cover.SharedMaterial = new Material("Mirror cover", MirrorCover.WithAlpha(0.85f));

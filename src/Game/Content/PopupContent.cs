@@ -119,8 +119,7 @@ public static class PopupContent
         var half = new Vector2(size * 0.5f);
         return UiKit.Paint("Ring", size, size, (x, y) =>
         {
-            var q = Vector2.Abs(new Vector2(x, y) - half) - (half - new Vector2(radius));
-            float d = Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - radius;
+            float d = UiKit.RoundedBox(new Vector2(x, y), half, radius);
             return Rgba.White.WithAlpha(UiKit.Coverage(MathF.Abs(d + thickness * 0.5f) - thickness * 0.5f));
         });
     }

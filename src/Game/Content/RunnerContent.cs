@@ -210,14 +210,22 @@ public static class RunnerContent
         text.FontSize = 64;
         runner.numberText = text;
         runner.numberTextBg = bg;
+
+        var yieldTo = bg.AddComponent<CountLabelYield>();
+        yieldTo.runner = runner;
+        yieldTo.number = text;
+        yieldTo.backing = backing;
     }
 
-    /// <summary>A small bar with its caption on a panel above the count, turned to the camera.</summary>
+    /// <summary>
+    /// A small bar with its caption on a panel turned to the camera, low behind the school: on screen it sits under
+    /// the fish, clear of the count and of everything ahead.
+    /// </summary>
     private static RunnerGauge Gauge(SceneObject root)
     {
         var node = new SceneObject("Gauge");
         node.Transform.SetParent(root.Transform, false);
-        node.Transform.LocalPosition = new Vector3(0, RunnerView.GaugeHeight(StartingFish), 0);
+        node.Transform.LocalPosition = RunnerView.GaugePlace;
         node.Transform.LocalScale = new Vector3(0.0065f);
         var canvas = node.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.WorldSpace;

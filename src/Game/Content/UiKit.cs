@@ -147,12 +147,14 @@ internal sealed class UiKit
     public static Sprite RoundedSprite(string name, int width, int height, float radius)
     {
         var half = new Vector2(width, height) * 0.5f;
-        return Paint(name, width, height, (x, y) =>
-        {
-            var q = Vector2.Abs(new Vector2(x, y) - half) - (half - new Vector2(radius));
-            float d = Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - radius;
-            return Rgba.White.WithAlpha(Coverage(d));
-        });
+        return Paint(name, width, height, (x, y) => Rgba.White.WithAlpha(Coverage(RoundedBox(new Vector2(x, y), half, radius))));
+    }
+
+    /// <summary>Signed distance from <paramref name="p"/> to a rounded box filling 2 × <paramref name="half"/> from the origin.</summary>
+    public static float RoundedBox(Vector2 p, Vector2 half, float radius)
+    {
+        var q = Vector2.Abs(p - half) - (half - new Vector2(radius));
+        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - radius;
     }
 
     /// <summary>A texture painted pixel by pixel (coordinates of pixel centres from the lower left) as a whole sprite.</summary>

@@ -22,10 +22,13 @@ public class RunnerView : RunnerBase
     private const int SampleFrom = 100;
     private const int ThinAbove = 100;
     private static readonly Rgba FlashRed = new(1, 0, 0, 1);
-    // the count label's height over the node: the fish hold 1.5 up and a school of n is about 0.42 ∛n across
-    private const float LabelBase = 2.3f;
-    private const float LabelRise = 0.38f;
-    private const float GaugeAboveLabel = 0.68f;
+    // the count label's height over the node: the fish hold 1.5 up and the top fish rises with the school's size,
+    // to about 3.3 from a hundred fish on; the label's backing stands just clear of it
+    private const float LabelBase = 2.25f;
+    private const float LabelRise = 0.48f;
+    private const float LabelCap = 4f;
+    /// <summary>The gauge's place in the school's frame: near the course, behind the hindmost fish.</summary>
+    public static readonly Vector3 GaugePlace = new(0f, 0.4f, -2.2f);
 
     [Serialized] public Renderer[] meshes = Array.Empty<Renderer>();
     [Serialized] public List<FishView> fishes = new();
@@ -269,8 +272,8 @@ public class RunnerView : RunnerBase
     }
 
     /// <summary>
-    /// Keeps the count above the top of the school, which grows with the cube root of its number (the fish keep
-    /// their avoidance distance apart), so that the front fish do not cover it.
+    /// Keeps the count just above the top of the school, which rises with its number (the fish keep their avoidance
+    /// distance apart), so that the front fish do not cover it and it stands no higher than it must.
     /// </summary>
     private void RaiseLabel()
     {
@@ -278,18 +281,10 @@ public class RunnerView : RunnerBase
         var t = numberTextBg.Transform;
         float top = CountLabelHeight(fishCount);
         t.LocalPosition = new Vector3(t.LocalPosition.X, top, t.LocalPosition.Z);
-        if (runnerGauge is not null)
-        {
-            var g = runnerGauge.Transform;
-            g.LocalPosition = new Vector3(g.LocalPosition.X, GaugeHeight(fishCount), g.LocalPosition.Z);
-        }
     }
 
     /// <summary>The count label's height over the school's node for a school of <paramref name="count"/> fish.</summary>
-    public static float CountLabelHeight(int count) => LabelBase + LabelRise * MathF.Cbrt(Math.Max(count, 1));
-
-    /// <summary>The gauge's height over the school's node for a school of <paramref name="count"/> fish.</summary>
-    public static float GaugeHeight(int count) => CountLabelHeight(count) + GaugeAboveLabel;
+    public static float CountLabelHeight(int count) => MathF.Min(LabelBase + LabelRise * MathF.Cbrt(Math.Max(count, 1)), LabelCap);
 
     /// <summary>After the win the node circles its winning spot on a growing radius, rising one unit.</summary>
     private void WinSwim(float dt)

@@ -297,25 +297,35 @@ public sealed class SchoolTests
         return 0.2126f * Channel(c.R) + 0.7152f * Channel(c.G) + 0.0722f * Channel(c.B);
     }
 
-    [Fact]
-    public void The_count_reads_at_a_glance_over_its_unlit_backing_above_the_school()
+    [Theory]
+    [InlineData(5)]
+    [InlineData(40)]
+    [InlineData(249)]
+    public void The_count_reads_at_a_glance_over_its_unlit_backing_just_above_the_swimming_school(int count)
     {
         using var host = Host();
-        var school = School.Build(40);
-        host.Frame();
+        var school = School.Build(count);
+        school.StartRun();
         var backing = school.numberTextBg!.GetComponent<MeshRenderer>()!;
         Assert.True(backing.SharedMaterial!.Unlit, "a lit backing changes its colour with the light");
         float a = Luminance(school.numberText!.Color), b = Luminance(backing.SharedMaterial.Color);
         float contrast = (MathF.Max(a, b) + 0.05f) / (MathF.Min(a, b) + 0.05f);
         Assert.True(contrast >= 4.5f, $"contrast {contrast:F1}:1");
 
-        // above every fish of the school, and higher for a bigger school
-        float top = float.MinValue;
-        foreach (var fish in school.fishes) top = MathF.Max(top, fish.Transform.Position.Y);
-        float label = school.numberTextBg.Transform.Position.Y;
-        Assert.True(label > top, $"label at {label}, a fish at {top}");
-        school.PassGate(School.Gate(OperatorType.Mul), 5);
-        host.Frame();
-        Assert.True(school.numberTextBg.Transform.Position.Y > label);
+        // once the school has spread, the backing's lower edge (0.4 under its centre) clears every fish, and stands
+        // no more than a unit over the highest one: high labels cover the gates ahead on screen
+        float highest = float.MinValue;
+        for (int frame = 0; frame < 240; frame++)
+        {
+            host.Frame();
+            if (frame < 60) continue;
+            float top = float.MinValue;
+            foreach (var fish in school.fishes) top = MathF.Max(top, fish.Transform.Position.Y);
+            float edge = school.numberTextBg.Transform.Position.Y - 0.4f;
+            Assert.True(edge > top, $"frame {frame}: the label's edge at {edge:F2}, a fish at {top:F2}");
+            highest = MathF.Max(highest, top);
+        }
+        float gap = school.numberTextBg.Transform.Position.Y - 0.4f - highest;
+        Assert.True(gap < 1f, $"the label floats {gap:F2} over the school");
     }
 }

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Project.Game.Course;
+using Project.Game.Enemy;
+using Project.Game.Stage;
+using Shoal.Engine;
+
+namespace Project.Game.Runner;
+
+/// <summary>
+/// Fades the school's count label to a see-through ghost while, on screen, it stands over the number of a gate still
+/// ahead or over the boss, and back to full strength once they part: the player reads a gate until the school is at
+/// it and sees the boss it fights.
+/// </summary>
+public sealed class CountLabelYield : Behaviour
+{
+    /// <summary>The label's strength while it stands over something the player must see.</summary>
+    public const float GhostAlpha = 0.25f;
+    private const float FadePerSecond = 6f;
+    // gates farther ahead than this (course points) are small and clear of the label
+    private const float GateLookAhead = 30f;
+    private const float BossLookAhead = 25f;
+
+    [Serialized] public RunnerView? runner;
+    [Serialized] public TextLabel? number;
+    [Serialized] public MeshRenderer? backing;
+    /// <summary>The backing's size in its own plane (world units).</summary>
+    [Serialized] public Vector2 size = new(1.5f, 0.8f);
+
+    private StageView? _stage;
+    private readonly HashSet<GateView> _known = new();
+    private readonly List<GateView> _gates = new();
+    private Camera? _cam;
+    private List<MeshRenderer>? _bossParts;
+    private BossView? _bossSeen;
+    private float _alpha = 1f;
+
+    /// <summary>The label's strength now: 1 in the clear, down to <see cref="GhostAlpha"/> over a gate's number or the boss.</summary>
+    public float Alpha => _alpha;
+
+    protected override void Start() => _stage = GetComponentInParent<StageView>();
+
+    protected override void LateUpdate()
+    {
+        if (!Alive(_cam)) _cam = Camera.Main;
+        if (!Alive(_cam) || !Alive(runner)) return;
+        float target = Covers(_cam) ? GhostAlpha : 1f;
+        float next = Mathx.MoveTowards(_alpha, target, FadePerSecond * Time.DeltaTime);
+        if (next == _alpha) return;
+        _alpha = next;
+        if (number is not null) number.Alpha = next;
+        if (backing is not null)
+        {
+            var material = backing.Material;
+            material.Color = material.Color.WithAlpha(next);
+        }
+    }
+
+    private bool Covers(Camera cam)
+    {
+        var t = Transform;
+        var own = ScreenRect(cam, t.Position, t.Right * (0.5f * size.X), t.Up * (0.5f * size.Y), out float depth);
+        if (depth <= 0f || _stage is null) return false;
+        float progress = runner!.Progress;
+
+        // the layout lists the gates whose numbers are still to be drawn and lets go of them once drawn: keep them
+        if (_stage.obstacleGeneratorView?.gateViews is { } undrawn)
+            for (int i = 0; i < undrawn.Count; i++)
+                if (_known.Add(undrawn[i])) _gates.Add(undrawn[i]);
+        var gates = _gates;
+        var right = cam.Transform.Right;
+        var up = cam.Transform.Up;
+        for (int i = gates.Count - 1; i >= 0; i--)
+        {
+            var gate = gates[i];
+            if (!Alive(gate))
+            {
+                gates.RemoveAt(i);
+                continue;
+            }
+            if (gate.isHit || gate.label is not { } label || label.Alpha <= 0f) continue;
+            float ahead = gate.position - progress;
+            if (ahead < 0f || ahead > GateLookAhead) continue;
+            float h = label.CharacterSize;
+            float w = 0.55f * h * label.Text.Length;
+            var rect = ScreenRect(cam, label.Transform.Position, right * (0.5f * w), up * (0.5f * h), out float gateDepth);
+            // once the school is at the gate the fish swim through its number anyway
+            if (gateDepth > depth && Overlap(own, rect)) return true;
+        }
+
+        var boss = _stage.boss;
+        if (!Alive(boss) || runner.courseData is not { } course || course.count - progress > BossLookAhead) return false;
+        if (!ReferenceEquals(boss, _bossSeen))
+        {
+            _bossSeen = boss;
+            _bossParts = boss.GetComponentsInChildren<MeshRenderer>();
+        }
+        var parts = _bossParts!;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var part = parts[i];
+            if (!Alive(part) || !part.Enabled || !part.SceneObject.ActiveInHierarchy || part.Mesh is not { } mesh) continue;
+            if (Overlap(own, MeshRect(cam, mesh.Bounds, part.Transform.LocalToWorldMatrix))) return true;
+        }
+        return false;
+    }
+
+    private static Rect ScreenRect(Camera cam, Vector3 centre, Vector3 halfRight, Vector3 halfUp, out float depth)
+    {
+        var a = cam.WorldToScreenPoint(centre - halfRight - halfUp);
+        var b = cam.WorldToScreenPoint(centre + halfRight - halfUp);
+        var c = cam.WorldToScreenPoint(centre - halfRight + halfUp);
+        var d = cam.WorldToScreenPoint(centre + halfRight + halfUp);
+        depth = MathF.Min(MathF.Min(a.Z, b.Z), MathF.Min(c.Z, d.Z));
+        float minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+        float maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        float minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
+        float maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        return new Rect(minX, minY, maxX - minX, maxY - minY);
+    }
+
+    private static Rect MeshRect(Camera cam, Bounds bounds, Matrix4x4 world)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3(
+                (i & 1) == 0 ? bounds.Min.X : bounds.Max.X,
+                (i & 2) == 0 ? bounds.Min.Y : bounds.Max.Y,
+                (i & 4) == 0 ? bounds.Min.Z : bounds.Max.Z);
+            var p = cam.WorldToScreenPoint(Vector3.Transform(corner, world));
+            if (p.Z <= 0f) return default;
+            minX = MathF.Min(minX, p.X);
+            maxX = MathF.Max(maxX, p.X);
+            minY = MathF.Min(minY, p.Y);
+            maxY = MathF.Max(maxY, p.Y);
+        }
+        return new Rect(minX, minY, maxX - minX, maxY - minY);
+    }
+
+    private static bool Overlap(Rect a, Rect b)
+        => a.Width > 0f && b.Width > 0f && a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+}
