@@ -45,9 +45,6 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
     /// <summary>Steers for the gate that leaves the fewest fish instead: a player who cannot win (tests).</summary>
     public bool PicksWorseGate { get; init; }
 
-    /// <summary>The lane the player aims at now (for tests and the log).</summary>
-    public float AimLane { get; private set; }
-
     public void Poll(List<PointerEvent> into)
     {
         window?.Poll(into);
@@ -108,7 +105,6 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
     /// <summary>Drags so that the school's target lane moves toward <paramref name="lane"/>, re-gripping near the edges.</summary>
     private void Steer(List<PointerEvent> into, RunnerBase runner, float lane)
     {
-        AimLane = lane;
         var size = screenSize();
         if (!_pressed)
         {
@@ -148,6 +144,9 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
         Array.Clear(_blocked);
         if (stage.courseView is { } view)
         {
+            // the engine appends to the list it is given
+            _obstacles.Clear();
+            _mirrors.Clear();
             view.SceneObject.GetComponentsInChildren(false, _obstacles);
             foreach (var o in _obstacles) Block(course, progress, o.Transform.Position);
             view.SceneObject.GetComponentsInChildren(false, _mirrors);
@@ -180,6 +179,7 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
     private float? BestGateLane(StageView stage, RunnerView runner, CourseData course, float progress)
     {
         if (stage.courseView is not { } view) return null;
+        _gates.Clear();
         view.SceneObject.GetComponentsInChildren(false, _gates);
         int nearest = int.MaxValue;
         foreach (var g in _gates)

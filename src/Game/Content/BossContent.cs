@@ -12,15 +12,17 @@ namespace Project;
 /// </summary>
 public static class BossContent
 {
-    /// <summary>World units per model unit: the shark is about 12 units from nose to tail, twice the school's width.</summary>
-    public const float ModelScale = 1.9f;
+    /// <summary>World units per model unit: the shark is about 14 units from nose to tail, over twice the school's width.</summary>
+    public const float ModelScale = 2.2f;
+    /// <summary>The shark turns a little off the course's axis, so that it shows its flank, fins and eye, not a blob.</summary>
+    public const float ModelYaw = 18f;
     /// <summary>
-    /// The model behind and above the boss's node, so that the node, where the fish strike and the bite closes, is
-    /// just under the snout, in the open mouth.
+    /// The model behind, beside and above the boss's node, so that the node, where the fish strike and the bite
+    /// closes, is just under the snout, in the open mouth, and the head rises over the school's label.
     /// </summary>
-    public static readonly Vector3 ModelOffset = new(0f, 1.1f, -4.3f);
-    /// <summary>How high the bar hangs above the boss's node: over the shark's back, clear of the school's label.</summary>
-    public const float BarHeight = 5.6f;
+    public static readonly Vector3 ModelOffset = new(-2.0f, 1.46f, -4.68f);
+    /// <summary>How high the bar hangs above the boss's node: over the shark's back.</summary>
+    public const float BarHeight = 6.2f;
     /// <summary>The template's bite sphere: around the head, wide enough for the fish that strike it.</summary>
     public const float BiteRadius = 2.1f;
 
@@ -92,6 +94,7 @@ public static class BossContent
         var model = new SceneObject("Model");
         model.Transform.SetParent(root.Transform, false);
         model.Transform.LocalPosition = ModelOffset;
+        model.Transform.LocalEulerAngles = new Vector3(0f, ModelYaw, 0f);
         model.Transform.LocalScale = new Vector3(ModelScale);
         Renderer(model, bodyMesh, "Boss body");
 
@@ -128,7 +131,7 @@ public static class BossContent
     {
         var node = new SceneObject("HpBar");
         node.Transform.SetParent(root.Transform, false);
-        node.Transform.LocalPosition = new Vector3(0, BarHeight, -3f);
+        node.Transform.LocalPosition = new Vector3(-1.6f, BarHeight, -3.5f);
         node.Transform.LocalScale = new Vector3(0.016f);
         var canvas = node.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.WorldSpace;

@@ -17,11 +17,7 @@ public static class NavigatorContent
 
     private static SceneObject Build()
     {
-        var root = new SceneObject("NavigatorView");
-        var canvas = root.AddComponent<Canvas>();
-        canvas.ReferenceResolution = UiKit.Reference;
-        canvas.MatchWidthOrHeight = 0.5f;
-        root.AddComponent<RectTransform>();
+        var root = UiKit.CanvasRoot("NavigatorView");
         var view = root.AddComponent<NavigatorView>();
         // laid over a screen that lets touches through (the title, the HUD), the bar must still catch its own
         root.AddComponent<CanvasGroup>().IgnoreParentGroups = true;

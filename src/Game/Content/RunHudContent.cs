@@ -20,11 +20,7 @@ public static class RunHudContent
 
     private static SceneObject Build()
     {
-        var root = new SceneObject("RunHud");
-        var canvas = root.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(1080, 1920);
-        canvas.MatchWidthOrHeight = 0.5f;
-        root.AddComponent<RectTransform>();
+        var root = UiKit.CanvasRoot("RunHud");
         var group = root.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;   // the steering layer gets every touch
         var view = root.AddComponent<RunHudView>();

@@ -11,7 +11,7 @@ namespace Project;
 /// </summary>
 public static class ScreenContent
 {
-    public static readonly Vector2 ReferenceResolution = new(1080, 1920);
+    public static readonly Vector2 ReferenceResolution = UiKit.Reference;
 
     private static readonly Rgba Foam = Rgba.FromHex("#BFF5FF");
 
@@ -28,11 +28,7 @@ public static class ScreenContent
 
     private static SceneObject TitleScreen()
     {
-        var root = new SceneObject("TitleScreenView");
-        var canvas = root.AddComponent<Canvas>();
-        canvas.ReferenceResolution = ReferenceResolution;
-        canvas.MatchWidthOrHeight = 0.5f;   // a landscape window still shows the whole layout
-        root.AddComponent<RectTransform>();
+        var root = UiKit.CanvasRoot("TitleScreenView");
         // an overlay only: every touch goes through to the steering layer, whatever its sorting order
         root.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         var view = root.AddComponent<TitleScreenView>();

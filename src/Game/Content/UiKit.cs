@@ -34,12 +34,19 @@ internal sealed class UiKit
     /// </summary>
     public static SceneObject ScreenRoot(string name)
     {
+        var root = CanvasRoot(name);
+        root.AddComponent<LimitedCanvas>();
+        return root;
+    }
+
+    /// <summary>A root with a portrait canvas matching width and height halfway, and its rectangle.</summary>
+    public static SceneObject CanvasRoot(string name)
+    {
         var root = new SceneObject(name);
         var canvas = root.AddComponent<Canvas>();
         canvas.ReferenceResolution = Reference;
         canvas.MatchWidthOrHeight = 0.5f;
         root.AddComponent<RectTransform>();
-        root.AddComponent<LimitedCanvas>();
         return root;
     }
 

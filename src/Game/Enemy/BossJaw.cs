@@ -19,9 +19,16 @@ public sealed class BossJaw : Behaviour
     [Serialized] public float openAngle = 38f;
 
     private Action<Animator>? _onSampled;
+    private Quaternion _bodyRest = Quaternion.Identity;
 
     /// <summary>The jaw's opening in the last pose, 0 shut to 1 wide.</summary>
     public float Opening { get; private set; }
+
+    // the sway turns the body about the way the template stood it
+    protected override void Awake()
+    {
+        if (body is not null) _bodyRest = body.LocalRotation;
+    }
 
     protected override void OnEnable()
     {
@@ -48,6 +55,6 @@ public sealed class BossJaw : Behaviour
         Opening = open;
         if (jaw is not null) jaw.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, open * openAngle * (MathF.PI / 180f));
         if (tail is not null) tail.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.35f * MathF.Sin(t * 3.2f));
-        if (body is not null) body.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.06f * MathF.Sin(t * 3.2f));
+        if (body is not null) body.LocalRotation = _bodyRest * Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.06f * MathF.Sin(t * 3.2f));
     }
 }

@@ -202,7 +202,7 @@ public sealed class ContactEventTests
             foreach (var so in new[] { box, fish })
             {
                 so.GetComponent<ContactRecorder>()!.Enabled = false;  // its log lines allocate
-                so.AddComponent<Counter>().Count = counter;
+                so.AddComponent<ContactCounter>().Count = counter;
             }
             bodies.Add(fish.Transform);
         }
@@ -221,15 +221,6 @@ public sealed class ContactEventTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(counter[0] - eventsBefore > 100, $"only {counter[0] - eventsBefore} callbacks ran");
         Assert.Equal(0, allocated);
-    }
-
-    private sealed class Counter : Behaviour
-    {
-        public int[] Count = [];
-        protected internal override void OnTriggerEnter(Collider other) => Count[0]++;
-        protected internal override void OnTriggerStay(Collider other) => Count[0]++;
-        protected internal override void OnTriggerExit(Collider other) => Count[0]++;
-        protected internal override void OnCollisionEnter(Collision collision) => Count[0]++;
     }
 
     private sealed class Probe : Behaviour

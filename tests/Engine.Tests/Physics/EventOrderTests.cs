@@ -59,7 +59,7 @@ public sealed class EventOrderTests
         {
             var so = scene.Colliders[i].SceneObject;
             so.GetComponent<ContactRecorder>()!.Enabled = false;  // its log lines allocate
-            so.AddComponent<Counter>().Count = counter;
+            so.AddComponent<ContactCounter>().Count = counter;
             if (i < 140 && i % 2 == 0) so.Layer = 8;
         }
         Engine.Physics.IgnoreLayerCollision(8, 8);
@@ -79,15 +79,6 @@ public sealed class EventOrderTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(counter[0] - calls > 40 * 200, $"only {counter[0] - calls} callbacks ran");
         Assert.Equal(0, allocated);
-    }
-
-    private sealed class Counter : Behaviour
-    {
-        public int[] Count = [];
-        protected internal override void OnTriggerEnter(Collider other) => Count[0]++;
-        protected internal override void OnTriggerStay(Collider other) => Count[0]++;
-        protected internal override void OnTriggerExit(Collider other) => Count[0]++;
-        protected internal override void OnCollisionEnter(Collision collision) => Count[0]++;
     }
 
     [Fact]

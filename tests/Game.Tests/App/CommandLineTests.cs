@@ -24,6 +24,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--demo --autoplay", "--autoplay plays the game")]
     [InlineData("--frames 3 --frames 4", "--frames is given twice")]
     [InlineData("--fixed-dt --autoplay --fixed-dt", "--fixed-dt is given twice")]
+    [InlineData("--stages 0", "--stages needs a whole number of at least 1")]
+    [InlineData("--headless --screenshot x.png", "--headless opens no window")]
+    [InlineData("--stages 3 --demo", "--stages counts the game's stages")]
     public void Bad_command_lines_are_refused_with_one_line(string line, string message)
     {
         Assert.Equal(CommandLineOutcome.Refused, CommandLine.Parse(line.Split(' '), out _, out var error));
