@@ -27,8 +27,7 @@ public sealed class CountLabelYield : Behaviour
     [Serialized] public Vector2 size = new(1.5f, 0.8f);
 
     private StageView? _stage;
-    private readonly HashSet<GateView> _known = new();
-    private readonly List<GateView> _gates = new();
+    private List<GateView>? _gates;
     private Camera? _cam;
     private List<MeshRenderer>? _bossParts;
     private BossView? _bossSeen;
@@ -62,10 +61,8 @@ public sealed class CountLabelYield : Behaviour
         if (depth <= 0f || _stage is null) return false;
         float progress = runner!.Progress;
 
-        // the layout lists the gates whose numbers are still to be drawn and lets go of them once drawn: keep them
-        if (_stage.obstacleGeneratorView?.gateViews is { } undrawn)
-            for (int i = 0; i < undrawn.Count; i++)
-                if (_known.Add(undrawn[i])) _gates.Add(undrawn[i]);
+        // the layout stands every gate under its node before the run: gather them once
+        _gates ??= _stage.obstacleGeneratorView?.GetComponentsInChildren<GateView>() ?? new List<GateView>();
         var gates = _gates;
         var right = cam.Transform.Right;
         var up = cam.Transform.Up;
