@@ -33,9 +33,6 @@ public sealed class CountLabelYield : Behaviour
     private BossView? _bossSeen;
     private float _alpha = 1f;
 
-    /// <summary>The label's strength now: 1 in the clear, down to <see cref="GhostAlpha"/> over a gate's number or the boss.</summary>
-    public float Alpha => _alpha;
-
     protected override void Start() => _stage = GetComponentInParent<StageView>();
 
     protected override void LateUpdate()
