@@ -129,43 +129,11 @@ public static class BossContent
     /// <summary>A dark panel turned to the camera, the hit points in big white digits over a red bar.</summary>
     private static void HitPointBar(SceneObject root, BossView boss)
     {
-        var node = new SceneObject("HpBar");
-        node.Transform.SetParent(root.Transform, false);
-        node.Transform.LocalPosition = new Vector3(-1.6f, BarHeight, -3.5f);
-        node.Transform.LocalScale = new Vector3(0.016f);
-        var canvas = node.AddComponent<Canvas>();
-        canvas.RenderMode = CanvasRenderMode.WorldSpace;
-        canvas.RectTransform.SizeDelta = new Vector2(260, 96);
-        node.AddComponent<AlwaysFaceCam>().isOpposite = true;
-
-        var panel = RectTransform.Create("Panel", node.Transform);
-        panel.Stretch();
-        panel.SceneObject.AddComponent<Image>().Color = Panel;
-
-        var track = RectTransform.Create("Track", node.Transform);
-        track.AnchorMin = new Vector2(0.06f, 0.12f);
-        track.AnchorMax = new Vector2(0.94f, 0.36f);
-        track.SizeDelta = Vector2.Zero;
-        track.SceneObject.AddComponent<Image>().Color = new Rgba(1, 1, 1, 0.2f);
-
-        var bar = RectTransform.Create("Fill", node.Transform);
-        bar.AnchorMin = track.AnchorMin;
-        bar.AnchorMax = track.AnchorMax;
-        bar.SizeDelta = Vector2.Zero;
-        var fill = bar.SceneObject.AddComponent<Image>();
-        fill.Color = BarFill;
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        boss.hpSlider = fill;
-
-        var number = RectTransform.Create("Hp", node.Transform);
-        number.AnchorMin = new Vector2(0, 0.4f);
-        number.AnchorMax = new Vector2(1, 1);
-        number.SizeDelta = Vector2.Zero;
-        var text = number.SceneObject.AddComponent<Text>();
-        text.FontSize = 60;
-        text.Alignment = TextAnchor.MiddleCenter;
-        text.Color = Rgba.White;
+        var parts = FloatingBar.Build("HpBar", root.Transform, new Vector3(-1.6f, BarHeight, -3.5f), 0.016f,
+            new Vector2(260, 96), Panel, trackTop: 0.36f, trackAlpha: 0.2f, captionBottom: 0.4f, fontSize: 60);
+        parts.Fill.Color = BarFill;
+        boss.hpSlider = parts.Fill;
+        var text = parts.Caption;
         // the rim keeps the digits readable where the panel is thin or the water shows through
         text.Outline = new TextOutline(Panel, 0.12f);
         text.Value = "50";

@@ -223,44 +223,11 @@ public static class RunnerContent
     /// </summary>
     private static RunnerGauge Gauge(SceneObject root)
     {
-        var node = new SceneObject("Gauge");
-        node.Transform.SetParent(root.Transform, false);
-        node.Transform.LocalPosition = RunnerView.GaugePlace;
-        node.Transform.LocalScale = new Vector3(0.0065f);
-        var canvas = node.AddComponent<Canvas>();
-        canvas.RenderMode = CanvasRenderMode.WorldSpace;
-        canvas.RectTransform.SizeDelta = new Vector2(200, 56);
-        node.AddComponent<AlwaysFaceCam>().isOpposite = true;
-        var gauge = node.AddComponent<RunnerGauge>();
-
-        var panel = RectTransform.Create("Panel", node.Transform);
-        panel.Stretch();
-        panel.SceneObject.AddComponent<Image>().Color = LabelBacking.WithAlpha(0.85f);
-
-        var track = RectTransform.Create("Track", node.Transform);
-        track.AnchorMin = new Vector2(0.06f, 0.12f);
-        track.AnchorMax = new Vector2(0.94f, 0.38f);
-        track.SizeDelta = Vector2.Zero;
-        track.SceneObject.AddComponent<Image>().Color = new Rgba(1, 1, 1, 0.18f);
-
-        var bar = RectTransform.Create("Bar", node.Transform);
-        bar.AnchorMin = track.AnchorMin;
-        bar.AnchorMax = track.AnchorMax;
-        bar.SizeDelta = Vector2.Zero;
-        var fill = bar.SceneObject.AddComponent<Image>();
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        gauge.progressBar = fill;
-
-        var caption = RectTransform.Create("Title", node.Transform);
-        caption.AnchorMin = new Vector2(0, 0.42f);
-        caption.AnchorMax = new Vector2(1, 1);
-        caption.SizeDelta = Vector2.Zero;
-        var title = caption.SceneObject.AddComponent<Text>();
-        title.FontSize = 24;
-        title.Alignment = TextAnchor.MiddleCenter;
-        title.Color = Rgba.White;
-        gauge.title = title;
+        var parts = FloatingBar.Build("Gauge", root.Transform, RunnerView.GaugePlace, 0.0065f, new Vector2(200, 56),
+            LabelBacking.WithAlpha(0.85f), trackTop: 0.38f, trackAlpha: 0.18f, captionBottom: 0.42f, fontSize: 24);
+        var gauge = parts.Node.AddComponent<RunnerGauge>();
+        gauge.progressBar = parts.Fill;
+        gauge.title = parts.Caption;
         return gauge;
     }
 
