@@ -1,5 +1,8 @@
+using System.Numerics;
 using Project.Game.Course;
+using Project.Game.Runner;
 using Project.Game.Stage;
+using Shoal.Engine;
 
 namespace Shoal.Game.Tests;
 
@@ -10,5 +13,22 @@ internal static class TestStage
     {
         EffectManager.Create(null);
         return (StageView)StageFactory.Instantiate(new StageContext(number));
+    }
+
+    /// <summary>Starts the run the way a player does: a press, then a one-pixel drag, a frame each.</summary>
+    public static void StartRun(HeadlessHost host)
+    {
+        var centre = new Vector2(270, 480);
+        host.Input.Down(centre);
+        host.Frame();
+        host.Input.Move(centre + new Vector2(1, 0));
+        host.Frame();
+    }
+
+    /// <summary>Puts the school a point and a half before the goal and runs until it gets there.</summary>
+    public static void SkipToGoal(HeadlessHost host, RunnerView runner)
+    {
+        runner.Progress = runner.courseData!.count - 1.5f;
+        host.RunUntil(() => runner.ReachGoal.Value, maxFrames: 120);
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Project.Game.Course;
 using Project.Game.Enemy;
 using Shoal.Engine;
-using Text = Shoal.Engine.Text;
 
 namespace Project;
 

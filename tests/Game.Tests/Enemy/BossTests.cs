@@ -13,7 +13,6 @@ namespace Shoal.Game.Tests.Enemy;
 
 public sealed class BossTests
 {
-    private static readonly Vector2 Centre = new(270, 480);
 
     /// <summary>A boss of the real template at the origin, and a school of <paramref name="fish"/> standing still beside it.</summary>
     private static (BossView Boss, RunnerView School) Arena(int fish)
@@ -169,13 +168,9 @@ public sealed class BossTests
         var recorder = host.Record();
         DataManager<LocalData>.StartRealMode();
         var stage = (StageView)StageFactory.Instantiate(new StageContext(1));
-        host.Input.Down(Centre);
-        host.Frame();
-        host.Input.Move(Centre + new Vector2(1, 0));
-        host.Frame();
+        TestStage.StartRun(host);
         var runner = stage.runner!;
-        runner.Progress = runner.courseData!.count - 1.5f;
-        host.RunUntil(() => runner.ReachGoal.Value, maxFrames: 120);
+        TestStage.SkipToGoal(host, runner);
         host.RunFrames(40);   // the camera has turned to the boss
 
         var boss = stage.boss!;

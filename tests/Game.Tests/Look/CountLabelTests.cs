@@ -13,7 +13,6 @@ namespace Shoal.Game.Tests.Look;
 /// <summary>The school's count and its gauge on screen: never over a gate's number ahead, nor over the boss.</summary>
 public sealed class CountLabelTests
 {
-    private static readonly Vector2 Centre = new(270, 480);
     // a ghost lets what is behind it through; above this the count hides it
     private const float Opaque = 0.5f;
 
@@ -90,14 +89,10 @@ public sealed class CountLabelTests
         var recorder = host.Record();
         DataManager<LocalData>.StartRealMode();
         var stage = (StageView)StageFactory.Instantiate(new StageContext(1));
-        host.Input.Down(Centre);
-        host.Frame();
-        host.Input.Move(Centre + new Vector2(1, 0));
-        host.Frame();
+        TestStage.StartRun(host);
         var runner = stage.runner!;
         runner.PassGate(School.Gate(OperatorType.Add), 25);
-        runner.Progress = runner.courseData!.count - 1.5f;
-        host.RunUntil(() => runner.ReachGoal.Value, maxFrames: 120);
+        TestStage.SkipToGoal(host, runner);
 
         int met = 0;
         for (int frame = 0; frame < 90; frame++)
