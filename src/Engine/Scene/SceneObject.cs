@@ -175,6 +175,10 @@ public sealed class SceneObject : EngineObject
         return result;
     }
 
+    /// <summary>
+    /// Appends every T on this object and its descendants to <paramref name="results"/>, in the same order; the list is
+    /// not cleared first, so one list can gather several subtrees (clear it yourself to reuse it per frame).
+    /// </summary>
     public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return;
