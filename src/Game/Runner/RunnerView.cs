@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Project.Game.Course;
 using Project.Game.Enemy;
@@ -22,11 +21,6 @@ public class RunnerView : RunnerBase
     private const int SampleFrom = 100;
     private const int ThinAbove = 100;
     private static readonly Rgba FlashRed = new(1, 0, 0, 1);
-    // the count label's height over the node: the fish hold 1.5 up and the top fish rises with the school's size,
-    // to about 3.3 from a hundred fish on; the label's backing stands just clear of it
-    private const float LabelBase = 2.25f;
-    private const float LabelRise = 0.48f;
-    private const float LabelCap = 4f;
     /// <summary>The gauge's place in the school's frame: near the course, behind the hindmost fish.</summary>
     public static readonly Vector3 GaugePlace = new(0f, 0.4f, -2.2f);
 
@@ -258,10 +252,8 @@ public class RunnerView : RunnerBase
     {
         if (numberText is not null && _shownCount != fishCount)
         {
-            // a new text only when the count changes: steady frames allocate nothing
             _shownCount = fishCount;
-            numberText.Text = fishCount.ToString(CultureInfo.InvariantCulture);
-            RaiseLabel();
+            CountLabel.Show(numberText, numberTextBg, fishCount);
         }
         float dt = Time.DeltaTime;
         hitTime -= dt;
@@ -270,21 +262,6 @@ public class RunnerView : RunnerBase
         if (state == State.Running) runnerGauge?.SetValue(0);
         if (recoverTime > 0) recoverTime -= dt;
     }
-
-    /// <summary>
-    /// Keeps the count just above the top of the school, which rises with its number (the fish keep their avoidance
-    /// distance apart), so that the front fish do not cover it and it stands no higher than it must.
-    /// </summary>
-    private void RaiseLabel()
-    {
-        if (numberTextBg is null) return;
-        var t = numberTextBg.Transform;
-        float top = CountLabelHeight(fishCount);
-        t.LocalPosition = new Vector3(t.LocalPosition.X, top, t.LocalPosition.Z);
-    }
-
-    /// <summary>The count label's height over the school's node for a school of <paramref name="count"/> fish.</summary>
-    public static float CountLabelHeight(int count) => MathF.Min(LabelBase + LabelRise * MathF.Cbrt(Math.Max(count, 1)), LabelCap);
 
     /// <summary>After the win the node circles its winning spot on a growing radius, rising one unit.</summary>
     private void WinSwim(float dt)
