@@ -14,7 +14,7 @@ namespace Project.Game.Runner;
 /// school without fish dies. Once the run starts the boids loop (<see cref="SchoolBoids"/>) moves every fish by the
 /// school's flocking behaviour.
 /// </summary>
-public class RunnerView : RunnerBase
+public sealed class RunnerView : RunnerBase
 {
     public const string TemplatePath = "Prefabs/Game/Runner/RunnerView";
 
@@ -112,7 +112,7 @@ public class RunnerView : RunnerBase
     public void PassGate(GateData gateDate, int newVal)
     {
         recoverTime = 1f;
-        SoundManager.PlayLocalSound("gate");
+        SoundManager.PlayLocalSound(SoundNames.Gate);
         int current = fishCount;
         int target = gateDate.CalulateValue(current, newVal);
         if (target > current)
