@@ -65,6 +65,10 @@ internal sealed class SchoolBoids
         }
     }
 
+    /// <summary>
+    /// One pass over the fish in list order. Above <see cref="ThinAbove"/> fish, every <paramref name="j"/>-th fish
+    /// but fish 0 takes the cheap step without a new move (<paramref name="j"/> cycles 2 to 5, then 1).
+    /// </summary>
     private void Pass(int j)
     {
         var school = _school;
