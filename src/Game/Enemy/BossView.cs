@@ -137,7 +137,7 @@ public sealed class BossView : AbstractView, IDamagable
     /// <summary>Kills the fish in the bite sphere, at most <see cref="maxKill"/> + 1 of them.</summary>
     private void Bite()
     {
-        SoundManager.PlayLocalSound("bite");
+        SoundManager.PlayLocalSound(SoundNames.Bite);
         anim?.SetTrigger(AttackTrigger);
         int count = Physics.OverlapSphereNonAlloc(Transform.Position, attackRadius, _overlaps);
         int k = maxKill;

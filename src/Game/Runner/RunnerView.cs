@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Project.Game.Course;
 using Project.Game.Enemy;
@@ -12,21 +11,14 @@ namespace Project.Game.Runner;
 
 /// <summary>
 /// The player's school: a runner carrying its fish. Gates change the fish count, kills take fish one by one, a
-/// school without fish dies. Once the run starts the boids loop moves every fish by the school's flocking behaviour.
+/// school without fish dies. Once the run starts the boids loop (<see cref="SchoolBoids"/>) moves every fish by the
+/// school's flocking behaviour.
 /// </summary>
-public class RunnerView : RunnerBase
+public sealed class RunnerView : RunnerBase
 {
     public const string TemplatePath = "Prefabs/Game/Runner/RunnerView";
 
-    // schools this large sample their neighbours; larger ones also thin the behaviour evaluation
-    private const int SampleFrom = 100;
-    private const int ThinAbove = 100;
     private static readonly Rgba FlashRed = new(1, 0, 0, 1);
-    // the count label's height over the node: the fish hold 1.5 up and the top fish rises with the school's size,
-    // to about 3.3 from a hundred fish on; the label's backing stands just clear of it
-    private const float LabelBase = 2.25f;
-    private const float LabelRise = 0.48f;
-    private const float LabelCap = 4f;
     /// <summary>The gauge's place in the school's frame: near the course, behind the hindmost fish.</summary>
     public static readonly Vector3 GaugePlace = new(0f, 0.4f, -2.2f);
 
@@ -66,8 +58,7 @@ public class RunnerView : RunnerBase
     private float radiusSwim;
     private float height;
 
-    // the neighbour list handed to the behaviours: reused, no caller keeps it
-    private readonly List<Transform> _context = new(64);
+    private readonly SchoolBoids _boids;
     /// <summary>The benchmark's baseline: a new neighbour list per fish and frame, as the rule reads.</summary>
     internal bool freshNeighbourLists;
     private int _shownCount = int.MinValue;
@@ -79,6 +70,9 @@ public class RunnerView : RunnerBase
     public float HitTime => hitTime;
     public Vector3 WinPos => winPos;
     public float CurrentLane => currentLane;
+    internal float SquareMaxSpeed => squareMaxSpeed;
+
+    public RunnerView() => _boids = new SchoolBoids(this);
 
     public static RunnerView Create(Transform? parent)
     {
@@ -111,14 +105,14 @@ public class RunnerView : RunnerBase
         runnerGauge?.SceneObject.SetActive(true);
         state = State.Running;
         isStarted = true;
-        StartCoroutine(BoidCR());
+        StartCoroutine(_boids.Run());
     }
 
     /// <summary>Applies a gate: new fish join at the front of the list, lost fish go from its back.</summary>
     public void PassGate(GateData gateDate, int newVal)
     {
         recoverTime = 1f;
-        SoundManager.PlayLocalSound("gate");
+        SoundManager.PlayLocalSound(SoundNames.Gate);
         int current = fishCount;
         int target = gateDate.CalulateValue(current, newVal);
         if (target > current)
@@ -258,10 +252,8 @@ public class RunnerView : RunnerBase
     {
         if (numberText is not null && _shownCount != fishCount)
         {
-            // a new text only when the count changes: steady frames allocate nothing
             _shownCount = fishCount;
-            numberText.Text = fishCount.ToString(CultureInfo.InvariantCulture);
-            RaiseLabel();
+            CountLabel.Show(numberText, numberTextBg, fishCount);
         }
         float dt = Time.DeltaTime;
         hitTime -= dt;
@@ -270,21 +262,6 @@ public class RunnerView : RunnerBase
         if (state == State.Running) runnerGauge?.SetValue(0);
         if (recoverTime > 0) recoverTime -= dt;
     }
-
-    /// <summary>
-    /// Keeps the count just above the top of the school, which rises with its number (the fish keep their avoidance
-    /// distance apart), so that the front fish do not cover it and it stands no higher than it must.
-    /// </summary>
-    private void RaiseLabel()
-    {
-        if (numberTextBg is null) return;
-        var t = numberTextBg.Transform;
-        float top = CountLabelHeight(fishCount);
-        t.LocalPosition = new Vector3(t.LocalPosition.X, top, t.LocalPosition.Z);
-    }
-
-    /// <summary>The count label's height over the school's node for a school of <paramref name="count"/> fish.</summary>
-    public static float CountLabelHeight(int count) => MathF.Min(LabelBase + LabelRise * MathF.Cbrt(Math.Max(count, 1)), LabelCap);
 
     /// <summary>After the win the node circles its winning spot on a growing radius, rising one unit.</summary>
     private void WinSwim(float dt)
@@ -301,75 +278,4 @@ public class RunnerView : RunnerBase
         t.Rotation = Mathx.RotateTowards(t.Rotation, Mathx.LookRotation(offset - lastPos, Vector3.UnitY), 90f * dt);
         lastPos = offset;
     }
-
-    /// <summary>
-    /// The neighbours of one fish: every fish nearer than the neighbour radius (the agent too); from 100 fish on only
-    /// a sample, stepping 2 to 5 fish at a time from fish 0. The list is reused by the next call.
-    /// </summary>
-    private List<Transform> GetNearbyObjects(FishView agent)
-    {
-        var list = freshNeighbourLists ? new List<Transform>() : _context;
-        list.Clear();
-        var p = agent.Transform.Position;
-        float radius = neighborRadius;
-        var all = fishes;
-        if (all.Count < SampleFrom)
-        {
-            for (int i = 0; i < all.Count; i++)
-            {
-                var q = all[i].Transform;
-                if (Vector3.Distance(p, q.Position) < radius) list.Add(q);
-            }
-            return list;
-        }
-        int index = 0;
-        while (index < all.Count)
-        {
-            var q = all[index].Transform;
-            if (Vector3.Distance(p, q.Position) < radius) list.Add(q);
-            index += GlobalRandom.Range(2, 6);
-        }
-        return list;
-    }
-
-    /// <summary>The boids loop: one pass at once, then one per frame after the updates, while the school exists.</summary>
-    private IEnumerator BoidCR()
-    {
-        int j = 1;
-        while (true)
-        {
-            if (!Alive(this)) yield break;
-            j++;
-            if (j >= 6) j = 1;
-            BoidPass(j);
-            yield return null;
-        }
-    }
-
-    private void BoidPass(int j)
-    {
-        for (int i = 0; i < fishes.Count; i++)
-        {
-            var fish = fishes[i];
-            if (i % j == 0 && i != 0 && fishes.Count > ThinAbove)
-            {
-                fish.MoveDefault();
-                continue;
-            }
-            var context = GetNearbyObjects(fish);
-            if (state == State.Battle)
-            {
-                if (Alive(bossView)) fish.targetAttack = bossView.Transform;
-                else if (!IsLive(fish.targetAttack) && Alive(enemyCrowd)) fish.targetAttack = enemyCrowd.GetRandomFish();
-            }
-            var rule = state == State.Win ? winBehavior : behavior;
-            var target = IsLive(fish.targetAttack) ? fish.targetAttack : null;
-            var move = rule is null ? Vector3.Zero : rule.CalculateMove(fish, context, this, target);
-            move *= driveFactor;
-            if (move.LengthSquared() > squareMaxSpeed) move = Vector3.Normalize(move) * maxSpeed;
-            fish.Move(move);
-        }
-    }
-
-    private static bool IsLive(Transform? node) => node is not null && Alive(node.SceneObject);
 }

@@ -22,7 +22,7 @@ internal static class StaticStateTable
         ["Project.CameraContent.ZoomView"] = "camera template values, only copied from",
         ["Project.CameraContent.BossView"] = "camera template values, only copied from",
         ["Project.CameraContent.WinView"] = "camera template values, only copied from",
-        ["Project.BossContent.Rings"] = "constant profile of the boss mesh, never written",
+        ["Project.BossMeshes.Rings"] = "constant profile of the boss mesh, never written",
         ["Project.FishMeshes.Rings"] = "constant profile of the fish mesh, never written",
         ["Project.CharacterPictures.Bands"] = "constant clownfish band table of the pictures, never written",
         ["Project.CharacterPictures.Painted"] = "procedural pictures painted once per process and never changed; a window re-uploads a texture another renderer made",
@@ -30,9 +30,9 @@ internal static class StaticStateTable
         ["Project.Game.Course.GateView.Symbols"] = "constant operator symbols, never written",
         ["Project.Game.Course.GateView.Captions"] = "constant captions, never written",
         ["Project.SceneryContent.StandInPaths"] = "constant resource paths, never written",
-        ["Project.SceneryContent.SeaweedMesh"] = "a procedural scenery mesh, built once and never changed; no world state",
-        ["Project.SceneryContent.RockMesh"] = "a procedural scenery mesh, built once and never changed; no world state",
-        ["Project.SceneryContent.CoralMesh"] = "a procedural scenery mesh, built once and never changed; no world state",
+        ["Project.SceneryMeshes.SeaweedMesh"] = "a procedural scenery mesh, built once and never changed; no world state",
+        ["Project.SceneryMeshes.RockMesh"] = "a procedural scenery mesh, built once and never changed; no world state",
+        ["Project.SceneryMeshes.CoralMesh"] = "a procedural scenery mesh, built once and never changed; no world state",
         ["Project.DataManager`1.Json"] = "serializer options, fixed at first use",
     };
 }

@@ -39,7 +39,7 @@ public sealed class BoomView : ObstacleView
 
     private void Explode()
     {
-        SoundManager.PlayLocalSound("explode");
+        SoundManager.PlayLocalSound(SoundNames.Explode);
         var position = Transform.Position;
         var near = Physics.OverlapSphere(position, attackRadius);
         KillFishAmong(near, near.Length, int.MaxValue);

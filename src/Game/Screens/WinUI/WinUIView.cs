@@ -84,7 +84,7 @@ public sealed class WinUIView : AbstractView
     public void TakePicture()
     {
         SoundManager.StopAllSounds();
-        SoundManager.PlayLocalSound("snap");
+        SoundManager.PlayLocalSound(SoundNames.Snap);
         captureBtn!.SceneObject.SetActive(false);
         var rig = CameraView.Instance;
         if (!Alive(rig))

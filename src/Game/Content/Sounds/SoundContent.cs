@@ -4,8 +4,9 @@ using Torvel.Core.Sound;
 namespace Project;
 
 /// <summary>
-/// The game's four local sounds, synthesised into mono PCM at start-up: "explode" (a mine), "bite" (the boss),
-/// "gate" (a passed gate) and "snap" (the win picture). The same samples every run: noise comes from a fixed seed.
+/// The game's four local sounds (<see cref="SoundNames"/>), synthesised into mono PCM at start-up: a mine's
+/// explosion, the boss's bite, a passed gate and the win picture's snap. The same samples every run: noise comes
+/// from a fixed seed.
 /// </summary>
 public static class SoundContent
 {
@@ -23,10 +24,10 @@ public static class SoundContent
             soundLocalFiles =
             [
                 // the rare mine loudest; the boss's bite repeats and a gate comes every few seconds, so softer
-                Entry("explode", Explode(), 1f),
-                Entry("bite", Bite(), 0.7f),
-                Entry("gate", Gate(), 0.55f),
-                Entry("snap", Snap(), 0.7f),
+                Entry(SoundNames.Explode, Explode(), 1f),
+                Entry(SoundNames.Bite, Bite(), 0.7f),
+                Entry(SoundNames.Gate, Gate(), 0.55f),
+                Entry(SoundNames.Snap, Snap(), 0.7f),
             ],
         });
     }

@@ -1,30 +1,14 @@
 using System.Numerics;
-using Project.Game.Course;
-using Project.Game.Enemy;
 using Shoal.Engine;
 
 namespace Project;
 
 /// <summary>
-/// The boss: a big low-poly shark, nose toward +Z, with a lower jaw that drops on every bite, a sweeping tail, rows
-/// of teeth, and its hit points as a bar with the number above it on a dark panel.
+/// The boss's meshes: a big low-poly shark, nose toward +Z, in three parts (the body with its fins, eyes and upper
+/// teeth, the lower jaw that drops on every bite, the sweeping tail), each coloured in its vertices.
 /// </summary>
-public static class BossContent
+public static class BossMeshes
 {
-    /// <summary>World units per model unit: the shark is about 14 units from nose to tail, over twice the school's width.</summary>
-    public const float ModelScale = 2.2f;
-    /// <summary>The shark turns a little off the course's axis, so that it shows its flank, fins and eye, not a blob.</summary>
-    public const float ModelYaw = 18f;
-    /// <summary>
-    /// The model behind, beside and above the boss's node, so that the node, where the fish strike and the bite
-    /// closes, is just under the snout, in the open mouth, and the head rises over the school's label.
-    /// </summary>
-    public static readonly Vector3 ModelOffset = new(-2.0f, 1.46f, -4.68f);
-    /// <summary>How high the bar hangs above the boss's node: over the shark's back.</summary>
-    public const float BarHeight = 6.2f;
-    /// <summary>The template's bite sphere: around the head, wide enough for the fish that strike it.</summary>
-    public const float BiteRadius = 2.1f;
-
     public static readonly Rgba Back = Rgba.FromHex("#4B2A7B");
     public static readonly Rgba Flank = Rgba.FromHex("#7A4CC2");
     public static readonly Rgba Belly = Rgba.FromHex("#E9DDF5");
@@ -32,8 +16,6 @@ public static class BossContent
     public static readonly Rgba Tooth = Rgba.FromHex("#FFFFF4");
     public static readonly Rgba Eye = Rgba.FromHex("#FFD23F");
     public static readonly Rgba Pupil = Rgba.FromHex("#140A1E");
-    public static readonly Rgba Panel = Rgba.FromHex("#13294B");
-    public static readonly Rgba BarFill = Rgba.FromHex("#FF3B5C");
 
     // body cross-sections from the snout back: (z, half width, half height, centre height)
     private static readonly Vector4[] Rings =
@@ -48,96 +30,10 @@ public static class BossContent
     };
 
     private static readonly Vector3 Snout = new(0f, 0.18f, 3.2f);
-    private static readonly Vector3 TailRoot = new(0f, 0.13f, -2.95f);
-    /// <summary>Where the lower jaw hinges under the head.</summary>
+    /// <summary>Where the tail fin joins the body: the origin of <see cref="Tail"/>.</summary>
+    public static readonly Vector3 TailRoot = new(0f, 0.13f, -2.95f);
+    /// <summary>Where the lower jaw hinges under the head: the origin of <see cref="Jaw"/>.</summary>
     public static readonly Vector3 JawHinge = new(0f, -0.72f, 1.2f);
-
-    public static void Register(ResourceStore store)
-    {
-        ArgumentNullException.ThrowIfNull(store);
-        var body = BodyMesh();
-        var jaw = JawMesh();
-        var tail = TailMesh();
-        var controller = Controller();
-        store.RegisterTemplate(BossView.TemplatePath, () => Build(body, jaw, tail, controller));
-    }
-
-    private static AnimatorController Controller()
-    {
-        var c = new AnimatorController("Boss");
-        c.AddTrigger(BossView.AttackTrigger);
-        c.AddState("Idle", 1f, loop: true);
-        c.AddState(BossJaw.BiteState, 0.32f, loop: false);
-        c.AddTransition(null, BossJaw.BiteState).When(BossView.AttackTrigger);
-        c.AddTransition(BossJaw.BiteState, "Idle").AtExitTime(1f);
-        return c;
-    }
-
-    private static SceneObject Build(Mesh bodyMesh, Mesh jawMesh, Mesh tailMesh, AnimatorController controller)
-    {
-        var root = new SceneObject("BossView");
-        int enemy = LayerMask.NameToLayer("Enemy");
-        if (enemy >= 0) root.Layer = enemy;
-        var boss = root.AddComponent<BossView>();
-        boss.attackRadius = BiteRadius;
-        root.AddComponent<Rigidbody>().IsKinematic = true;
-        // the fish bump into the head and the front of the body
-        var hit = root.AddComponent<SphereCollider>();
-        hit.Radius = 1.2f;
-        hit.Center = new Vector3(0f, 0.6f, -0.6f);
-
-        var anim = root.AddComponent<Animator>();
-        anim.Controller = controller;
-        boss.anim = anim;
-
-        var model = new SceneObject("Model");
-        model.Transform.SetParent(root.Transform, false);
-        model.Transform.LocalPosition = ModelOffset;
-        model.Transform.LocalEulerAngles = new Vector3(0f, ModelYaw, 0f);
-        model.Transform.LocalScale = new Vector3(ModelScale);
-        Renderer(model, bodyMesh, "Boss body");
-
-        var jawNode = new SceneObject("Jaw");
-        jawNode.Transform.SetParent(model.Transform, false);
-        jawNode.Transform.LocalPosition = JawHinge;
-        Renderer(jawNode, jawMesh, "Boss jaw");
-
-        var tailNode = new SceneObject("Tail");
-        tailNode.Transform.SetParent(model.Transform, false);
-        tailNode.Transform.LocalPosition = TailRoot;
-        Renderer(tailNode, tailMesh, "Boss tail");
-
-        var pose = root.AddComponent<BossJaw>();
-        pose.anim = anim;
-        pose.jaw = jawNode.Transform;
-        pose.tail = tailNode.Transform;
-        pose.body = model.Transform;
-
-        HitPointBar(root, boss);
-        return root;
-    }
-
-    private static void Renderer(SceneObject node, Mesh mesh, string name)
-    {
-        var r = node.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        // white: the colours are in the vertices
-        r.SharedMaterial = new Material(name, Rgba.White);
-    }
-
-    /// <summary>A dark panel turned to the camera, the hit points in big white digits over a red bar.</summary>
-    private static void HitPointBar(SceneObject root, BossView boss)
-    {
-        var parts = FloatingBar.Build("HpBar", root.Transform, new Vector3(-1.6f, BarHeight, -3.5f), 0.016f,
-            new Vector2(260, 96), Panel, trackTop: 0.36f, trackAlpha: 0.2f, captionBottom: 0.4f, fontSize: 60);
-        parts.Fill.Color = BarFill;
-        boss.hpSlider = parts.Fill;
-        var text = parts.Caption;
-        // the rim keeps the digits readable where the panel is thin or the water shows through
-        text.Outline = new TextOutline(Panel, 0.12f);
-        text.Value = "50";
-        boss.hpText = text;
-    }
 
     private static Vector3[] Ring(int i)
     {
@@ -159,7 +55,7 @@ public static class BossContent
         b.AddFlatTriangleFacingAway(p, q, r, inside);
     }
 
-    private static Mesh BodyMesh()
+    public static Mesh Body()
     {
         var b = new MeshBuilder();
         var inside = new Vector3(0f, 0.1f, 0.2f);
@@ -252,7 +148,7 @@ public static class BossContent
     }
 
     /// <summary>The lower jaw, its origin at the hinge: a wedge under the head, red inside, with teeth along its rim.</summary>
-    private static Mesh JawMesh()
+    public static Mesh Jaw()
     {
         var b = new MeshBuilder();
         // rim corners relative to the hinge
@@ -276,7 +172,7 @@ public static class BossContent
     }
 
     /// <summary>The tail fin, its origin at the tail root: a crescent with the upper lobe longer.</summary>
-    private static Mesh TailMesh()
+    public static Mesh Tail()
     {
         var b = new MeshBuilder();
         var root = Vector3.Zero;

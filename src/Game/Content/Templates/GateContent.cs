@@ -5,7 +5,7 @@ using Shoal.Engine;
 namespace Project;
 
 /// <summary>
-/// The gate definitions and the two gate templates: an arch of two pillars and a beam over a tinted curtain, green
+/// The gate definitions and the two gate templates: the arch of <see cref="GateMeshes"/> over a tinted curtain, green
 /// for gates that grow the school and red for those that shrink it, with the number in white on a dark plate.
 /// </summary>
 public static class GateContent
@@ -19,8 +19,8 @@ public static class GateContent
     private static readonly Rgba NegativeTrim = Rgba.FromHex("#FFD2D7");
     private static readonly Rgba NameInk = Rgba.FromHex("#0B2545");
 
-    private const float PillarX = 1.3f, PillarHeight = 2.8f, PillarSize = 0.3f;
-    private const float BeamY = PillarHeight + 0.2f;
+    private const float PillarX = GateMeshes.PillarX, PillarHeight = GateMeshes.PillarHeight, PillarSize = GateMeshes.PillarSize;
+    private const float BeamY = GateMeshes.BeamY;
     private const float PlateY = 1.7f;
 
     public static void Register(ResourceStore store)
@@ -65,18 +65,7 @@ public static class GateContent
         var node = new SceneObject(name);
         node.Transform.SetParent(parent, false);
 
-        var b = new MeshBuilder();
-        var pillar = Primitives.Box(new Vector3(PillarSize, PillarHeight, PillarSize));
-        var cap = Primitives.Box(new Vector3(PillarSize * 1.5f, 0.22f, PillarSize * 1.5f));
-        for (int side = -1; side <= 1; side += 2)
-        {
-            float x = side * PillarX;
-            b.Append(pillar, Matrix4x4.CreateTranslation(x, PillarHeight * 0.5f, 0f), frame);
-            b.Append(cap, Matrix4x4.CreateTranslation(x, 0.11f, 0f), trim);
-        }
-        b.Append(Primitives.Box(new Vector3(2f * PillarX + PillarSize * 1.6f, 0.5f, 0.4f)), Matrix4x4.CreateTranslation(0f, BeamY, 0f), trim);
-        b.Append(Primitives.Box(new Vector3(2f * PillarX + PillarSize * 1.2f, 0.12f, 0.44f)), Matrix4x4.CreateTranslation(0f, BeamY - 0.27f, 0f), frame);
-        ContentParts.Model(node, b.Build(name + "Arch"), new Material(name + " gate", Rgba.White));
+        ContentParts.Model(node, GateMeshes.Arch(name + "Arch", frame, trim), new Material(name + " gate", Rgba.White));
 
         var curtain = ContentParts.Child("Curtain", node.Transform, new Vector3(0f, PillarHeight * 0.5f, 0f));
         ContentParts.Model(curtain, Primitives.Quad(2f * PillarX - PillarSize, PillarHeight - 0.2f),

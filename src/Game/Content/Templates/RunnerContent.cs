@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Project.Game.Course;
 using Project.Game.Runner;
@@ -7,8 +6,8 @@ using Shoal.Engine;
 namespace Project;
 
 /// <summary>
-/// The player's school: the fish template, the two characters' runner templates, their flocking behaviours and
-/// the character catalogue.
+/// The player's school: the fish template, the two characters' runner templates (with the count label of
+/// <see cref="CountLabelTemplate"/>), their flocking behaviours and the character catalogue.
 /// </summary>
 public static class RunnerContent
 {
@@ -157,7 +156,7 @@ public static class RunnerContent
         runner.fishCount = StartingFish;
         runner.meshes = renderers.ToArray();
 
-        CountLabel(root, runner);
+        CountLabelTemplate.Build(root, runner);
         runner.runnerGauge = Gauge(root);
         runner.increaseEffect = Burst(root, "Increase", Rgba.FromHex("#7CFF6B"), Rgba.FromHex("#FFF27A"));
         runner.decreaseEffect = Burst(root, "Decrease", Rgba.FromHex("#FF4B5C"), Rgba.FromHex("#FF9B6B"));
@@ -189,34 +188,6 @@ public static class RunnerContent
         return e;
     }
 
-    private static void CountLabel(SceneObject root, RunnerView runner)
-    {
-        var bg = new SceneObject("NumberBg");
-        bg.Transform.SetParent(root.Transform, false);
-        bg.Transform.LocalPosition = new Vector3(0, RunnerView.CountLabelHeight(StartingFish), 0);
-        bg.AddComponent<AlwaysFaceCam>();
-        var backing = bg.AddComponent<MeshRenderer>();
-        backing.Mesh = Pill(1.5f, 0.8f);
-        backing.SharedMaterial = new Material("Count backing", LabelBacking) { Unlit = true };
-
-        var label = new SceneObject("Number");
-        label.Transform.SetParent(bg.Transform, false);
-        // toward the camera, so the digits are never behind their backing
-        label.Transform.LocalPosition = new Vector3(0, 0, 0.04f);
-        var text = label.AddComponent<TextLabel>();
-        text.Text = StartingFish.ToString(CultureInfo.InvariantCulture);
-        text.Color = Rgba.White;
-        text.CharacterSize = 0.6f;
-        text.FontSize = 64;
-        runner.numberText = text;
-        runner.numberTextBg = bg;
-
-        var yieldTo = bg.AddComponent<CountLabelYield>();
-        yieldTo.runner = runner;
-        yieldTo.number = text;
-        yieldTo.backing = backing;
-    }
-
     /// <summary>
     /// A small bar with its caption on a panel turned to the camera, low behind the school: on screen it sits under
     /// the fish, clear of the count and of everything ahead.
@@ -229,34 +200,5 @@ public static class RunnerContent
         gauge.progressBar = parts.Fill;
         gauge.title = parts.Caption;
         return gauge;
-    }
-
-    /// <summary>A flat rounded bar in the XY plane facing +Z, for label backings.</summary>
-    private static Mesh Pill(float width, float height)
-    {
-        var b = new MeshBuilder();
-        float r = height / 2f;
-        float half = width / 2f - r;
-        const int steps = 8;
-        var outline = new List<Vector3>();
-        for (int i = 0; i <= steps; i++)
-        {
-            float a = -MathF.PI / 2 + MathF.PI * i / steps;
-            outline.Add(new Vector3(half + r * MathF.Cos(a), r * MathF.Sin(a), 0));
-        }
-        for (int i = 0; i <= steps; i++)
-        {
-            float a = MathF.PI / 2 + MathF.PI * i / steps;
-            outline.Add(new Vector3(-half + r * MathF.Cos(a), r * MathF.Sin(a), 0));
-        }
-        var centre = Vector3.Zero;
-        var front = new Vector3(0, 0, 1);
-        for (int i = 0; i < outline.Count; i++)
-        {
-            var a = outline[i];
-            var c = outline[(i + 1) % outline.Count];
-            b.AddFlatTriangleFacingAway(centre, a, c, centre - front);
-        }
-        return b.Build("Pill");
     }
 }
