@@ -90,6 +90,22 @@ public sealed class RaylibHost : IDisposable
         World.ScreenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
     }
 
+    /// <summary>
+    /// Checks the display, then opens the window: null, with <paramref name="problem"/> as the one line to show,
+    /// when there is no usable display or raylib cannot create the window.
+    /// </summary>
+    public static RaylibHost? Open(WindowOptions options, out string? problem)
+    {
+        problem = DisplayCheck.Problem();
+        if (problem is not null) return null;
+        try { return new RaylibHost(options); }
+        catch (WindowUnavailableException ex)
+        {
+            problem = ex.Message;
+            return null;
+        }
+    }
+
     /// <summary>True while F11's fullscreen is on: the window covers its monitor, the game letterboxed inside.</summary>
     public bool Fullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
