@@ -57,7 +57,7 @@ public sealed class RaylibHost : IDisposable
     private bool _focused = true;
     private ScreenRect _windowed;   // the placement to store while fullscreen hides it
 
-    /// <summary>Opens the window. Check <see cref="DisplayCheck.Problem"/> first: without a display raylib aborts.</summary>
+    /// <summary>Opens the window. Check <see cref="DisplayCheck.Problem"/> first (<see cref="Open"/> does both): without a display raylib aborts.</summary>
     /// <exception cref="WindowUnavailableException">raylib could not create the window.</exception>
     public RaylibHost(WindowOptions options)
     {
