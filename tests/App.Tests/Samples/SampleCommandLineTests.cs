@@ -4,8 +4,24 @@ using Xunit;
 
 namespace Shoal.App.Tests.Samples;
 
+[Collection(ConsoleCollection.Name)]
 public sealed class SampleCommandLineTests
 {
+    [Theory]
+    [InlineData("", "Name a sample: --demo")]
+    [InlineData("--demo --headless", "Unknown option '--headless'. Shoal.Samples --help lists the options.")]
+    public void The_samples_entry_refuses_a_bad_line_with_exit_code_2_before_a_window_opens(string line, string message)
+    {
+        var errors = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(errors);
+        int code;
+        try { code = Shoal.Samples.Program.Main(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)); }
+        finally { Console.SetError(before); }
+        Assert.Equal(2, code);
+        Assert.Contains(message, Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
     [Theory]
     [InlineData("", "Name a sample: --demo")]
     [InlineData("--fish 10", "Name a sample: --demo")]
