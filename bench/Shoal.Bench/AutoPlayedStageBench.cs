@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Shoal.App;
+using Project.AutoPlay;
 
 namespace Shoal.Bench;
 

@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Text;
+using Project.AutoPlay;
 using Shoal.Engine.Raylib;
 
 namespace Shoal.App;
@@ -25,9 +25,9 @@ public static class CommandLine
     /// <summary>The flags' raw values before they become a <see cref="Launch"/>.</summary>
     private sealed class Choices
     {
-        public int? Frames, Seed, Fish, Width, Height, Stages;
+        public int? Frames, Seed, Width, Height, Stages;
         public string? Screenshot, Check;
-        public bool Uncapped, NoBatch, Bench, NoMsaa, Demo, Autoplay, FixedDt, Headless;
+        public bool Uncapped, NoMsaa, Autoplay, FixedDt, Headless;
     }
 
     /// <param name="Value">Placeholder of the flag's value in the usage; null for a switch.</param>
@@ -56,35 +56,24 @@ public static class CommandLine
             static (c, _) => Switch(ref c.Uncapped)),
         new("--no-msaa", null, "never ask for multisampled edges",
             static (c, _) => Switch(ref c.NoMsaa)),
-        new("--demo", null, "the renderer's demo scene instead of the game",
-            static (c, _) => Switch(ref c.Demo)),
-        new("--fish", "N", "fish in the demo scene, 1 to 5000",
-            static (c, v) => WholeNumber("--fish", v, 1, 5000, ref c.Fish)),
-        new("--no-batch", null, "demo scene: one draw call per object",
-            static (c, _) => Switch(ref c.NoBatch)),
         new("--window", "WxH", "open the window at W × H pixels (at least 180x320), neither fitted to the screen nor remembered",
             static (c, v) => WindowSize(v, c)),
         new("--check", "NAME", "open one screen alone with sample data (its own data folder); --check list prints the names",
             static (c, v) => Keep(v, ref c.Check)),
-        new("--bench", null, "demo scene: 300 frames batched, then 300 one draw per object, uncapped; print both rates",
-            static (c, _) => Switch(ref c.Bench)),
     ];
 
     private static readonly Clash[] Clashes =
     [
-        new(static c => c.Bench && (c.Frames is not null || c.Screenshot is not null || c.NoBatch),
-            "--bench runs its own frames with and without batching: leave out --frames, --screenshot and --no-batch."),
-        new(static c => !(c.Demo || c.Bench) && (c.Fish is not null || c.NoBatch),
-            "--fish and --no-batch apply to the demo scene: add --demo (or use --bench)."),
-        new(static c => (c.Demo || c.Bench) && c.Autoplay,
-            "--autoplay plays the game, not the demo scene."),
-        new(static c => c.Check is not null && (c.Demo || c.Bench || c.Autoplay),
-            "--check opens one screen alone: leave out --demo, --bench and --autoplay."),
-        new(static c => c.Headless && (c.Demo || c.Bench || c.Check is not null || c.Screenshot is not null || c.Width is not null || c.Uncapped || c.NoMsaa),
-            "--headless opens no window: leave out --demo, --bench, --check, --screenshot, --window, --uncapped and --no-msaa."),
-        new(static c => c.Stages is not null && (c.Demo || c.Bench || c.Check is not null),
-            "--stages counts the game's stages: leave out --demo, --bench and --check."),
+        new(static c => c.Check is not null && c.Autoplay,
+            "--check opens one screen alone: leave out --autoplay."),
+        new(static c => c.Headless && (c.Check is not null || c.Screenshot is not null || c.Width is not null || c.Uncapped || c.NoMsaa),
+            "--headless opens no window: leave out --check, --screenshot, --window, --uncapped and --no-msaa."),
+        new(static c => c.Stages is not null && c.Check is not null,
+            "--stages counts the game's stages: leave out --check."),
     ];
+
+    // the samples' flags, which the shipping game refuses with a pointer to where they went
+    private static readonly string[] SampleFlags = ["--demo", "--bench", "--fish", "--no-batch"];
 
     /// <summary>Every flag the table knows, in usage order.</summary>
     public static IEnumerable<string> FlagNames
@@ -115,6 +104,8 @@ public static class CommandLine
         {
             string name = args[i];
             var flag = Find(name);
+            if (flag is null && Array.IndexOf(SampleFlags, name) >= 0)
+                return Refuse($"Unknown option '{name}': the demo scene and the bench are samples now (dotnet run --project samples/Shoal.Samples -- {name}).", out message);
             if (flag is null) return Refuse($"Unknown option '{name}'. Shoal --help lists the options.", out message);
             if (!seen.Add(name)) return Refuse($"{name} is given twice: give each option once.", out message);
             string value = "";
@@ -135,7 +126,6 @@ public static class CommandLine
 
     private static Launch Build(Choices c)
     {
-        bool demo = c.Demo || c.Bench;
         return new Launch
         {
             Window = new WindowOptions
@@ -144,22 +134,18 @@ public static class CommandLine
                 Seed = c.Seed ?? (c.FixedDt ? 0 : null),
                 FixedFrameTime = c.FixedDt ? 1f / 60f : null,
                 ScreenshotPath = c.Screenshot,
-                TargetFps = c.Uncapped || c.Bench ? 0 : 60,
+                TargetFps = c.Uncapped ? 0 : 60,
                 Antialiasing = !c.NoMsaa && !WindowOptions.LikelySoftwareGl,
-                Content = demo && !c.Bench ? null : Project.GameContent.Register,   // the bench ends on the game's own stage
+                Content = Project.GameContent.Register,
                 // checks never read or write the player's saves
                 DataDirectory = c.Check is null ? null : Path.Combine(Path.GetTempPath(), "shoal-checks"),
-                // the bench sizes its own window; runs with a frame budget are tools and leave the placement alone
-                FitToScreen = !c.Bench && c.Width is null,
-                RememberPlacement = !c.Bench && c.Frames is null && c.Width is null,
+                // runs with a frame budget are tools and leave the placement alone
+                FitToScreen = c.Width is null,
+                RememberPlacement = c.Frames is null && c.Width is null,
                 Width = c.Width ?? 540,
                 Height = c.Height ?? 960,
                 Input = c.Autoplay ? static window => new AutoPlayer(window, static () => Shoal.Engine.World.Current.ScreenSize) : null,
             },
-            Demo = demo,
-            Fish = c.Fish ?? (c.Bench ? Program.BenchFish : DemoScene.DefaultFish),
-            Batching = !c.NoBatch,
-            Bench = c.Bench,
             Check = c.Check,
             Headless = c.Headless,
             Stages = c.Stages,
@@ -167,54 +153,12 @@ public static class CommandLine
         };
     }
 
-    /// <summary>Why a screenshot could not be written to <paramref name="path"/>, or null when it can.</summary>
-    private static string? ScreenshotProblem(string path)
-    {
-        string name = Path.GetFileName(path);
-        if (name.Length == 0) return $"--screenshot needs a file name, not the folder '{path}'.";
-        if (!name.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || name.Length == ".png".Length)
-            return $"--screenshot needs a .png file name, not '{path}'.";
-        string full;
-        try { full = Path.GetFullPath(path); }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            return $"--screenshot: '{path}' is not a usable path.";
-        }
-        if (Directory.Exists(full)) return $"--screenshot: '{path}' is a folder, not a file.";
-        string? folder = Path.GetDirectoryName(full);
-        if (string.IsNullOrEmpty(folder)) return $"--screenshot: '{path}' has no folder.";
-        if (File.Exists(folder)) return $"--screenshot: '{folder}' is a file, not a folder.";
-        if (!Directory.Exists(folder)) return $"--screenshot: the folder '{folder}' does not exist.";
-        return null;
-    }
+    private static string? ScreenshotProblem(string path) => CommandLineValues.ScreenshotProblem(path);
 
     private static string? WholeNumber(string flag, string value, int min, int max, ref int? into)
-    {
-        var style = min < 0 ? NumberStyles.AllowLeadingSign : NumberStyles.None;
-        if (!int.TryParse(value, style, CultureInfo.InvariantCulture, out int n) || n < min || n > max)
-        {
-            string range = min == int.MinValue ? "a whole number"
-                : max == int.MaxValue ? $"a whole number of at least {min}"
-                : $"a whole number from {min} to {max}";
-            return $"{flag} needs {range}, not '{value}'.";
-        }
-        into = n;
-        return null;
-    }
+        => CommandLineValues.WholeNumber(flag, value, min, max, ref into);
 
-    private static string? WindowSize(string value, Choices c)
-    {
-        int x = value.IndexOf('x');
-        if (x > 0 && int.TryParse(value.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)
-                  && int.TryParse(value.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)
-                  && w is >= 180 and <= 16384 && h is >= 320 and <= 16384)
-        {
-            c.Width = w;
-            c.Height = h;
-            return null;
-        }
-        return $"--window needs a size like 540x960, at least 180x320, not '{value}'.";
-    }
+    private static string? WindowSize(string value, Choices c) => CommandLineValues.WindowSize(value, ref c.Width, ref c.Height);
 
     private static string? Keep(string value, ref string? into)
     {

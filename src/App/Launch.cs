@@ -6,14 +6,6 @@ namespace Shoal.App;
 public sealed class Launch
 {
     public WindowOptions Window { get; init; } = new();
-    /// <summary>Fish in the demo scene.</summary>
-    public int Fish { get; init; } = DemoScene.DefaultFish;
-    /// <summary>False draws every object with its own draw call (--no-batch).</summary>
-    public bool Batching { get; init; } = true;
-    /// <summary>Measure frames per second batched and per object, print them, quit (--bench).</summary>
-    public bool Bench { get; init; }
-    /// <summary>The renderer's demo scene instead of the game (--demo; --bench implies it).</summary>
-    public bool Demo { get; init; }
     /// <summary>The screen check to open instead of the game, or "list" (--check).</summary>
     public string? Check { get; init; }
     /// <summary>Play by itself without a window (--headless).</summary>

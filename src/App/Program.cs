@@ -1,16 +1,10 @@
-using System.Diagnostics;
-using System.Globalization;
+using Project.AutoPlay;
 using Shoal.Engine.Raylib;
 
 namespace Shoal.App;
 
 public static class Program
 {
-    /// <summary>Fish the bench draws unless --fish says otherwise.</summary>
-    public const int BenchFish = 600;
-    private const int BenchWarmup = 60;
-    private const int BenchFrames = 300;
-
     public static int Main(string[] args)
     {
         switch (CommandLine.Parse(args, out Launch launch, out var message))
@@ -32,8 +26,7 @@ public static class Program
             Console.Error.WriteLine($"There is no check named '{launch.Check}'; --check list prints the names.");
             return 2;
         }
-        var problem = StartupChecks.Run(launch.Window.DataDirectory, takeLock: !launch.Demo && launch.Check is null, out var folderLock)
-                      ?? (launch.Headless ? null : DisplayCheck.Problem());
+        var problem = StartupChecks.Run(launch.Window.DataDirectory, takeLock: launch.Check is null, out var folderLock);
         if (problem is not null)
         {
             Console.Error.WriteLine(problem);
@@ -42,11 +35,13 @@ public static class Program
         using var held = folderLock;
         if (launch.Headless)
             return HeadlessRun.Run(launch.Window.DataDirectory ?? Shoal.Engine.DataFolder.Default, launch.Window.Seed, launch.Stages, launch.Window.Frames, Console.Out);
-        using var host = StartupChecks.OpenWindow(launch.Window);
-        if (host is null) return 2;
-        host.Renderer.Batching = launch.Batching;
-        if (launch.Demo) DemoScene.Build(host.World, launch.Fish);
-        else if (launch.Check is null)
+        using var host = RaylibHost.Open(launch.Window, out problem);
+        if (host is null)
+        {
+            Console.Error.WriteLine(problem);
+            return 2;
+        }
+        if (launch.Check is null)
         {
             Project.StartScene.Build();
             if (launch.LogStages) StageLog.Create(launch.Stages);
@@ -56,37 +51,6 @@ public static class Program
             Console.Error.WriteLine(failure);
             return 1;
         }
-        return launch.Bench ? Bench(host, launch.Fish, launch.Window.Antialiasing) : host.Run();
-    }
-
-    /// <summary>Frames per second with batching, then with one draw per object, in the same window and scene.</summary>
-    private static int Bench(RaylibHost host, int fish, bool antialiasing)
-    {
-        var (batched, batchedCalls) = Measure(host, batching: true);
-        int drawn = host.Renderer.LastStats.MeshesDrawn, culled = host.Renderer.LastStats.MeshesCulled;
-        var (perObject, perObjectCalls) = Measure(host, batching: false);
-        host.Renderer.Batching = true;
-        var size = host.World.ScreenSize;
-        string game = GameBench.Run(host);
-        host.World.Quit();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"batched: {batched:F1} fps, per-object: {perObject:F1} fps ({batched / perObject:F1}x; {fish} fish; {drawn} meshes drawn, {culled} culled; " +
-            $"{batchedCalls} vs {perObjectCalls} mesh draw calls a frame; {size.X}x{size.Y}; {MsaaNote(host, antialiasing)}; {BenchFrames} frames each)"));
-        Console.WriteLine(game);
-        return 0;
-    }
-
-    private static string MsaaNote(RaylibHost host, bool antialiasing)
-        => !antialiasing ? "no MSAA"
-         : host.Renderer.Multisampling ? "4x MSAA"
-         : $"4x MSAA window, multisampling off on {host.Renderer.GlRenderer}";
-
-    private static (double Fps, int DrawCalls) Measure(RaylibHost host, bool batching)
-    {
-        host.Renderer.Batching = batching;
-        for (int i = 0; i < BenchWarmup; i++) host.Step();
-        var clock = Stopwatch.StartNew();
-        for (int i = 0; i < BenchFrames; i++) host.Step();
-        return (BenchFrames / clock.Elapsed.TotalSeconds, host.Renderer.LastStats.MeshDrawCalls);
+        return host.Run();
     }
 }

@@ -1,5 +1,4 @@
 using Shoal.Engine;
-using Shoal.Engine.Raylib;
 
 namespace Shoal.App;
 
@@ -24,16 +23,5 @@ public static class StartupChecks
         if (taken.Problem is not null) Console.Error.WriteLine("[warning] " + taken.Problem);
         folderLock = taken;
         return null;
-    }
-
-    /// <summary>Opens the game window; null (with the one line on standard error) when raylib cannot create it.</summary>
-    public static RaylibHost? OpenWindow(WindowOptions options)
-    {
-        try { return new RaylibHost(options); }
-        catch (WindowUnavailableException ex)
-        {
-            Console.Error.WriteLine(ex.Message);
-            return null;
-        }
     }
 }

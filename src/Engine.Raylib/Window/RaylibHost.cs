@@ -57,7 +57,7 @@ public sealed class RaylibHost : IDisposable
     private bool _focused = true;
     private ScreenRect _windowed;   // the placement to store while fullscreen hides it
 
-    /// <summary>Opens the window. Check <see cref="DisplayCheck.Problem"/> first: without a display raylib aborts.</summary>
+    /// <summary>Opens the window. Check <see cref="DisplayCheck.Problem"/> first (<see cref="Open"/> does both): without a display raylib aborts.</summary>
     /// <exception cref="WindowUnavailableException">raylib could not create the window.</exception>
     public RaylibHost(WindowOptions options)
     {
@@ -88,6 +88,22 @@ public sealed class RaylibHost : IDisposable
         });
         if (options.FitToScreen) Place();
         World.ScreenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
+    }
+
+    /// <summary>
+    /// Checks the display, then opens the window: null, with <paramref name="problem"/> as the one line to show,
+    /// when there is no usable display or raylib cannot create the window.
+    /// </summary>
+    public static RaylibHost? Open(WindowOptions options, out string? problem)
+    {
+        problem = DisplayCheck.Problem();
+        if (problem is not null) return null;
+        try { return new RaylibHost(options); }
+        catch (WindowUnavailableException ex)
+        {
+            problem = ex.Message;
+            return null;
+        }
     }
 
     /// <summary>True while F11's fullscreen is on: the window covers its monitor, the game letterboxed inside.</summary>

@@ -5,7 +5,7 @@ using Project.Game.Stage;
 using Project.Screens.FailUI;
 using Project.Screens.Title;
 using Project.Screens.WinUI;
-using Shoal.App;
+using Project.AutoPlay;
 using Shoal.Engine;
 using Xunit;
 

@@ -6,7 +6,7 @@ using Raylib_cs;
 using Shoal.Engine;
 using Shoal.Engine.Raylib;
 
-namespace Shoal.App;
+namespace Shoal.Samples;
 
 /// <summary>
 /// The bench's second half: frames per second of an empty clear and of the game's own running stage (world,

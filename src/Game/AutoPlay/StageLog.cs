@@ -5,7 +5,7 @@ using Project.Game.Stage;
 using Project;
 using Shoal.Engine;
 
-namespace Shoal.App;
+namespace Project.AutoPlay;
 
 /// <summary>
 /// Watches the stages being played and prints one line for each that ends: its number, won or failed, the game

@@ -1,8 +1,9 @@
 using Shoal.App;
 using Xunit;
 
-namespace Shoal.Game.Tests.App;
+namespace Shoal.App.Tests;
 
+[Collection(ConsoleCollection.Name)]
 public sealed class CheckFlagTests
 {
     [Fact]

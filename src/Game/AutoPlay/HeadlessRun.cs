@@ -1,6 +1,6 @@
 using Shoal.Engine;
 
-namespace Shoal.App;
+namespace Project.AutoPlay;
 
 /// <summary>
 /// The game without a window: the headless host's frame loop at a fixed 1/60 s per frame, as fast as the machine

@@ -6,7 +6,7 @@ using Project.Screens.FailUI;
 using Project.Screens.WinUI;
 using Shoal.Engine;
 
-namespace Shoal.App;
+namespace Project.AutoPlay;
 
 /// <summary>
 /// Plays by itself, through the pointer only: it reads the scene as a player reads the screen (the gates' drawn

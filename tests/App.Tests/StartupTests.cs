@@ -3,9 +3,10 @@ using Shoal.App;
 using Shoal.Engine;
 using Xunit;
 
-namespace Shoal.Game.Tests.App;
+namespace Shoal.App.Tests;
 
 /// <summary>The App's own start on faults it must refuse before opening anything.</summary>
+[Collection(ConsoleCollection.Name)]
 public sealed class StartupTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("shoal-start-").FullName;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shoal.Engine;
 
-namespace Shoal.App;
+namespace Shoal.Samples;
 
 /// <summary>
 /// A small scene that shows the renderer at work until the game's start scene exists: a school of fish on a

@@ -1,8 +1,9 @@
 using Shoal.App;
 using Xunit;
 
-namespace Shoal.Game.Tests.App;
+namespace Shoal.App.Tests;
 
+[Collection(ConsoleCollection.Name)]
 public sealed class CommandLineTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("shoal-cli-").FullName;
@@ -16,22 +17,38 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--frames -3", "at least 1")]
     [InlineData("--frames ten", "not 'ten'")]
     [InlineData("--seed 1.5", "--seed needs a whole number")]
-    [InlineData("--fish 6000 --demo", "from 1 to 5000")]
     [InlineData("--screenshot shot.jpg", ".png")]
     [InlineData("--screenshot .png", ".png file name")]
-    [InlineData("--fish 10", "add --demo")]
-    [InlineData("--bench --frames 10", "--bench runs its own frames")]
-    [InlineData("--demo --autoplay", "--autoplay plays the game")]
+    [InlineData("--demo", "Unknown option '--demo': the demo scene and the bench are samples now (dotnet run --project samples/Shoal.Samples -- --demo)")]
+    [InlineData("--frames 5 --bench", "samples/Shoal.Samples -- --bench")]
+    [InlineData("--fish 10", "samples/Shoal.Samples -- --fish")]
+    [InlineData("--autoplay --no-batch", "samples/Shoal.Samples -- --no-batch")]
     [InlineData("--frames 3 --frames 4", "--frames is given twice")]
     [InlineData("--fixed-dt --autoplay --fixed-dt", "--fixed-dt is given twice")]
     [InlineData("--stages 0", "--stages needs a whole number of at least 1")]
     [InlineData("--headless --screenshot x.png", "--headless opens no window")]
-    [InlineData("--stages 3 --demo", "--stages counts the game's stages")]
+    [InlineData("--stages 3 --check PopupScreenCheck", "--stages counts the game's stages")]
+    [InlineData("--check PopupScreenCheck --headless", "--headless opens no window")]
     public void Bad_command_lines_are_refused_with_one_line(string line, string message)
     {
         Assert.Equal(CommandLineOutcome.Refused, CommandLine.Parse(line.Split(' '), out _, out var error));
         Assert.Contains(message, error);
         Assert.DoesNotContain('\n', error);
+    }
+
+    [Theory]
+    [InlineData("--demo")]
+    [InlineData("--bench")]
+    public void The_shipping_game_refuses_the_samples_flags_with_one_line_and_exit_code_2(string flag)
+    {
+        var errors = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(errors);
+        int code;
+        try { code = Program.Main([flag]); }
+        finally { Console.SetError(before); }
+        Assert.Equal(2, code);
+        Assert.Contains($"samples/Shoal.Samples -- {flag}", Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
     }
 
     [Theory]
@@ -60,9 +77,10 @@ public sealed class CommandLineTests : IDisposable
     public void Help_wins_and_lists_every_flag(string line)
     {
         Assert.Equal(CommandLineOutcome.Help, CommandLine.Parse(line.Split(' '), out _, out var usage));
-        foreach (var flag in new[] { "--frames N", "--screenshot FILE.png", "--seed N", "--fixed-dt", "--autoplay", "--uncapped",
-                                     "--no-msaa", "--demo", "--fish N", "--no-batch", "--bench", "--help" })
+        foreach (var flag in new[] { "--frames N", "--screenshot FILE.png", "--seed N", "--fixed-dt", "--autoplay", "--headless",
+                                     "--stages N", "--uncapped", "--no-msaa", "--window WxH", "--check NAME", "--help" })
             Assert.Contains(flag, usage);
+        foreach (var sample in new[] { "--demo", "--fish", "--no-batch", "--bench" }) Assert.DoesNotContain(sample, usage);
     }
 
     [Fact]
@@ -73,6 +91,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.NotNull(folder);
         string readme = File.ReadAllText(Path.Combine(folder.FullName, "README.md"));
         foreach (var flag in CommandLine.FlagNames) Assert.Contains($"`{flag}", readme);
+        foreach (var flag in Shoal.Samples.SampleCommandLine.FlagNames) Assert.Contains($"`{flag}", readme);
     }
 
     [Fact]
@@ -87,17 +106,12 @@ public sealed class CommandLineTests : IDisposable
         Assert.Null(launch.Window.FixedFrameTime);
         Assert.NotNull(launch.Window.Input);
         Assert.NotNull(launch.Window.Content);
-        Assert.False(launch.Demo);
 
         Assert.Equal(CommandLineOutcome.Run, CommandLine.Parse(Array.Empty<string>(), out launch, out _));
         Assert.Equal(60, launch.Window.TargetFps);
         Assert.Null(launch.Window.Frames);
         Assert.Null(launch.Window.Input);
         Assert.Null(launch.Window.Seed);
-
-        Assert.Equal(CommandLineOutcome.Run, CommandLine.Parse(new[] { "--bench" }, out launch, out _));
-        Assert.True(launch.Demo && launch.Bench);
-        Assert.NotNull(launch.Window.Content);   // the bench ends on the game's own stage
     }
 
     [Theory]

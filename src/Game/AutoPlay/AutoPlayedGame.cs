@@ -1,9 +1,9 @@
 using Shoal.Engine;
 
-namespace Shoal.App;
+namespace Project.AutoPlay;
 
 /// <summary>
-/// The game started in a headless host as the App starts it, the <see cref="AutoPlayer"/> feeding the host's
+/// The game started in a headless host as the executable starts it, the <see cref="AutoPlayer"/> feeding the host's
 /// scripted pointer before every frame and a <see cref="StageLog"/> watching the stages.
 /// </summary>
 public sealed class AutoPlayedGame : IDisposable

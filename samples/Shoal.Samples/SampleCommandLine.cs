@@ -1,0 +1,157 @@
+using System.Text;
+using Shoal.Engine.Raylib;
+
+namespace Shoal.Samples;
+
+/// <summary>
+/// The samples' command line as a table of flags, as the game's is: a sample (--demo or --bench) and the window
+/// flags that apply to it. Refusals are one line.
+/// </summary>
+public static class SampleCommandLine
+{
+    /// <summary>Fish the bench draws unless --fish says otherwise.</summary>
+    public const int BenchFish = 600;
+
+    private sealed class Choices
+    {
+        public int? Frames, Seed, Fish, Width, Height;
+        public string? Screenshot;
+        public bool Demo, Bench, NoBatch, FixedDt, Uncapped, NoMsaa;
+    }
+
+    private sealed record Flag(string Name, string? Value, string Help, Func<Choices, string, string?> Set);
+
+    private sealed record Clash(Func<Choices, bool> When, string Message);
+
+    private static readonly Flag[] Flags =
+    [
+        new("--demo", null, "the renderer's demo scene: a school on a winding band, a gate, a block, bubbles, a HUD",
+            static (c, _) => Switch(ref c.Demo)),
+        new("--fish", "N", "fish in the demo scene, 1 to 5000",
+            static (c, v) => CommandLineValues.WholeNumber("--fish", v, 1, 5000, ref c.Fish)),
+        new("--no-batch", null, "demo scene: one draw call per object",
+            static (c, _) => Switch(ref c.NoBatch)),
+        new("--bench", null, "the demo scene, 300 frames batched, then 300 one draw per object, uncapped; then the game's running stage; print the rates",
+            static (c, _) => Switch(ref c.Bench)),
+        new("--frames", "N", "quit after N frames",
+            static (c, v) => CommandLineValues.WholeNumber("--frames", v, 1, int.MaxValue, ref c.Frames)),
+        new("--screenshot", "FILE.png", "save the last frame as a PNG (its folder must exist)",
+            static (c, v) => CommandLineValues.ScreenshotProblem(v) ?? Keep(v, ref c.Screenshot)),
+        new("--seed", "N", "seed the engine's random generator",
+            static (c, v) => CommandLineValues.WholeNumber("--seed", v, int.MinValue, int.MaxValue, ref c.Seed)),
+        new("--fixed-dt", null, "every frame advances time by exactly 1/60 s (seed 0 unless --seed)",
+            static (c, _) => Switch(ref c.FixedDt)),
+        new("--window", "WxH", "open the window at W × H pixels (at least 180x320)",
+            static (c, v) => CommandLineValues.WindowSize(v, ref c.Width, ref c.Height)),
+        new("--uncapped", null, "do not cap the frame rate at 60",
+            static (c, _) => Switch(ref c.Uncapped)),
+        new("--no-msaa", null, "never ask for multisampled edges",
+            static (c, _) => Switch(ref c.NoMsaa)),
+    ];
+
+    private static readonly Clash[] Clashes =
+    [
+        new(static c => !c.Demo && !c.Bench,
+            "Name a sample: --demo (the renderer's demo scene) or --bench (frames per second); --help lists the options."),
+        new(static c => c.Bench && (c.Frames is not null || c.Screenshot is not null || c.NoBatch),
+            "--bench runs its own frames with and without batching: leave out --frames, --screenshot and --no-batch."),
+    ];
+
+    /// <summary>Every flag the table knows, in usage order.</summary>
+    public static IEnumerable<string> FlagNames
+    {
+        get { foreach (var flag in Flags) yield return flag.Name; }
+    }
+
+    public static string Usage { get; } = BuildUsage();
+
+    /// <summary>
+    /// Reads the command line: unknown flags, bad or missing values, a flag given twice and clashes are refused
+    /// with a one-line message. The samples keep their settings in a data folder of their own, never the player's.
+    /// </summary>
+    public static SampleOutcome Parse(string[] args, out SampleLaunch launch, out string message)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        launch = new SampleLaunch();
+        message = "";
+        if (Array.IndexOf(args, "-h") >= 0 || Array.IndexOf(args, "--help") >= 0)
+        {
+            message = Usage;
+            return SampleOutcome.Help;
+        }
+        var c = new Choices();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Length; i++)
+        {
+            string name = args[i];
+            var flag = Array.Find(Flags, f => f.Name == name);
+            if (flag is null) return Refuse($"Unknown option '{name}'. Shoal.Samples --help lists the options.", out message);
+            if (!seen.Add(name)) return Refuse($"{name} is given twice: give each option once.", out message);
+            string value = "";
+            if (flag.Value is not null)
+            {
+                if (i + 1 >= args.Length) return Refuse($"{name} needs a value ({flag.Value}).", out message);
+                value = args[++i];
+            }
+            if (flag.Set(c, value) is string problem) return Refuse(problem, out message);
+        }
+        foreach (var clash in Clashes)
+        {
+            if (clash.When(c)) return Refuse(clash.Message, out message);
+        }
+        launch = new SampleLaunch
+        {
+            Window = new WindowOptions
+            {
+                Title = "Shoal samples",
+                Frames = c.Frames,
+                Seed = c.Seed ?? (c.FixedDt ? 0 : null),
+                FixedFrameTime = c.FixedDt ? 1f / 60f : null,
+                ScreenshotPath = c.Screenshot,
+                TargetFps = c.Uncapped || c.Bench ? 0 : 60,
+                Antialiasing = !c.NoMsaa && !WindowOptions.LikelySoftwareGl,
+                Content = c.Bench ? Project.GameContent.Register : null,   // the bench ends on the game's own stage
+                DataDirectory = Path.Combine(Path.GetTempPath(), "shoal-samples"),
+                // the bench sizes its own window; runs with a frame budget are tools and leave the placement alone
+                FitToScreen = !c.Bench && c.Width is null,
+                RememberPlacement = !c.Bench && c.Frames is null && c.Width is null,
+                Width = c.Width ?? 540,
+                Height = c.Height ?? 960,
+            },
+            Fish = c.Fish ?? (c.Bench ? BenchFish : DemoScene.DefaultFish),
+            Batching = !c.NoBatch,
+            Bench = c.Bench,
+        };
+        return SampleOutcome.Run;
+    }
+
+    private static string? Keep(string value, ref string? into)
+    {
+        into = value;
+        return null;
+    }
+
+    private static string? Switch(ref bool into)
+    {
+        into = true;
+        return null;
+    }
+
+    private static SampleOutcome Refuse(string why, out string message)
+    {
+        message = why;
+        return SampleOutcome.Refused;
+    }
+
+    private static string BuildUsage()
+    {
+        var text = new StringBuilder("usage: Shoal.Samples --demo|--bench [options]\n");
+        int width = 0;
+        foreach (var flag in Flags) width = Math.Max(width, Left(flag).Length);
+        foreach (var flag in Flags) text.Append("  ").Append(Left(flag).PadRight(width + 2)).Append(flag.Help).Append('\n');
+        text.Append("  ").Append("-h, --help".PadRight(width + 2)).Append("print this and exit");
+        return text.ToString();
+
+        static string Left(Flag flag) => flag.Value is null ? flag.Name : $"{flag.Name} {flag.Value}";
+    }
+}
