@@ -1,13 +1,5 @@
-using System.Numerics;
-using Project;
-using Project.Game.Course;
 using Project.Game.Enemy;
-using Project.Game.Runner;
-using Project.Game.Stage;
-using Shoal.Engine;
-using Shoal.Game.Tests.Runner;
 using Torvel.Core.Sound;
-using Xunit;
 
 namespace Shoal.Game.Tests.Enemy;
 

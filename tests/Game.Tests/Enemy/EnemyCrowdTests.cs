@@ -1,13 +1,4 @@
-using System.Numerics;
-using Project;
-using Project.Game.Course;
 using Project.Game.Enemy;
-using Project.Game.Runner;
-using Project.Game.Stage;
-using Shoal.Engine;
-using Shoal.Game.Tests.Course.Obstacles;
-using Shoal.Game.Tests.Runner;
-using Xunit;
 
 namespace Shoal.Game.Tests.Enemy;
 

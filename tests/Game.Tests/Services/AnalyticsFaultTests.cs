@@ -1,10 +1,5 @@
-using System.Numerics;
-using Project;
 using Project.Game.Enemy;
 using Project.Screens.Title;
-using Shoal.Engine;
-using Shoal.Game.Tests.Screens;
-using Xunit;
 
 namespace Shoal.Game.Tests.Services;
 

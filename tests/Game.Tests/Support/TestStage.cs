@@ -1,10 +1,4 @@
-using System.Numerics;
-using Project.Game.Course;
-using Project.Game.Runner;
-using Project.Game.Stage;
-using Shoal.Engine;
-
-namespace Shoal.Game.Tests;
+namespace Shoal.Game.Tests.Support;
 
 /// <summary>A stage built as the game builds it, with the effect manager its gates and fish expect.</summary>
 internal static class TestStage

@@ -1,12 +1,8 @@
-using System.Numerics;
 using Project.Game.Enemy;
-using Project.Game.Stage;
 using Project.Screens.Title;
 using Project.Screens.WinUI;
-using Shoal.Engine;
-using Xunit;
 
-namespace Shoal.Game.Tests.Screens;
+namespace Shoal.Game.Tests.Support;
 
 /// <summary>Wins stages the way the game does, quickly.</summary>
 internal static class Wins
