@@ -9,6 +9,15 @@ internal static class TestStage
         return (StageView)StageFactory.Instantiate(new StageContext(number));
     }
 
+    /// <summary>A fresh save, stage <paramref name="number"/> as the game opens it, and its run started by a drag.</summary>
+    public static StageView StartFresh(HeadlessHost host, int number = 1)
+    {
+        DataManager<LocalData>.StartRealMode();
+        var stage = (StageView)StageFactory.Instantiate(new StageContext(number));
+        StartRun(host);
+        return stage;
+    }
+
     /// <summary>Starts the run the way a player does: a press, then a one-pixel drag, a frame each.</summary>
     public static void StartRun(HeadlessHost host)
     {
