@@ -28,10 +28,10 @@ internal static class TestStage
         host.Frame();
     }
 
-    /// <summary>Puts the school a point and a half before the goal and runs until it gets there.</summary>
-    public static void SkipToGoal(HeadlessHost host, RunnerView runner)
+    /// <summary>Puts the school <paramref name="before"/> points before the goal and runs until it gets there.</summary>
+    public static void SkipToGoal(HeadlessHost host, RunnerView runner, float before = 1.5f, int maxFrames = 120)
     {
-        runner.Progress = runner.courseData!.count - 1.5f;
-        host.RunUntil(() => runner.ReachGoal.Value, maxFrames: 120);
+        runner.Progress = runner.courseData!.count - before;
+        host.RunUntil(() => runner.ReachGoal.Value, maxFrames);
     }
 }
