@@ -1,5 +1,3 @@
-using Xunit;
-
 namespace Shoal.Engine.Tests.Animation;
 
 public sealed class AnimatorTests

@@ -1,5 +1,3 @@
-using Xunit;
-
 namespace Shoal.Engine.Tests.Diagnostics;
 
 public sealed class DebugLogTests

@@ -1,5 +1,3 @@
-using Xunit;
-
 namespace Shoal.Engine.Tests.Physics;
 
 public sealed class LayerMaskTests

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Shoal.Engine.Tests.Physics;
 
 /// <summary>A headless world with helpers that build colliders carrying a recorder on one shared log.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Xunit;
-
 namespace Shoal.Engine.Tests.Physics;
 
 public sealed class RigidbodyLookupTests

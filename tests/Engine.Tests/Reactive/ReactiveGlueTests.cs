@@ -1,5 +1,4 @@
 using R3;
-using Xunit;
 
 namespace Shoal.Engine.Tests.Reactive;
 

@@ -1,5 +1,4 @@
 using Shoal.Engine;
-using Xunit;
 
 namespace Shoal.Engine.Tests.Rendering;
 

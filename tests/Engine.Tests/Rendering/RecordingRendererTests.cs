@@ -1,6 +1,4 @@
-using System.Numerics;
 using Shoal.Engine.Tests.UI;
-using Xunit;
 
 namespace Shoal.Engine.Tests.Rendering;
 

@@ -1,5 +1,3 @@
-using Xunit;
-
 namespace Shoal.Engine.Tests.Rendering;
 
 public sealed class TextLabelTests

@@ -1,5 +1,3 @@
-using Xunit;
-
 namespace Shoal.Engine.Tests.Content;
 
 public sealed class ResourceStoreTests

@@ -1,5 +1,4 @@
 using System.Collections;
-using Xunit;
 
 namespace Shoal.Engine.Tests.Scene;
 

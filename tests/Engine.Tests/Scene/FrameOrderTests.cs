@@ -1,7 +1,5 @@
 using System.Collections;
-using System.Numerics;
 using R3;
-using Xunit;
 
 namespace Shoal.Engine.Tests.Scene;
 

@@ -1,6 +1,4 @@
-using System.Numerics;
 using R3;
-using Xunit;
 
 namespace Shoal.Engine.Tests.Scene;
 

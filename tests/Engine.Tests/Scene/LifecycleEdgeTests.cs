@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Numerics;
-using Xunit;
 
 namespace Shoal.Engine.Tests.Scene;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Xunit;
-
 namespace Shoal.Engine.Tests.UI;
 
 public class RaycastTests

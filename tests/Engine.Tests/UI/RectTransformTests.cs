@@ -1,6 +1,3 @@
-using Xunit;
-using System.Numerics;
-
 namespace Shoal.Engine.Tests.UI;
 
 public class RectTransformTests

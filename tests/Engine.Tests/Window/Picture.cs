@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Shoal.Engine.Tests.Window;
 
 /// <summary>Scene pieces and pixel reading for window tests. Picture coordinates are from the top left, like screen points.</summary>

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Shoal.Engine.Raylib;
-using Xunit;
 
 namespace Shoal.Engine.Tests.Window;
 

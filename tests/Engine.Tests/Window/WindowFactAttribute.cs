@@ -1,5 +1,4 @@
 using Shoal.Engine.Raylib;
-using Xunit;
 
 namespace Shoal.Engine.Tests.Window;
 

@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Runtime.ExceptionServices;
 using Raylib_cs;
 using Shoal.Engine.Raylib;
-using Xunit;
 using RL = Raylib_cs.Raylib;
 
 namespace Shoal.Engine.Tests.Window;

@@ -1,8 +1,5 @@
-using Project;
 using Project.Game.Controls;
-using Shoal.Engine;
 using Torvel.Core.Sound;
-using Xunit;
 
 namespace Shoal.Game.Tests.Controls;
 

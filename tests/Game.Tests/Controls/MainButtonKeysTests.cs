@@ -1,11 +1,5 @@
-using Project;
 using Project.Game.Controls;
-using Project.Game.Course;
-using Project.Game.Runner;
-using Project.Game.Stage;
 using Project.Screens.FailUI;
-using Shoal.Engine;
-using Xunit;
 
 namespace Shoal.Game.Tests.Controls;
 

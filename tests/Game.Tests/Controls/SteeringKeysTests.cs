@@ -1,10 +1,4 @@
-using System.Numerics;
-using Project;
 using Project.Game.Controls;
-using Project.Game.Course;
-using Project.Game.Stage;
-using Shoal.Engine;
-using Xunit;
 
 namespace Shoal.Game.Tests.Controls;
 

@@ -1,6 +1,4 @@
-using Shoal.Engine;
 using Torvel.Core.Helper;
-using Xunit;
 
 namespace Shoal.Game.Tests.Core;
 

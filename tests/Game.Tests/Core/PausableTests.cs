@@ -1,7 +1,4 @@
-using System.Numerics;
-using Shoal.Engine;
 using Torvel.Core;
-using Xunit;
 
 namespace Shoal.Game.Tests.Core;
 

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Project.Game.Course;
-using Xunit;
-
 namespace Shoal.Game.Tests.Course;
 
 public sealed class CourseDataTests

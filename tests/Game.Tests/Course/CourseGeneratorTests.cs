@@ -1,8 +1,5 @@
 using System.Globalization;
-using System.Numerics;
 using System.Runtime.CompilerServices;
-using Project.Game.Course;
-using Xunit;
 
 namespace Shoal.Game.Tests.Course;
 

@@ -1,9 +1,3 @@
-using System.Numerics;
-using Project;
-using Project.Game.Course;
-using Shoal.Engine;
-using Xunit;
-
 namespace Shoal.Game.Tests.Course;
 
 public sealed class EffectsTests

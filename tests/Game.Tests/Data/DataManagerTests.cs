@@ -1,7 +1,3 @@
-using Project;
-using Shoal.Engine;
-using Xunit;
-
 namespace Shoal.Game.Tests.Data;
 
 public sealed class DataManagerTests

@@ -1,8 +1,4 @@
-using Project;
 using Project.Screens.Notice;
-using Shoal.Engine;
-using Shoal.Game.Tests.Screens;
-using Xunit;
 
 namespace Shoal.Game.Tests.Data;
 

@@ -1,10 +1,4 @@
-using Project;
-using Project.Game.Runner;
-using Project.Game.Stage;
 using Project.Screens.Title;
-using Shoal.Engine;
-using Shoal.Game.Tests.Screens;
-using Xunit;
 
 namespace Shoal.Game.Tests.Data;
 

@@ -1,13 +1,5 @@
-using System.Numerics;
-using Project;
-using Project.Game.Course;
 using Project.Game.Enemy;
-using Project.Game.Runner;
-using Project.Game.Stage;
-using Shoal.Engine;
-using Shoal.Game.Tests.Runner;
 using Torvel.Core.Sound;
-using Xunit;
 
 namespace Shoal.Game.Tests.Enemy;
 
@@ -166,9 +158,7 @@ public sealed class BossTests
     {
         using var host = new HeadlessHost(content: GameContent.Register, seed: 5);
         var recorder = host.Record();
-        DataManager<LocalData>.StartRealMode();
-        var stage = (StageView)StageFactory.Instantiate(new StageContext(1));
-        TestStage.StartRun(host);
+        var stage = TestStage.StartFresh(host);
         var runner = stage.runner!;
         TestStage.SkipToGoal(host, runner);
         host.RunFrames(40);   // the camera has turned to the boss

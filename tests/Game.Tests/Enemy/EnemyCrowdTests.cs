@@ -1,13 +1,4 @@
-using System.Numerics;
-using Project;
-using Project.Game.Course;
 using Project.Game.Enemy;
-using Project.Game.Runner;
-using Project.Game.Stage;
-using Shoal.Engine;
-using Shoal.Game.Tests.Course.Obstacles;
-using Shoal.Game.Tests.Runner;
-using Xunit;
 
 namespace Shoal.Game.Tests.Enemy;
 
@@ -23,15 +14,6 @@ public sealed class EnemyCrowdTests
         return host;
     }
 
-    private static EnemyCrowd Crowd(Vector3 at, int count = 30)
-    {
-        var template = Templates.Load<EnemyCrowd>(EnemyCrowd.TemplatePath);
-        template.count = count;
-        var crowd = EnemyCrowd.Create(null);
-        crowd.Transform.Position = at;
-        return crowd;
-    }
-
     private static float Radius(Vector3 p, Vector3 centre) => new Vector2(p.X - centre.X, p.Z - centre.Z).Length();
 
     [Fact]
@@ -39,7 +21,7 @@ public sealed class EnemyCrowdTests
     {
         using var host = Host();
         var centre = new Vector3(5f, 0f, 9f);
-        var crowd = Crowd(centre);
+        var crowd = Crowds.Build(centre);
         host.Frame();
         Assert.Equal(30, crowd.fishes.Count);
         int[] perRing = new int[3];
@@ -57,7 +39,7 @@ public sealed class EnemyCrowdTests
     public void A_crowd_larger_than_the_rings_stacks_the_extra_fish_on_the_first_slots_again()
     {
         using var host = Host();
-        var crowd = Crowd(Vector3.Zero, 220);
+        var crowd = Crowds.Build(Vector3.Zero, 220);
         host.Frame();
         var slots = crowd.GetPositionListAround(Vector3.Zero, [0.4f, 0.8f, 1.2f, 1.6f, 2.0f, 2.4f, 2.8f], [4, 10, 20, 30, 40, 50, 60]);
         Assert.Equal(214, slots.Count);
@@ -78,7 +60,7 @@ public sealed class EnemyCrowdTests
     public void Ring_slots_alternate_outward_and_stagger_in_height(float distance, int count, int index, float radius, float height)
     {
         using var host = Host();
-        var crowd = Crowd(Vector3.Zero);
+        var crowd = Crowds.Build(Vector3.Zero);
         var centre = new Vector3(1f, 2f, 3f);
         var ring = crowd.GetPositionListAround(centre, distance, count);
         Assert.Equal(count, ring.Count);
@@ -95,7 +77,7 @@ public sealed class EnemyCrowdTests
     public void When_the_fish_in_slot_zero_dies_every_later_fish_moves_one_slot_inward()
     {
         using var host = Host();
-        var crowd = Crowd(Vector3.Zero);
+        var crowd = Crowds.Build(Vector3.Zero);
         host.Frame();
         var before = new List<EnemyFish>(crowd.fishes);
         before[0].TakeDamage();
@@ -113,8 +95,8 @@ public sealed class EnemyCrowdTests
         var school = School.Build(5);
         foreach (var f in school.fishes) f.Transform.Position = Far;
         // lone enemies, so that no neighbour joins in
-        var first = Crowd(new Vector3(0f, 0f, 30f), 1);
-        var second = Crowd(new Vector3(0f, 0f, -30f), 1);
+        var first = Crowds.Build(new Vector3(0f, 0f, 30f), 1);
+        var second = Crowds.Build(new Vector3(0f, 0f, -30f), 1);
         host.RunFrames(60);   // the enemies reach their slots
 
         var enemy = first.fishes[0];
@@ -151,7 +133,7 @@ public sealed class EnemyCrowdTests
         var school = School.Build(3);
         school.StartRun();
         var centre = school.Transform.Position + new Vector3(0f, 0f, 12f);
-        var crowd = Crowd(centre);
+        var crowd = Crowds.Build(centre);
         crowd.progess = 6f;
         host.RunFrames(30);
         Assert.Null(crowd.runner);
@@ -182,10 +164,7 @@ public sealed class EnemyCrowdTests
     {
         using var host = Host();
         var school = School.Build(40);
-        var course = school.courseData!;
-        var point = course.GetPointAt(12, 0);
-        var crowd = Crowd(point.position);
-        crowd.Transform.EulerAngles = new Vector3(0f, point.orientation + 180f, 0f);
+        var crowd = Crowds.OnCourse(school.courseData!, 12);
         crowd.progess = 12;
         school.StartRun();
 
@@ -205,10 +184,7 @@ public sealed class EnemyCrowdTests
         using var host = Host();
         var stage = (StageView)StageFactory.Instantiate(new StageContext(1));
         Hazards.Clear(stage);
-        var course = stage.courseView!.courseData!;
-        var at = course.GetPointAt(10, 0);
-        var crowd = Crowd(at.position);
-        crowd.Transform.EulerAngles = new Vector3(0f, at.orientation + 180f, 0f);
+        var crowd = Crowds.OnCourse(stage.courseView!.courseData!, 10);
         crowd.OnPlaced();
         var screen = host.Record();
         host.RunFrames(10);

@@ -1,13 +1,8 @@
-using Project;
 using Project.Game.Enemy;
-using Project.Game.Runner;
-using Project.Game.Stage;
 using Project.Screens.FailUI;
 using Project.Screens.Title;
 using Project.Screens.WinUI;
 using Project.AutoPlay;
-using Shoal.Engine;
-using Xunit;
 
 namespace Shoal.Game.Tests.Flow;
 

@@ -1,12 +1,4 @@
-using System.Numerics;
-using Project;
-using Project.Game.Course;
 using Project.Game.Enemy;
-using Project.Game.Runner;
-using Project.Game.Stage;
-using Shoal.Engine;
-using Shoal.Game.Tests.Runner;
-using Xunit;
 
 namespace Shoal.Game.Tests.Look;
 
@@ -29,8 +21,7 @@ public sealed class CountLabelTests
     {
         using var host = new HeadlessHost(content: GameContent.Register, seed: seed);
         DataManager<LocalData>.StartRealMode();
-        EffectManager.Create(null);
-        var stage = (StageView)StageFactory.Instantiate(new StageContext(stageNumber));
+        var stage = TestStage.Build(stageNumber);
         var runner = stage.runner!;
         var count = runner.numberText!;
         var screen = host.Record();
@@ -87,9 +78,7 @@ public sealed class CountLabelTests
     {
         using var host = new HeadlessHost(content: GameContent.Register, seed: 5);
         var recorder = host.Record();
-        DataManager<LocalData>.StartRealMode();
-        var stage = (StageView)StageFactory.Instantiate(new StageContext(1));
-        TestStage.StartRun(host);
+        var stage = TestStage.StartFresh(host);
         var runner = stage.runner!;
         runner.PassGate(School.Gate(OperatorType.Add), 25);
         TestStage.SkipToGoal(host, runner);

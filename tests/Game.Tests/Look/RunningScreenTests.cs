@@ -1,12 +1,5 @@
-using System.Numerics;
-using Project;
-using Project.Game.Course;
-using Project.Game.Runner;
-using Project.Game.Stage;
 using Project.Screens.InGame.RunHud;
 using Project.Screens.Title;
-using Shoal.Engine;
-using Xunit;
 
 namespace Shoal.Game.Tests.Look;
 
@@ -69,7 +62,7 @@ public sealed class RunningScreenTests
     {
         using var host = new HeadlessHost(content: GameContent.Register);
         var stage = TestStage.Build(2);
-        Shoal.Game.Tests.Course.Obstacles.Hazards.Clear(stage);   // the bar's way to the goal, not the fights on it
+        Hazards.Clear(stage);   // the bar's way to the goal, not the fights on it
         var hud = EngineObject.FindObjectOfType<RunHudView>()!;
         host.RunFrames(5);
         Assert.False(hud.IsShown);

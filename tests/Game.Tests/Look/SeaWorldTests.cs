@@ -1,10 +1,4 @@
-using System.Numerics;
-using Project;
-using Project.Game.Course;
 using Project.Game.Sea;
-using Project.Game.Stage;
-using Shoal.Engine;
-using Xunit;
 
 namespace Shoal.Game.Tests.Look;
 

@@ -1,9 +1,3 @@
-using System.Numerics;
-using Project;
-using Project.Game.Runner;
-using Shoal.Engine;
-using Xunit;
-
 namespace Shoal.Game.Tests.Runner;
 
 public sealed class FlockBehaviorTests

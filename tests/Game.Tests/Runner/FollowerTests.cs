@@ -1,11 +1,4 @@
-using System.Numerics;
-using Project;
-using Project.Game.Course;
-using Project.Game.Runner;
-using Project.Game.Stage;
-using Shoal.Engine;
 using R3;
-using Xunit;
 
 namespace Shoal.Game.Tests.Runner;
 

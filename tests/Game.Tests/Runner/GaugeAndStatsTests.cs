@@ -1,8 +1,3 @@
-using Project;
-using Project.Game.Runner;
-using Shoal.Engine;
-using Xunit;
-
 namespace Shoal.Game.Tests.Runner;
 
 public sealed class GaugeAndStatsTests

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Project.Game.Runner;
-using Shoal.Engine;
-
 namespace Shoal.Game.Tests.Runner;
 
 /// <summary>A flocking rule that answers a fixed move and writes down who asked, with what neighbours and target.</summary>

@@ -1,9 +1,4 @@
-using System.Numerics;
-using Project.Game.Course;
-using Project.Game.Runner;
 using R3;
-using Shoal.Engine;
-using Xunit;
 
 namespace Shoal.Game.Tests.Runner;
 

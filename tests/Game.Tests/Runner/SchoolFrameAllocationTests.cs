@@ -1,9 +1,4 @@
-using System.Numerics;
-using Project;
 using Project.Game.Enemy;
-using Project.Game.Runner;
-using Shoal.Engine;
-using Xunit;
 
 namespace Shoal.Game.Tests.Runner;
 

@@ -1,12 +1,5 @@
-using System.Numerics;
-using Project;
-using Project.Game.Course;
 using Project.Game.Enemy;
-using Project.Game.Runner;
-using Project.Game.Stage;
 using R3;
-using Shoal.Engine;
-using Xunit;
 
 namespace Shoal.Game.Tests.Runner;
 

@@ -1,13 +1,8 @@
 using System.Globalization;
-using Project;
-using Project.Game.Course;
-using Project.Game.Stage;
 using Project.Screens.Title;
-using Shoal.Engine;
 using Shoal.Game.Tests.Data;
 using Torvel.Core.Sound;
-using Xunit;
-using static Shoal.Game.Tests.Screens.ScreenFixture;
+using static Shoal.Game.Tests.Support.ScreenFixture;
 
 namespace Shoal.Game.Tests.Screens;
 

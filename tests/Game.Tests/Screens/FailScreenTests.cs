@@ -1,12 +1,5 @@
-using System.Numerics;
-using Project;
-using Project.Game.Course;
-using Project.Game.Runner;
-using Project.Game.Stage;
 using Project.Screens;
 using Project.Screens.FailUI;
-using Shoal.Engine;
-using Xunit;
 
 namespace Shoal.Game.Tests.Screens;
 

@@ -1,7 +1,4 @@
-using Project;
-using Shoal.Engine;
 using Torvel.Core;
-using Xunit;
 using Xunit.Abstractions;
 
 namespace Shoal.Game.Tests.Screens;

@@ -1,9 +1,6 @@
-using System.Numerics;
 using Project.Screens.InGame;
-using Shoal.Engine;
 using Torvel.Core;
-using Xunit;
-using static Shoal.Game.Tests.Screens.ScreenFixture;
+using static Shoal.Game.Tests.Support.ScreenFixture;
 
 namespace Shoal.Game.Tests.Screens;
 

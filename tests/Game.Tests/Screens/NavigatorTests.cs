@@ -1,11 +1,8 @@
-using System.Numerics;
 using Project.Screens.InGame;
 using Project.Screens.Navigator;
-using Shoal.Engine;
 using Torvel.Core;
-using Xunit;
-using static Shoal.Game.Tests.Screens.ScreenFixture;
-using static Shoal.Game.Tests.Screens.Taps;
+using static Shoal.Game.Tests.Support.ScreenFixture;
+using static Shoal.Game.Tests.Support.Taps;
 
 namespace Shoal.Game.Tests.Screens;
 

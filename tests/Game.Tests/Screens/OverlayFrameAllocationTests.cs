@@ -1,8 +1,5 @@
 using Check;
-using Project;
 using Project.Screens.Popup;
-using Shoal.Engine;
-using Xunit;
 
 namespace Shoal.Game.Tests.Screens;
 

@@ -1,7 +1,4 @@
 using Check;
-using Project;
-using Shoal.Engine;
-using Xunit;
 
 namespace Shoal.Game.Tests.Screens;
 

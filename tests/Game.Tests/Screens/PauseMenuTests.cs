@@ -1,12 +1,6 @@
-using System.Numerics;
-using Project;
-using Project.Game.Runner;
-using Project.Game.Stage;
 using Project.Screens.Popup;
-using Shoal.Engine;
 using Torvel.Core.UI;
-using Xunit;
-using static Shoal.Game.Tests.Screens.Taps;
+using static Shoal.Game.Tests.Support.Taps;
 
 namespace Shoal.Game.Tests.Screens;
 

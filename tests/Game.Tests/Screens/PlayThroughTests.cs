@@ -1,13 +1,6 @@
-using System.Numerics;
-using Project;
-using Project.Game.Course;
-using Project.Game.Runner;
-using Project.Game.Stage;
 using Project.Screens.FailUI;
 using Project.Screens.Title;
 using Project.Screens.WinUI;
-using Shoal.Engine;
-using Xunit;
 
 namespace Shoal.Game.Tests.Screens;
 
@@ -24,7 +17,7 @@ public sealed class PlayThroughTests
         TitleScreenFactory.Instantiate();
         var stage = EngineObject.FindObjectOfType<StageView>()!;
         var runner = stage.runner!;
-        Shoal.Game.Tests.Course.Obstacles.Hazards.Clear(stage);   // the gates' way through; the hazards have flows of their own
+        Hazards.Clear(stage);   // the gates' way through; the hazards have flows of their own
         var centre = new Vector2(270, 480);
         host.Input.Down(centre);
         int frame = 0;

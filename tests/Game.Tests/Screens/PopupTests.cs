@@ -1,11 +1,9 @@
 using Project.Screens.Popup;
 using R3;
-using Shoal.Engine;
 using Torvel.Core;
 using Torvel.Core.UI;
-using Xunit;
-using static Shoal.Game.Tests.Screens.ScreenFixture;
-using static Shoal.Game.Tests.Screens.Taps;
+using static Shoal.Game.Tests.Support.ScreenFixture;
+using static Shoal.Game.Tests.Support.Taps;
 
 namespace Shoal.Game.Tests.Screens;
 

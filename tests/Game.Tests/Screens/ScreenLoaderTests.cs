@@ -1,7 +1,5 @@
-using Shoal.Engine;
 using Torvel.Core;
-using Xunit;
-using static Shoal.Game.Tests.Screens.ScreenFixture;
+using static Shoal.Game.Tests.Support.ScreenFixture;
 
 namespace Shoal.Game.Tests.Screens;
 

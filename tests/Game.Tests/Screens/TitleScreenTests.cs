@@ -1,12 +1,6 @@
-using System.Numerics;
-using Project;
-using Project.Game.Runner;
-using Project.Game.Stage;
 using Project.Screens.Title;
-using Shoal.Engine;
 using Torvel.Core;
-using Xunit;
-using static Shoal.Game.Tests.Screens.ScreenFixture;
+using static Shoal.Game.Tests.Support.ScreenFixture;
 
 namespace Shoal.Game.Tests.Screens;
 

@@ -1,14 +1,7 @@
-using System.Numerics;
-using Project;
-using Project.Game.Course;
 using Project.Game.Enemy;
-using Project.Game.Runner;
-using Project.Game.Stage;
 using Project.Screens;
 using Project.Screens.Title;
 using Project.Screens.WinUI;
-using Shoal.Engine;
-using Xunit;
 
 namespace Shoal.Game.Tests.Screens;
 

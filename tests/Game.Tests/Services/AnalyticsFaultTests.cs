@@ -1,10 +1,5 @@
-using System.Numerics;
-using Project;
 using Project.Game.Enemy;
 using Project.Screens.Title;
-using Shoal.Engine;
-using Shoal.Game.Tests.Screens;
-using Xunit;
 
 namespace Shoal.Game.Tests.Services;
 
@@ -28,9 +23,7 @@ public sealed class AnalyticsFaultTests
         host.Drag(new Vector2(270, 480), new Vector2(300, 480), steps: 3);
         Assert.True(title.IsDestroyed);   // the run started and the title went
 
-        var runner = stage.runner!;
-        runner.Progress = runner.courseData!.count - 0.2f;
-        host.RunUntil(() => runner.ReachGoal.Value, maxFrames: 60);   // progression complete is sent here
+        TestStage.SkipToGoal(host, stage.runner!, before: 0.2f, maxFrames: 60);   // progression complete is sent here
         host.Frame();
         Assert.Equal(BossState.Attack, stage.boss!.state);
         SocialSdk.LogAppActivation();

@@ -1,7 +1,4 @@
-using Project;
-using Shoal.Engine;
 using Torvel.Core.Sound;
-using Xunit;
 
 namespace Shoal.Game.Tests.Sound;
 

@@ -1,9 +1,3 @@
-using System.Numerics;
-using Project;
-using Project.Game.Stage;
-using Shoal.Engine;
-using Xunit;
-
 namespace Shoal.Game.Tests.Stage;
 
 public sealed class CameraViewTests

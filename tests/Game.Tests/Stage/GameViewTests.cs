@@ -1,8 +1,3 @@
-using Project;
-using Project.Game.Stage;
-using Shoal.Engine;
-using Xunit;
-
 namespace Shoal.Game.Tests.Stage;
 
 public sealed class GameViewTests

@@ -1,12 +1,5 @@
-using System.Numerics;
-using Project;
-using Project.Game.Course;
-using Project.Game.Runner;
-using Project.Game.Stage;
 using Project.Screens.FailUI;
 using R3;
-using Shoal.Engine;
-using Xunit;
 
 namespace Shoal.Game.Tests.Stage;
 
@@ -228,7 +221,7 @@ public sealed class StageFlowTests
         host.RunFrames(20);
         if (reachGoal)
         {
-            Shoal.Game.Tests.Course.Obstacles.Hazards.Clear(view);   // this flow is about the end, not the way there
+            Hazards.Clear(view);   // this flow is about the end, not the way there
             host.RunUntil(() => runner.ReachGoal.Value, maxFrames: 2000, deltaTime: 0.05f);
             Assert.Equal(RunnerBase.State.Battle, runner.state);
         }
@@ -246,7 +239,7 @@ public sealed class StageFlowTests
 
         if (restart)
         {
-            Shoal.Game.Tests.Screens.Taps.Tap(host, fail.restartBtn!);
+            Taps.Tap(host, fail.restartBtn!);
             Assert.True(view.IsDestroyed, "the failed stage is still there");
             Assert.Empty(OpenFailScreens());
             Assert.Null(EngineObject.FindObjectOfType<Project.Screens.Title.TitleScreenView>());

@@ -1,11 +1,3 @@
-using System.Numerics;
-using Project;
-using Project.Game.Course;
-using Project.Game.Runner;
-using Project.Game.Stage;
-using Shoal.Engine;
-using Xunit;
-
 namespace Shoal.Game.Tests.Stage;
 
 public sealed class StageFrameAllocationTests

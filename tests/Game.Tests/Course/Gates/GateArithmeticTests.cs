@@ -1,8 +1,3 @@
-using Project;
-using Project.Game.Course;
-using Shoal.Engine;
-using Xunit;
-
 namespace Shoal.Game.Tests.Course.Gates;
 
 public sealed class GateArithmeticTests

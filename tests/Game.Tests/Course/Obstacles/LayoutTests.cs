@@ -1,10 +1,5 @@
-using Project;
-using Project.Game.Course;
 using Project.Game.Enemy;
 using Project.Game.Sea;
-using Project.Game.Stage;
-using Shoal.Engine;
-using Xunit;
 
 namespace Shoal.Game.Tests.Course.Obstacles;
 

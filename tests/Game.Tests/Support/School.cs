@@ -1,9 +1,4 @@
-using Project;
-using Project.Game.Course;
-using Project.Game.Runner;
-using Shoal.Engine;
-
-namespace Shoal.Game.Tests.Runner;
+namespace Shoal.Game.Tests.Support;
 
 /// <summary>The current character's real school on a real course, under an unrotated stage node.</summary>
 internal static class School

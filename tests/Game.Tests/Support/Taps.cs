@@ -1,7 +1,4 @@
-using Shoal.Engine;
-using Xunit;
-
-namespace Shoal.Game.Tests.Screens;
+namespace Shoal.Game.Tests.Support;
 
 /// <summary>Taps on UI elements the way a player would: press and release over the element's centre on screen.</summary>
 internal static class Taps

@@ -1,8 +1,6 @@
-using Project;
 using Project.Screens.Title;
-using Shoal.Engine;
 
-namespace Shoal.Game.Tests.Screens;
+namespace Shoal.Game.Tests.Support;
 
 /// <summary>
 /// The game's content plus what the screen tests need: a canvas screen and a screen without a canvas, and the

@@ -1,12 +1,8 @@
-using System.Numerics;
 using Project.Game.Enemy;
-using Project.Game.Stage;
 using Project.Screens.Title;
 using Project.Screens.WinUI;
-using Shoal.Engine;
-using Xunit;
 
-namespace Shoal.Game.Tests.Screens;
+namespace Shoal.Game.Tests.Support;
 
 /// <summary>Wins stages the way the game does, quickly.</summary>
 internal static class Wins
@@ -34,9 +30,7 @@ internal static class Wins
         host.Input.Move(Centre + new Vector2(2, 0));
         host.Frame();
         host.Input.Up(Centre + new Vector2(2, 0));
-        var runner = stage.runner!;
-        runner.Progress = runner.courseData!.count - 0.2f;
-        host.RunUntil(() => runner.ReachGoal.Value, maxFrames: 60);
+        TestStage.SkipToGoal(host, stage.runner!, before: 0.2f, maxFrames: 60);
         var boss = stage.boss!;
         for (int hits = 0; boss.state != BossState.Die; hits++)
         {

@@ -1,6 +1,4 @@
-using Project.Game.Runner;
-
-namespace Shoal.Game.Tests.Runner;
+namespace Shoal.Game.Tests.Support;
 
 /// <summary>The base runner as the school and the followers use it, with its lateral position readable.</summary>
 internal sealed class TestRunner : RunnerBase

@@ -1,9 +1,6 @@
-using Project.Game.Course;
 using Project.Game.Enemy;
-using Project.Game.Stage;
-using Shoal.Engine;
 
-namespace Shoal.Game.Tests.Course.Obstacles;
+namespace Shoal.Game.Tests.Support;
 
 /// <summary>For flows that are about something else: takes a laid-out stage's obstacles and enemy crowds away.</summary>
 internal static class Hazards

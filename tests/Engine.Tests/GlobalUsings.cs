@@ -1,0 +1,3 @@
+// What nearly every test here names: the test framework and vectors.
+global using System.Numerics;
+global using Xunit;
