@@ -179,6 +179,30 @@ public sealed class EnemyCrowdTests
     }
 
     [Fact]
+    public void A_school_that_dies_in_a_crowd_fight_is_let_go_stays_dead_and_dies_once()
+    {
+        using var host = Host();
+        var school = School.Build(2);
+        int deaths = 0;
+        school.OnDie.Subscribe(() => deaths++);
+        var crowd = Crowds.OnCourse(school.courseData!, 12);
+        crowd.progess = 12;
+        school.StartRun();
+        var fishes = school.fishes.ToArray();
+
+        host.RunUntil(() => school.state == RunnerBase.State.Battle, 600);
+        host.RunUntil(() => school.fishCount == 0, 600);
+        Assert.NotEmpty(crowd.fishes);
+        host.RunFrames(30);
+        Assert.Equal(RunnerBase.State.Die, school.state);
+        Assert.Null(crowd.runner);
+        Assert.Equal(1, deaths);
+
+        school.KillFish(fishes[0]);   // a fish reported dead once more
+        Assert.Equal(1, deaths);
+    }
+
+    [Fact]
     public void The_crowd_count_reads_from_the_camera_on_its_backing_at_4_5_to_1()
     {
         using var host = Host();
