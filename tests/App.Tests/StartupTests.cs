@@ -1,7 +1,5 @@
 using Project;
-using Shoal.App;
 using Shoal.Engine;
-using Xunit;
 
 namespace Shoal.App.Tests;
 
