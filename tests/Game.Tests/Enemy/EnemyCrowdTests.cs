@@ -159,6 +159,33 @@ public sealed class EnemyCrowdTests
         Assert.Equal(RunnerBase.State.Running, school.state);
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void The_fight_ends_only_when_no_enemy_fish_is_left(int left)
+    {
+        using var host = Host();
+        var school = School.Build(3);
+        school.StartRun();
+        var centre = school.Transform.Position + new Vector3(0f, 0f, 12f);
+        var crowd = Crowds.Build(centre);
+        crowd.progess = 6f;
+        host.RunFrames(30);
+        school.fishes[0].Transform.Position = centre + new Vector3(2.8f, 1.2f, 0f);   // engages, clear of every enemy
+        host.Frame();
+        Assert.Same(school, crowd.runner);
+
+        while (crowd.fishes.Count > left) crowd.fishes[0].TakeDamage();
+        host.RunFrames(2);
+
+        Assert.Equal(left, crowd.fishes.Count);
+        Assert.Equal(left > 0 ? RunnerBase.State.Battle : RunnerBase.State.Running, school.state);
+        Assert.Equal(left > 0, crowd.runner == school);
+        Assert.Equal(left > 0, crowd.numberTextBg!.ActiveSelf);
+        Assert.Equal(left.ToString(System.Globalization.CultureInfo.InvariantCulture), crowd.numberText!.Text);
+    }
+
     [Fact]
     public void A_school_swimming_into_a_crowd_fights_until_it_is_empty_then_runs_on_from_the_crowd()
     {

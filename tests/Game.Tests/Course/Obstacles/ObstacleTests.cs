@@ -104,6 +104,66 @@ public sealed class ObstacleTests
         Assert.NotEqual(rigBefore, rig.Transform.Position);
     }
 
+    private static int PlayingCount(string clip)
+    {
+        int n = 0;
+        foreach (var root in World.Current.Roots)
+            foreach (var source in root.GetComponentsInChildren<AudioSource>(true))
+                if (source.IsPlaying && source.Clip?.Name == clip) n++;
+        return n;
+    }
+
+    private static int Explosions()
+    {
+        int n = 0;
+        foreach (var r in World.Current.Roots)
+            if (!r.IsDestroyed && r.Name.StartsWith("Explode", StringComparison.Ordinal)) n++;
+        return n;
+    }
+
+    [Fact]
+    public void A_mine_touched_by_several_fish_in_one_step_goes_off_once()
+    {
+        using var host = Host();
+        CameraView.Create(null);
+        var school = School.Build(6);
+        Park(school);
+        var mine = Place<BoomView>(HazardContent.MinePath, Spot);
+        host.Frame();
+        var centre = mine.Transform.Position;
+        for (int i = 0; i < 3; i++) school.fishes[i].Transform.Position = centre + new Vector3(0.1f * i, 0f, 0f);
+        host.Frame();
+
+        Assert.Equal(3, school.fishCount);
+        Assert.Equal(1, Explosions());
+        Assert.Equal(1, PlayingCount("explode"));
+    }
+
+    [Theory]
+    [InlineData(1.2f, 0f, 0f, true)]
+    [InlineData(0f, 0f, -2.0f, true)]    // the body (0.3 round) reaches 1.7 into the 1.8 of the blast
+    [InlineData(-2.0f, 0f, 0f, true)]
+    [InlineData(2.2f, 0f, 0f, false)]    // 1.9: just beyond
+    [InlineData(0f, 0f, 2.2f, false)]
+    [InlineData(0f, 2.6f, 0f, false)]
+    public void A_mine_blasts_every_fish_whose_body_comes_within_one_point_eight_of_it(float x, float y, float z, bool dies)
+    {
+        using var host = Host();
+        var school = School.Build(3);
+        Park(school);
+        var mine = Place<BoomView>(HazardContent.MinePath, Spot);
+        host.Frame();
+        var centre = mine.Transform.Position;
+        var near = school.fishes[1];
+        near.Transform.Position = centre + new Vector3(x, y, z);
+        school.fishes[0].Transform.Position = centre;   // sets it off
+        host.Frame();
+
+        Assert.True(mine.IsDestroyed);
+        Assert.Equal(dies, near.IsDisposed);
+        Assert.Equal(dies ? 1 : 2, school.fishCount);
+    }
+
     [Theory]
     [InlineData(MathF.PI / 4f, 2.5f)]
     [InlineData(3f * MathF.PI / 4f, 1.5f)]
