@@ -276,4 +276,28 @@ public sealed class ObstacleTests
         Assert.True(mirror.IsDestroyed);
         Assert.Equal(3, school.fishCount);   // fish never meet a mirror
     }
+
+    [Fact]
+    public void A_mirror_kills_no_fish_even_one_that_meets_it_and_only_the_school_strikes_it()
+    {
+        using var host = Host();
+        var school = School.Build(3);
+        school.Transform.Position = new Vector3(8f, 0f, 20f);
+        var mirror = Place<MirrorView>(HazardContent.MirrorPath, Spot);
+        Assert.True(mirror.alwaysCenter);
+        host.RunFrames(12);   // past any harmless first tenth of a second
+
+        // the fish's own layer keeps it off mirrors; on the default layer it meets the volume and the pane
+        var fish = school.fishes[0];
+        fish.SceneObject.Layer = 0;
+        fish.Transform.Position = Spot + new Vector3(0f, 1.5f, -2f);
+        host.Frame();
+        fish.Transform.Position = Spot + new Vector3(0f, 1.5f, 0f);
+        host.Frame();
+
+        Assert.False(fish.IsDisposed);
+        Assert.Equal(3, school.fishCount);
+        Assert.Equal(0, ObstacleLines());
+        Assert.False(mirror.isHit);
+    }
 }
