@@ -56,7 +56,10 @@ public static class Program
             Console.Error.WriteLine(failure);
             return 1;
         }
-        return launch.Bench ? Bench(host, launch.Fish, launch.Window.Antialiasing) : host.Run();
+        if (launch.Bench) return Bench(host, launch.Fish, launch.Window.Antialiasing);
+        int code = host.Run();
+        if (launch.Demo || launch.Check is not null) return code;
+        return HeadlessRun.SaveAtExit(host.World.Settings) || code != 0 ? code : HeadlessRun.NotSavedExitCode;
     }
 
     /// <summary>Frames per second with batching, then with one draw per object, in the same window and scene.</summary>

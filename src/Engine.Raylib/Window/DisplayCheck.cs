@@ -39,6 +39,17 @@ public static partial class DisplayCheck
         }
     }
 
+    /// <summary>Puts <paramref name="handler"/> in as Xlib's handler of a lost connection (a no-op without libX11).</summary>
+    internal static unsafe void WatchConnection(delegate* unmanaged[Cdecl]<nint, int> handler)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return;
+        try { XSetIOErrorHandler((nint)handler); }
+        catch (DllNotFoundException) { }
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nint XSetIOErrorHandler(nint handler);
+
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string? name);
 
