@@ -21,6 +21,8 @@ public static partial class DisplayCheck
         }
         try
         {
+            // Xlib's own handler of a connection lost during the check would end the process with exit code 1
+            WindowOpening.WatchFromCheck();
             var handle = XOpenDisplay(null);
             if (handle == IntPtr.Zero)
                 return $"The display '{display}' cannot be opened. Run Shoal on a desktop, or under a virtual one: xvfb-run -a dotnet run --project src/App";

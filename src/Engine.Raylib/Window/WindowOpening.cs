@@ -11,7 +11,8 @@ namespace Shoal.Engine.Raylib;
 /// the display check reached a moment before, or no window or context can be made): it goes on to set up OpenGL
 /// without a context and the process dies of a segmentation fault. Its trace log is the one place that failure
 /// is reported before that, so the log is watched while the window opens; an X connection lost meanwhile is
-/// caught by Xlib's fatal-error handler, which must not return either.
+/// caught by Xlib's fatal-error handler, which must not return either, and a fault of Mesa's on a connection
+/// that died is caught by <see cref="OpeningFaultGuard"/>.
 /// </summary>
 internal static unsafe class WindowOpening
 {
@@ -29,6 +30,13 @@ internal static unsafe class WindowOpening
     private static string? _lastGlfwError;
     private static bool _opening;
 
+    /// <summary>Watches the display connection from the display check on, before the window opens.</summary>
+    public static void WatchFromCheck()
+    {
+        _opening = true;
+        DisplayCheck.WatchConnection(&OnConnectionLost);
+    }
+
     /// <summary>Opens the window; returns only when raylib has one, or when it failed without crashing (check <c>IsWindowReady</c>).</summary>
     public static void Open(int width, int height, string title)
     {
@@ -36,9 +44,11 @@ internal static unsafe class WindowOpening
         _opening = true;
         DisplayCheck.WatchConnection(&OnConnectionLost);
         RL.SetTraceLogCallback(&OnLog);
+        OpeningFaultGuard.Arm("The game window could not be opened: the display failed while it opened (its OpenGL set-up faulted).");
         try { RL.InitWindow(width, height, title); }
         finally
         {
+            OpeningFaultGuard.Disarm();
             RL.SetTraceLogCallback(null);   // raylib's own printing again
             _opening = false;
             DisplayCheck.WatchConnection(&OnConnectionLost);   // GLFW may have put its own handler in during the set-up
