@@ -61,9 +61,12 @@ public static class DataFolder
         var info = new FileInfo(at);
         if (info.LinkTarget is { } target)
         {
-            try { info.ResolveLinkTarget(returnFinalTarget: true); }
+            FileSystemInfo? final;
+            try { final = info.ResolveLinkTarget(returnFinalTarget: true); }
             catch (IOException) { return "a link loop"; }
-            return Directory.Exists(at) ? null : File.Exists(at) ? "a link to a file" : $"a dangling link (to {target})";
+            // File.Exists is true for a dangling link itself: ask about where it leads
+            if (final is null || !(Directory.Exists(final.FullName) || File.Exists(final.FullName))) return $"a dangling link (to {target})";
+            return Directory.Exists(final.FullName) ? null : "a link to a file";
         }
         return info.Exists ? "a file" : null;
     }
