@@ -45,14 +45,25 @@ public static class DataFolder
             Directory.CreateDirectory(path);
             return null;
         }
-        catch (Exception ex) when (ex is UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            return $"The data folder {path} cannot be created (no permission: {ex.Message}): set {EnvironmentVariable} to a folder you can write to.";
+            var why = ex is UnauthorizedAccessException ? "no permission: " + ex.Message : ex.Message;
+            return NearestFolder(path) is { } parent
+                ? $"The data folder {path} cannot be created in {parent} ({why}): set {EnvironmentVariable} to a folder you can write to."
+                : $"The data folder {path} cannot be created ({why}): set {EnvironmentVariable} to a folder you can write to.";
         }
-        catch (Exception ex) when (ex is IOException or NotSupportedException or ArgumentException)
+    }
+
+    /// <summary>The nearest folder above <paramref name="path"/> that exists: where the making failed.</summary>
+    private static string? NearestFolder(string path)
+    {
+        try
         {
-            return $"The data folder {path} cannot be created ({ex.Message}): set {EnvironmentVariable} to a folder you can write to.";
+            for (var at = Path.GetDirectoryName(path); !string.IsNullOrEmpty(at); at = Path.GetDirectoryName(at))
+                if (Directory.Exists(at)) return at;
         }
+        catch (Exception ex) when (ex is IOException or ArgumentException) { }
+        return null;
     }
 
     /// <summary>What sits at <paramref name="at"/> when it is not a folder, or null when nothing does.</summary>

@@ -28,6 +28,7 @@ public sealed class SettingsStore
     private static readonly TimeSpan RereadPause = TimeSpan.FromMilliseconds(50);
     private const int MaxReads = 40;
     private static readonly byte[] Bom = [0xEF, 0xBB, 0xBF];
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
     private readonly List<string> _keptAside = new();
@@ -85,10 +86,14 @@ public sealed class SettingsStore
     /// Stores the value and writes the file. Returns false (and logs why) when the file could not be written:
     /// the value stays in memory and the next successful write carries it along.
     /// </summary>
+    /// <exception cref="ArgumentException">The key or value is not valid UTF-16 (a lone surrogate).</exception>
     public bool SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
+        // a lone surrogate could never be written: refused here, before it spoils every later write
+        _ = StrictUtf8.GetByteCount(key);
+        _ = StrictUtf8.GetByteCount(value);
         _values[key] = value;
         HasUnsavedChanges = true;
         return Save();

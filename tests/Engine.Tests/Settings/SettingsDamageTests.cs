@@ -197,6 +197,22 @@ public sealed class SettingsDamageTests
         Assert.Equal("57", new SettingsStore(store.FilePath).GetString("stage"));
     }
 
+    [Theory]
+    [InlineData(false, 0xD800)]
+    [InlineData(true, 0xDC00)]
+    public void Text_that_could_never_be_written_is_refused_at_once_and_later_writes_still_work(bool inKey, int surrogate)
+    {
+        // built here: a lone surrogate does not survive the test runner's serialisation of its data
+        var lone = "a" + (char)surrogate;
+        var (key, value) = inKey ? (lone, "value") : ("key", lone);
+        using var host = new HeadlessHost();
+        var store = host.World.Settings;
+        Assert.ThrowsAny<ArgumentException>(() => store.SetString(key, value));
+        Assert.False(store.HasKey(key));
+        Assert.True(store.SetString("save", "ok"));
+        Assert.Equal("ok", new SettingsStore(store.FilePath).GetString("save"));
+    }
+
     [Fact]
     public void A_folder_in_the_lock_file_s_place_is_an_unheld_lock_that_says_so()
     {
