@@ -17,6 +17,8 @@ namespace Shoal.StoreFuzz;
 public static class Program
 {
     private const int HangSeconds = 10;
+    // a damaged file may still hold a readable record of another stage: any stage that ended counts
+    private static readonly System.Text.RegularExpressions.Regex StageLine = new(@"^stage \d+: (won|failed) ", System.Text.RegularExpressions.RegexOptions.Multiline);
     // a world per file with records costs a few flushes to disk more than the store alone
     private const int RecordShare = 10;
 
@@ -48,8 +50,8 @@ public static class Program
     private static string DefaultShoal()
     {
         // beside this build: tests/StoreFuzz/bin/CONFIG/net10.0 -> src/App/bin/CONFIG/net10.0
-        var here = AppContext.BaseDirectory;
-        var config = new DirectoryInfo(here).Parent!.Parent!.Name;
+        var here = Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory);
+        var config = new DirectoryInfo(here).Parent!.Name;
         return Path.GetFullPath(Path.Combine(here, "..", "..", "..", "..", "..", "src", "App", "bin", config, "net10.0", "Shoal.dll"));
     }
 
@@ -186,7 +188,7 @@ public static class Program
             {
                 codes[code] = codes.GetValueOrDefault(code) + 1;
                 if (trace) traces++;
-                if (code is 1 or -1 || trace || !output.Result.Contains("stage 1: ", StringComparison.Ordinal))
+                if (code is 1 or -1 || trace || !StageLine.IsMatch(output.Result))
                 {
                     bad++;
                     if (bad <= 5) Console.Error.WriteLine($"game run {n} ({Mutator.Kinds[cases[n].Kind]}): exit {code}; {err.Result.Trim().Split('\n')[^1]}; bytes {Convert.ToBase64String(cases[n].Bytes)}");
