@@ -28,7 +28,6 @@ public sealed class SettingsStore
     private static readonly TimeSpan RereadPause = TimeSpan.FromMilliseconds(50);
     private const int MaxReads = 40;
     private static readonly byte[] Bom = [0xEF, 0xBB, 0xBF];
-    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
     private readonly List<string> _keptAside = new();
@@ -92,8 +91,9 @@ public sealed class SettingsStore
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
         // a lone surrogate could never be written: refused here, before it spoils every later write
-        _ = StrictUtf8.GetByteCount(key);
-        _ = StrictUtf8.GetByteCount(value);
+        var strict = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+        _ = strict.GetByteCount(key);
+        _ = strict.GetByteCount(value);
         _values[key] = value;
         HasUnsavedChanges = true;
         return Save();
