@@ -124,7 +124,9 @@ public static class Debug
             CloseFileLocked();
             _droppedDir = dir;
             // always on standard error: this is the one place that can still tell anyone
-            var note = $"[error] The log file {Path.Combine(dir, FileName)} cannot be written ({ex.Message}); logging to standard error only.";
+            var note = WriteToStandardError
+                ? $"[error] The log file {Path.Combine(dir, FileName)} cannot be written ({ex.Message}); logging to standard error only."
+                : $"[error] The log file {Path.Combine(dir, FileName)} cannot be written ({ex.Message}); the log is dropped.";
             _entries.Add(new LogEntry(LogLevel.Error, note[8..]));
             WriteStandardError(note);
         }
