@@ -37,10 +37,7 @@ internal static unsafe partial class OpeningFaultGuard
         if (!OperatingSystem.IsLinux() || !Environment.Is64BitProcess) return false;
         try
         {
-            var bytes = Encoding.UTF8.GetBytes(line + "\n");
-            if (_line is null || _lineLength < bytes.Length) _line = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
-            bytes.CopyTo(new Span<byte>(_line, bytes.Length));
-            _lineLength = bytes.Length;
+            SetLine(line);
             _thread = gettid();
             var action = new SigAction { Handler = (nint)(delegate* unmanaged[Cdecl]<int, nint, nint, void>)&OnFault, Flags = SaSigInfo };
             SigAction previous;
@@ -50,6 +47,20 @@ internal static unsafe partial class OpeningFaultGuard
             return true;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
+
+    /// <summary>The line printed on a fault from now on (a better reason found meanwhile).</summary>
+    public static void SetLine(string line)
+    {
+        var bytes = Encoding.UTF8.GetBytes(line + "\n");
+        // swapped in whole, so that a fault at any moment prints one line or the other
+        var fresh = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
+        bytes.CopyTo(new Span<byte>(fresh, bytes.Length));
+        var old = _line;
+        _lineLength = 0;
+        _line = fresh;
+        _lineLength = bytes.Length;
+        if (old is not null) NativeMemory.Free(old);
     }
 
     /// <summary>Puts the earlier handler back.</summary>

@@ -44,7 +44,7 @@ internal static unsafe class WindowOpening
         _opening = true;
         DisplayCheck.WatchConnection(&OnConnectionLost);
         RL.SetTraceLogCallback(&OnLog);
-        OpeningFaultGuard.Arm("The game window could not be opened: the display failed while it opened (its OpenGL set-up faulted).");
+        OpeningFaultGuard.Arm(FailureLine("its OpenGL set-up faulted"));
         try { RL.InitWindow(width, height, title); }
         finally
         {
@@ -61,10 +61,18 @@ internal static unsafe class WindowOpening
         var message = Logging.GetLogMessage((nint)text, (nint)args);
         // as raylib prints it itself
         Console.WriteLine(LevelName(level) + ": " + message);
-        if (message.StartsWith("GLFW: Error:", StringComparison.Ordinal)) _lastGlfwError = message;
+        if (message.StartsWith("GLFW: Error:", StringComparison.Ordinal))
+        {
+            // "GLFW: Error: 65543 Description: GLX: Failed to create context": the description says why
+            int at = message.IndexOf("Description: ", StringComparison.Ordinal);
+            _lastGlfwError = at < 0 ? message : message[(at + "Description: ".Length)..];
+            OpeningFaultGuard.SetLine(FailureLine(_lastGlfwError));
+        }
         if (level < (int)TraceLogLevel.Fatal && !IsFailure(message)) return;
-        Stop($"The game window could not be opened: the display failed while it opened ({_lastGlfwError ?? message}).");
+        Stop(FailureLine(_lastGlfwError ?? message));
     }
+
+    private static string FailureLine(string why) => $"The game window could not be opened: the display or its OpenGL failed while it opened ({why}).";
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int OnConnectionLost(nint display)
