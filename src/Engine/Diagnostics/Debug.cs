@@ -45,6 +45,13 @@ public static class Debug
     public static void LogError(object? message) => Write(LogLevel.Error, message?.ToString() ?? "Null");
     public static void LogException(Exception ex) => Write(LogLevel.Error, ex.ToString());
 
+    /// <summary>
+    /// A problem the player is promised to hear of (a file that cannot be written, so something is dropped or
+    /// not saved): kept and written to the log file like any line of its level, and always to standard error,
+    /// whatever <see cref="LogEnabled"/> and <see cref="WriteToStandardError"/> say (a release build, a headless run).
+    /// </summary>
+    public static void LogProblem(object? message, LogLevel level = LogLevel.Warning) => Write(level, message?.ToString() ?? "Null", always: true);
+
     private static void Reset()
     {
         lock (Gate)
@@ -72,9 +79,9 @@ public static class Debug
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
     }
 
-    private static void Write(LogLevel level, string message)
+    private static void Write(LogLevel level, string message, bool always = false)
     {
-        if (!LogEnabled && level != LogLevel.Error) return;
+        if (!LogEnabled && level != LogLevel.Error && !always) return;
         lock (Gate)
         {
             _entries.Add(new LogEntry(level, message));
@@ -85,7 +92,7 @@ public static class Debug
                 LogLevel.Error => "[error] " + message,
                 _ => message,
             };
-            if (WriteToStandardError) WriteStandardError(line);
+            if (WriteToStandardError || always) WriteStandardError(line);
             WriteFile(line);
         }
     }
@@ -117,7 +124,9 @@ public static class Debug
             CloseFileLocked();
             _droppedDir = dir;
             // always on standard error: this is the one place that can still tell anyone
-            var note = $"[error] The log file {Path.Combine(dir, FileName)} cannot be written ({ex.Message}); logging to standard error only.";
+            var note = WriteToStandardError
+                ? $"[error] The log file {Path.Combine(dir, FileName)} cannot be written ({ex.Message}); logging to standard error only."
+                : $"[error] The log file {Path.Combine(dir, FileName)} cannot be written ({ex.Message}); the log is dropped.";
             _entries.Add(new LogEntry(LogLevel.Error, note[8..]));
             WriteStandardError(note);
         }

@@ -61,16 +61,18 @@ public static class DataManager<T> where T : class, new()
             }
             else
             {
+                string? why = null;
                 try
                 {
                     data = JsonSerializer.Deserialize<T>(EncryptUtils.Decrypt(stored), Json);
-                    if (data is null) Debug.LogWarning($"{key}: the stored record is empty (JSON null).");
+                    if (data is null) why = "the stored record is empty (JSON null)";
                 }
                 catch (Exception ex)
                 {
-                    Debug.LogWarning($"{key}: the stored record could not be read ({ex.GetType().Name}: {ex.Message}).");
+                    // whatever the damage (Base64, cipher, UTF-8, JSON, a value of the wrong kind), the record is unreadable
+                    why = $"the stored record could not be read ({ex.GetType().Name}: {ex.Message})";
                 }
-                if (data is null) KeepAside(settings, key, stored);
+                if (data is null) KeepAside(settings, key, stored, why!);
                 else mended = RecordChecks.Mend(data, key);
             }
 
@@ -128,13 +130,13 @@ public static class DataManager<T> where T : class, new()
     internal static string GetFilePath() => GetSaveKey();
 
     /// <summary>Keeps an unreadable text in a file of its own, so a damaged save or a changed key can still be recovered by hand.</summary>
-    private static void KeepAside(SettingsStore settings, string key, string stored)
+    private static void KeepAside(SettingsStore settings, string key, string stored, string why)
     {
         var aside = settings.KeepAside(key, stored);
         if (aside is not null)
-            Debug.LogWarning($"{key}: kept the unreadable text as {aside}; using the default record.");
+            Debug.LogProblem($"{key}: {why}; kept the unreadable text as {aside} and using the default record.");
         else
-            Debug.LogError($"{key}: could not keep the unreadable text aside in {settings.Folder}; using the default record.");
+            Debug.LogProblem($"{key}: {why}; could not keep the unreadable text aside in {settings.Folder}; using the default record.", LogLevel.Error);
     }
 
     /// <summary>Earlier builds kept unreadable texts inside the settings ("key.unreadable", "key.unreadable.2"...), rewritten on every save.</summary>

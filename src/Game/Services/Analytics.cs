@@ -60,7 +60,7 @@ public static class Analytics
         }
         catch (Exception ex)
         {
-            if (!_failing) Debug.LogWarning($"Analytics events cannot be written to {FilePath} ({ex.Message}); they are dropped until that works again.");
+            if (!_failing) Debug.LogProblem($"Analytics events cannot be written to {FilePath} ({ex.Message}); they are dropped until that works again.");
             _failing = true;
         }
     }
