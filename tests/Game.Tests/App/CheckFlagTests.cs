@@ -3,6 +3,7 @@ using Xunit;
 
 namespace Shoal.Game.Tests.App;
 
+[Collection(RunsAlone.Name)]
 public sealed class CheckFlagTests
 {
     [Fact]

@@ -6,6 +6,7 @@ using Xunit;
 namespace Shoal.Game.Tests.App;
 
 /// <summary>The App's own start on faults it must refuse before opening anything.</summary>
+[Collection(RunsAlone.Name)]
 public sealed class StartupTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("shoal-start-").FullName;

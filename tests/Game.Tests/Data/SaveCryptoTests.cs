@@ -4,6 +4,7 @@ using Xunit;
 
 namespace Shoal.Game.Tests.Data;
 
+[Collection(RunsAlone.Name)]
 public sealed class SaveCryptoTests
 {
     private const string OtherKey = "0123456789abcdef0123456789ABCDEF";

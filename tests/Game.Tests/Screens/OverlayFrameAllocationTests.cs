@@ -6,6 +6,8 @@ using Xunit;
 
 namespace Shoal.Game.Tests.Screens;
 
+// counts this thread's allocations exactly, which other tests running at the same time disturb
+[Collection(RunsAlone.Name)]
 public sealed class OverlayFrameAllocationTests
 {
     [Fact]
