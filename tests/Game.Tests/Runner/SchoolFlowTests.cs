@@ -9,6 +9,7 @@ using Xunit;
 
 namespace Shoal.Game.Tests.Runner;
 
+[StartsFirst]
 public sealed class SchoolFlowTests
 {
     [Fact]

@@ -6,6 +6,7 @@ using Xunit.Abstractions;
 
 namespace Shoal.Game.Tests.Screens;
 
+[StartsFirst]
 public sealed class HistoryLeakTests(ITestOutputHelper output)
 {
     private sealed class Model(string name) : AbstractModel
