@@ -73,9 +73,9 @@ public sealed class World : IDisposable
         options.Content?.Invoke(Resources);
     }
 
-    /// <summary>This thread's current world; throws when there is none.</summary>
+    /// <summary>This thread's current world; throws when there is none (a world disposed on another thread counts as none).</summary>
     public static World Current => RequireCurrent();
-    public static bool HasCurrent => _current is not null;
+    public static bool HasCurrent => _current is { _disposed: false };
 
     /// <summary>Makes this world the calling thread's current one (for work handed to another thread).</summary>
     public void MakeCurrent()
@@ -85,7 +85,8 @@ public sealed class World : IDisposable
     }
 
     internal static World RequireCurrent()
-        => _current ?? throw new InvalidOperationException("There is no current World: create one (or a HeadlessHost) first.");
+        => _current is { _disposed: false } current ? current
+            : throw new InvalidOperationException("There is no current World on this thread (or it was disposed): create one (or a HeadlessHost) first.");
 
     public string DataDirectory { get; }
     public IInput Input { get; }
