@@ -263,23 +263,17 @@ public sealed class PhysicsWorld
             return;
         }
 
-        // Only moving bodies fill the cells: four times the geometric mean of their sizes (a few huge ones barely move it).
+        // Cells of four times the geometric mean of the moving bodies' sizes (a few huge ones barely move it).
         float cell = _cellSize > 0f ? _cellSize : 4f * MathF.Pow(2f, _logSizeSum / _movingCount);
         _grid.Begin(cell, n, Flat(n, cell));
         int largeCount = 0;
         for (int i = 0; i < n; i++)
         {
             ref var b = ref _bodies[i];
-            if (b.Rigidbody is not null && !_grid.Add(i, b.Min, b.Max, b.Layer, b.Collides)) AddLarge(ref b, i, ref largeCount);
+            if (!_grid.Add(i, b.Min, b.Max, b.Layer, b.Collides, b.Rigidbody is not null)) AddLarge(ref b, i, ref largeCount);
         }
         _grid.Build(_sameBodies ? ReadOnlySpan<int>.Empty : MapBodies());
         int candidates = _grid.CollectPairs(ref _candidates, 0);
-        for (int i = 0; i < n; i++)
-        {
-            ref var b = ref _bodies[i];
-            if (b.Rigidbody is null && !_grid.Query(i, b.Min, b.Max, b.Collides, ref _candidates, ref candidates))
-                AddLarge(ref b, i, ref largeCount);
-        }
         // Bodies the grid could not take meet every body (a still one only moving ones), and each other once.
         for (int k = 0; k < largeCount; k++)
         {

@@ -5,22 +5,22 @@ namespace Shoal.Engine;
 
 /// <summary>
 /// Broadphase: a dense grid of cubic cells over the moving bodies' bounds, rebuilt every step into flat arrays.
-/// The moving bodies are put in order by layer, then by X lower bound (starting from the last step's order, so that a
-/// step usually costs one nearly sorted pass), then binned by counting: every cell's entries come out as runs of one
-/// layer in X order. Each run is swept along X against itself and against the runs its layer collides with: layers
-/// that ignore each other, or a layer that ignores itself, cost nothing there. Still bodies only look up the cells
-/// their bounds cover (two still bodies never make a pair). Each pair is reported once, from the lowest cell the two
-/// bounds share, and only when the bounds overlap and their layers collide. All storage is kept between steps and
-/// only grows.
+/// The bodies are put in order by layer, then by X lower bound (starting from the last step's order, so that a step
+/// usually costs one nearly sorted pass), then binned by counting: every cell's entries come out as runs of one layer
+/// in X order, bounds alongside. Each run is swept along X against itself and against the runs its layer collides
+/// with: layers that ignore each other, or a layer that ignores itself, cost nothing there. Still bodies take only the
+/// cells moving ones can be in, and two still bodies never make a pair. Each pair is reported once, from the lowest
+/// cell the two bounds share, and only when the bounds overlap and their layers collide. All storage is kept between
+/// steps and only grows.
 /// </summary>
-/// <remarks>Per step: <see cref="Begin"/>, <see cref="Add"/> every moving body, <see cref="Build"/>, then
-/// <see cref="CollectPairs"/>, then <see cref="Query"/>; or <see cref="Forget"/> for a step without pairs.</remarks>
+/// <remarks>Per step: <see cref="Begin"/>, <see cref="Add"/> every body, <see cref="Build"/>, then
+/// <see cref="CollectPairs"/>; or <see cref="Forget"/> for a step without pairs.</remarks>
 internal sealed class UniformGrid
 {
     /// <summary>Moving bodies spanning more cells than this are left to the caller (tested against everything).</summary>
     public const int MaxCellsPerBody = 64;
-    /// <summary>Still bodies look up at most this many cells; beyond, the caller tests them against everything.</summary>
-    public const int MaxCellsPerQuery = 512;
+    /// <summary>Still bodies spanning more cells than this are left to the caller too.</summary>
+    public const int MaxCellsPerStill = 512;
     // The grid holds at most this many cells per moving body (or MinGridCells): widely spread bodies get larger cells.
     private const int GridCellsPerBody = 4;
     private const int MinGridCells = 1024;
@@ -28,29 +28,31 @@ internal sealed class UniformGrid
     // Cell coordinates stay well inside int, also after the products of the cell counts.
     private const float CoordinateLimit = (1 << 20) - 2;
 
-    private struct Mover
+    private struct Item
     {
         public Vector3 Min, Max;
         public int Body;
         public int Layer;      // 0..31
         public uint Collides;  // the layer bits it collides with
         public int X0, Y0, Z0, X1, Y1, Z1;  // the cells it covers: absolute when added, then from the grid's lowest cell
+        public bool Still;
     }
 
     // A cell's entry: what a sweep reads, side by side.
     private struct Entry
     {
         public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
-        public int Mover;  // index into the added movers
+        public int Item;  // index into the added bodies
         public int Layer;
     }
 
-    private Mover[] _added = new Mover[64];     // in the order they were added
+    private Item[] _added = new Item[64];     // in the order they were added
     private long[] _keys = new long[64];        // per added mover: layer, then X lower bound
     private long[] _sortKeys = new long[64];    // the keys in sorted order
     private int[] _order = new int[64];         // sorted position → added index
     private bool[] _seen = new bool[64];
     private int _count;
+    private int _moving;  // of them moving
     private int[] _moverOfBody = new int[64];   // body → added index, -1 for bodies that were not added
     private int _bodyCount;
     private int[] _lastBodies = new int[64];    // the last step's bodies in sorted order
@@ -78,16 +80,20 @@ internal sealed class UniformGrid
         _inverseCell = 1f / cellSize;
         _flat = flat;
         _count = 0;
+        _moving = 0;
         if (_moverOfBody.Length < bodyCount) _moverOfBody = new int[Math.Max(bodyCount, _moverOfBody.Length * 2)];
         _moverOfBody.AsSpan(0, bodyCount).Fill(-1);
         _bodyCount = bodyCount;
     }
 
-    /// <summary>Takes a moving body; false (nothing stored) when its bounds cover too many cells or lie too far out.</summary>
-    public bool Add(int body, Vector3 min, Vector3 max, int layer, uint collides)
+    /// <summary>
+    /// Takes a body, <paramref name="moving"/> or still; false (nothing stored) when its bounds cover too many cells
+    /// (<see cref="MaxCellsPerBody"/>, <see cref="MaxCellsPerStill"/>) or lie too far out.
+    /// </summary>
+    public bool Add(int body, Vector3 min, Vector3 max, int layer, uint collides, bool moving)
     {
         if (!CellRange(min, max, _inverseCell, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1, out long cells)
-            || cells > MaxCellsPerBody)
+            || cells > (moving ? MaxCellsPerBody : MaxCellsPerStill))
             return false;
         if (_count == _added.Length)
         {
@@ -106,7 +112,11 @@ internal sealed class UniformGrid
         m.Collides = collides;
         m.X0 = x0; m.Y0 = y0; m.Z0 = z0;
         m.X1 = x1; m.Y1 = y1; m.Z1 = z1;
-        if (_count == 0)
+        m.Still = !moving;
+        _keys[_count] = (long)layer << 32 | SortableBits(min.X);
+        _moverOfBody[body] = _count++;
+        if (!moving) return true;
+        if (_moving++ == 0)
         {
             _lo = min; _hi = max;
             _cx0 = x0; _cy0 = y0; _cz0 = z0; _cx1 = x1; _cy1 = y1; _cz1 = z1;
@@ -117,8 +127,6 @@ internal sealed class UniformGrid
             _cx0 = Math.Min(_cx0, x0); _cy0 = Math.Min(_cy0, y0); _cz0 = Math.Min(_cz0, z0);
             _cx1 = Math.Max(_cx1, x1); _cy1 = Math.Max(_cy1, y1); _cz1 = Math.Max(_cz1, z1);
         }
-        _keys[_count] = (long)layer << 32 | SortableBits(min.X);
-        _moverOfBody[body] = _count++;
         return true;
     }
 
@@ -138,9 +146,13 @@ internal sealed class UniformGrid
         if (_lastBodies.Length < n) _lastBodies = new int[_added.Length];
         _lastCount = n;
         _occupiedCount = 0;
-        if (n == 0) return;
+        if (_moving == 0)
+        {
+            for (int p = 0; p < n; p++) _lastBodies[p] = added[order[p]].Body;
+            return;
+        }
 
-        bool resized = Size(n);
+        bool resized = Size(_moving);
         float inv = _inverseCell;
         int nx = _nx, nxz = _nx * _nz;
         var ends = _cellEnd.AsSpan(0, nxz * _ny);
@@ -154,6 +166,12 @@ internal sealed class UniformGrid
                 CellRange(m.Min, m.Max, inv, out m.X0, out m.Y0, out m.Z0, out m.X1, out m.Y1, out m.Z1, out _);
             m.X0 -= _gx; m.Y0 -= _gy; m.Z0 -= _gz;
             m.X1 -= _gx; m.Y1 -= _gy; m.Z1 -= _gz;
+            if (m.Still)
+            {
+                // only the cells that moving bodies can be in; none when it lies outside them all
+                m.X0 = Math.Max(m.X0, 0); m.Y0 = Math.Max(m.Y0, 0); m.Z0 = Math.Max(m.Z0, 0);
+                m.X1 = Math.Min(m.X1, _nx - 1); m.Y1 = Math.Min(m.Y1, _ny - 1); m.Z1 = Math.Min(m.Z1, _nz - 1);
+            }
             for (int y = m.Y0; y <= m.Y1; y++)
             for (int z = m.Z0; z <= m.Z1; z++)
             for (int x = m.X0; x <= m.X1; x++)
@@ -184,7 +202,7 @@ internal sealed class UniformGrid
             var e = new Entry
             {
                 MinX = m.Min.X, MaxX = m.Max.X, MinY = m.Min.Y, MaxY = m.Max.Y, MinZ = m.Min.Z, MaxZ = m.Max.Z,
-                Mover = k, Layer = m.Layer,
+                Item = k, Layer = m.Layer,
             };
             for (int y = m.Y0; y <= m.Y1; y++)
             for (int z = m.Z0; z <= m.Z1; z++)
@@ -274,7 +292,7 @@ internal sealed class UniformGrid
         return resized;
     }
 
-    /// <summary>Appends every pair of moving bodies sharing a cell with overlapping bounds, as (lower index, higher index); returns the new count.</summary>
+    /// <summary>Appends every pair of bodies, one of them moving, sharing a cell with overlapping bounds, as (lower index, higher index); returns the new count.</summary>
     public int CollectPairs(ref (int A, int B)[] pairs, int count)
     {
         var entries = _entries;
@@ -291,7 +309,7 @@ internal sealed class UniformGrid
             for (int run = start; run < end;)
             {
                 int runEnd = RunEnd(run, end);
-                uint collides = _added[entries[run].Mover].Collides;
+                uint collides = _added[entries[run].Item].Collides;
                 if ((collides & (1u << entries[run].Layer)) != 0) SweepRun(run, runEnd, cell, ref pairs, ref count);
                 for (int other = runEnd; other < end;)
                 {
@@ -333,7 +351,7 @@ internal sealed class UniformGrid
             ref var a = ref entries[i];
             float reach = a.MaxX;
             for (int j = i + 1; j < end && entries[j].MinX <= reach; j++)
-                if (OverlapYZ(ref a, ref entries[j])) Emit(a.Mover, entries[j].Mover, cell, ref pairs, ref count);
+                if (OverlapYZ(ref a, ref entries[j])) Emit(a.Item, entries[j].Item, cell, ref pairs, ref count);
         }
     }
 
@@ -354,7 +372,7 @@ internal sealed class UniformGrid
             ref var a = ref entries[i];
             float reach = a.MaxX;
             for (int j = from; j < bEnd && entries[j].MinX <= reach; j++)
-                if (OverlapYZ(ref a, ref entries[j])) Emit(a.Mover, entries[j].Mover, cell, ref pairs, ref count);
+                if (OverlapYZ(ref a, ref entries[j])) Emit(a.Item, entries[j].Item, cell, ref pairs, ref count);
         }
     }
 
@@ -369,59 +387,12 @@ internal sealed class UniformGrid
     {
         ref var ma = ref _added[a];
         ref var mb = ref _added[b];
-        if (cell.X != Math.Max(ma.X0, mb.X0) || cell.Y != Math.Max(ma.Y0, mb.Y0) || cell.Z != Math.Max(ma.Z0, mb.Z0)) return;
+        if (cell.X != Math.Max(ma.X0, mb.X0) || cell.Y != Math.Max(ma.Y0, mb.Y0) || cell.Z != Math.Max(ma.Z0, mb.Z0)
+            || (ma.Still && mb.Still)) return;
         if (count == pairs.Length) Array.Resize(ref pairs, pairs.Length * 2);
         int x = ma.Body, y = mb.Body;
         pairs[count++] = x < y ? (x, y) : (y, x);
     }
-
-    /// <summary>
-    /// Appends the pairs of a still body with the moving bodies whose bounds overlap its own and whose layers collide
-    /// with its layer; returns false (and appends nothing) when its bounds cover more than
-    /// <see cref="MaxCellsPerQuery"/> of the grid's cells or lie too far out.
-    /// </summary>
-    public bool Query(int body, Vector3 min, Vector3 max, uint collides, ref (int A, int B)[] pairs, ref int count)
-    {
-        if (!CellRange(min, max, _inverseCell, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1, out _))
-            return false;
-        if (_occupiedCount == 0) return true;
-        x0 = Math.Max(x0 - _gx, 0); x1 = Math.Min(x1 - _gx, _nx - 1);
-        y0 = Math.Max(y0 - _gy, 0); y1 = Math.Min(y1 - _gy, _ny - 1);
-        z0 = Math.Max(z0 - _gz, 0); z1 = Math.Min(z1 - _gz, _nz - 1);
-        if (x0 > x1 || y0 > y1 || z0 > z1) return true;  // no moving body out there
-        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) > MaxCellsPerQuery) return false;
-        var entries = _entries;
-        var ends = _cellEnd;
-        int nx = _nx, nxz = _nx * _nz;
-        for (int y = y0; y <= y1; y++)
-        for (int z = z0; z <= z1; z++)
-        for (int x = x0; x <= x1; x++)
-        {
-            int c = y * nxz + z * nx + x;
-            int end = ends[c];
-            for (int i = c == 0 ? 0 : ends[c - 1]; i < end; i++)
-            {
-                ref var e = ref entries[i];
-                if (e.MinX > max.X)
-                {
-                    i = RunEnd(i, end) - 1;  // the rest of this run starts further along still
-                    continue;
-                }
-                if ((collides & (1u << e.Layer)) == 0 || e.MaxX < min.X || e.MinY > max.Y || e.MaxY < min.Y
-                    || e.MinZ > max.Z || e.MaxZ < min.Z) continue;
-                ref var m = ref _added[e.Mover];
-                if (x != Math.Max(x0, m.X0) || y != Math.Max(y0, m.Y0) || z != Math.Max(z0, m.Z0)) continue;
-                if (count == pairs.Length) Array.Resize(ref pairs, pairs.Length * 2);
-                int b = m.Body;
-                pairs[count++] = body < b ? (body, b) : (b, body);
-            }
-        }
-        return true;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool Overlap(Vector3 minA, Vector3 maxA, Vector3 minB, Vector3 maxB)
-        => minA.X <= maxB.X && minB.X <= maxA.X && minA.Y <= maxB.Y && minB.Y <= maxA.Y && minA.Z <= maxB.Z && minB.Z <= maxA.Z;
 
     /// <summary>The cells the bounds cover at <paramref name="inverseCell"/>; false when they lie too far out.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
