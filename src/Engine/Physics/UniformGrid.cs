@@ -43,7 +43,10 @@ internal sealed class UniformGrid
     {
         public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
         public int Item;  // index into the added bodies
-        public int Layer;
+        public int Body;
+        public byte Layer;
+        public bool Still;
+        public bool Single;  // in this cell alone: its pairs can be found nowhere else
     }
 
     private Item[] _added = new Item[64];     // in the order they were added
@@ -172,6 +175,17 @@ internal sealed class UniformGrid
                 m.X0 = Math.Max(m.X0, 0); m.Y0 = Math.Max(m.Y0, 0); m.Z0 = Math.Max(m.Z0, 0);
                 m.X1 = Math.Min(m.X1, _nx - 1); m.Y1 = Math.Min(m.Y1, _ny - 1); m.Z1 = Math.Min(m.Z1, _nz - 1);
             }
+            if (m.X0 == m.X1 && m.Y0 == m.Y1 && m.Z0 == m.Z1)
+            {
+                int c = m.Y0 * nxz + m.Z0 * nx + m.X0;
+                if (ends[c]++ == 0)
+                {
+                    if (_occupiedCount == _occupied.Length) Array.Resize(ref _occupied, _occupiedCount * 2);
+                    _occupied[_occupiedCount++] = c;
+                }
+                entries++;
+                continue;
+            }
             for (int y = m.Y0; y <= m.Y1; y++)
             for (int z = m.Z0; z <= m.Z1; z++)
             for (int x = m.X0; x <= m.X1; x++)
@@ -202,8 +216,14 @@ internal sealed class UniformGrid
             var e = new Entry
             {
                 MinX = m.Min.X, MaxX = m.Max.X, MinY = m.Min.Y, MaxY = m.Max.Y, MinZ = m.Min.Z, MaxZ = m.Max.Z,
-                Item = k, Layer = m.Layer,
+                Item = k, Body = m.Body, Layer = (byte)m.Layer, Still = m.Still,
+                Single = m.X0 == m.X1 && m.Y0 == m.Y1 && m.Z0 == m.Z1,
             };
+            if (e.Single)
+            {
+                all[ends[m.Y0 * nxz + m.Z0 * nx + m.X0]++] = e;
+                continue;
+            }
             for (int y = m.Y0; y <= m.Y1; y++)
             for (int z = m.Z0; z <= m.Z1; z++)
             for (int x = m.X0; x <= m.X1; x++)
@@ -351,7 +371,7 @@ internal sealed class UniformGrid
             ref var a = ref entries[i];
             float reach = a.MaxX;
             for (int j = i + 1; j < end && entries[j].MinX <= reach; j++)
-                if (OverlapYZ(ref a, ref entries[j])) Emit(a.Item, entries[j].Item, cell, ref pairs, ref count);
+                if (OverlapYZ(ref a, ref entries[j])) Emit(ref a, ref entries[j], cell, ref pairs, ref count);
         }
     }
 
@@ -372,7 +392,7 @@ internal sealed class UniformGrid
             ref var a = ref entries[i];
             float reach = a.MaxX;
             for (int j = from; j < bEnd && entries[j].MinX <= reach; j++)
-                if (OverlapYZ(ref a, ref entries[j])) Emit(a.Item, entries[j].Item, cell, ref pairs, ref count);
+                if (OverlapYZ(ref a, ref entries[j])) Emit(ref a, ref entries[j], cell, ref pairs, ref count);
         }
     }
 
@@ -381,16 +401,19 @@ internal sealed class UniformGrid
     private static bool OverlapYZ(ref Entry a, ref Entry b)
         => a.MinY <= b.MaxY && b.MinY <= a.MaxY && a.MinZ <= b.MaxZ && b.MinZ <= a.MaxZ;
 
-    /// <summary>Appends a pair of two overlapping movers of one cell when it is the lowest cell both cover.</summary>
+    /// <summary>Appends a pair of two overlapping bodies of one cell, not both still, when it is the lowest cell both cover.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Emit(int a, int b, (int X, int Y, int Z) cell, ref (int A, int B)[] pairs, ref int count)
+    private void Emit(ref Entry a, ref Entry b, (int X, int Y, int Z) cell, ref (int A, int B)[] pairs, ref int count)
     {
-        ref var ma = ref _added[a];
-        ref var mb = ref _added[b];
-        if (cell.X != Math.Max(ma.X0, mb.X0) || cell.Y != Math.Max(ma.Y0, mb.Y0) || cell.Z != Math.Max(ma.Z0, mb.Z0)
-            || (ma.Still && mb.Still)) return;
+        if (a.Still && b.Still) return;
+        if (!a.Single && !b.Single)
+        {
+            ref var ia = ref _added[a.Item];
+            ref var ib = ref _added[b.Item];
+            if (cell.X != Math.Max(ia.X0, ib.X0) || cell.Y != Math.Max(ia.Y0, ib.Y0) || cell.Z != Math.Max(ia.Z0, ib.Z0)) return;
+        }
         if (count == pairs.Length) Array.Resize(ref pairs, pairs.Length * 2);
-        int x = ma.Body, y = mb.Body;
+        int x = a.Body, y = b.Body;
         pairs[count++] = x < y ? (x, y) : (y, x);
     }
 
