@@ -106,7 +106,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// Edge length of the broadphase cells. 0 (the default) picks four times the typical moving collider's size at every step.
+    /// Edge length of the broadphase cells. 0 (the default) picks eight times the typical moving collider's size at every step.
     /// Only speed depends on it, never which contacts are found. Throws for negative or non-finite values.
     /// </summary>
     public float CellSize
@@ -263,8 +263,9 @@ public sealed class PhysicsWorld
             return;
         }
 
-        // Cells of four times the geometric mean of the moving bodies' sizes (a few huge ones barely move it).
-        float cell = _cellSize > 0f ? _cellSize : 4f * MathF.Pow(2f, _logSizeSum / _movingCount);
+        // Cells of eight times the geometric mean of the moving bodies' sizes (a few huge ones barely move it): the sweeps
+        // keep crowded cells cheap, while larger cells mean fewer bodies in several cells.
+        float cell = _cellSize > 0f ? _cellSize : 8f * MathF.Pow(2f, _logSizeSum / _movingCount);
         _grid.Begin(cell, n, Flat(n, cell));
         int largeCount = 0;
         for (int i = 0; i < n; i++)
