@@ -50,13 +50,13 @@ internal sealed class UniformGrid
     }
 
     private Item[] _added = new Item[64];     // in the order they were added
-    private long[] _keys = new long[64];        // per added mover: layer, then X lower bound
+    private long[] _keys = new long[64];        // per added body: layer, then X lower bound
     private long[] _sortKeys = new long[64];    // the keys in sorted order
     private int[] _order = new int[64];         // sorted position → added index
     private bool[] _seen = new bool[64];
     private int _count;
     private int _moving;  // of them moving
-    private int[] _moverOfBody = new int[64];   // body → added index, -1 for bodies that were not added
+    private int[] _itemOfBody = new int[64];   // body → added index, -1 for bodies that were not added
     private int _bodyCount;
     private int[] _lastBodies = new int[64];    // the last step's bodies in sorted order
     private int _lastCount;
@@ -70,7 +70,7 @@ internal sealed class UniformGrid
 
     private float _inverseCell = 1f;
     private bool _flat;
-    // the added movers' bounds, and the cells they cover at the step's cell size
+    // the moving bodies' bounds, and the cells they cover at the step's cell size
     private Vector3 _lo, _hi;
     private int _cx0, _cy0, _cz0, _cx1, _cy1, _cz1;
 
@@ -84,8 +84,8 @@ internal sealed class UniformGrid
         _flat = flat;
         _count = 0;
         _moving = 0;
-        if (_moverOfBody.Length < bodyCount) _moverOfBody = new int[Math.Max(bodyCount, _moverOfBody.Length * 2)];
-        _moverOfBody.AsSpan(0, bodyCount).Fill(-1);
+        if (_itemOfBody.Length < bodyCount) _itemOfBody = new int[Math.Max(bodyCount, _itemOfBody.Length * 2)];
+        _itemOfBody.AsSpan(0, bodyCount).Fill(-1);
         _bodyCount = bodyCount;
     }
 
@@ -117,7 +117,7 @@ internal sealed class UniformGrid
         m.X1 = x1; m.Y1 = y1; m.Z1 = z1;
         m.Still = !moving;
         _keys[_count] = (long)layer << 32 | SortableBits(min.X);
-        _moverOfBody[body] = _count++;
+        _itemOfBody[body] = _count++;
         if (!moving) return true;
         if (_moving++ == 0)
         {
@@ -137,7 +137,7 @@ internal sealed class UniformGrid
     public void Forget() => _lastCount = 0;
 
     /// <summary>
-    /// Orders the movers and bins them. <paramref name="bodyMap"/> maps the last step's body indices to this step's
+    /// Orders the bodies and bins them. <paramref name="bodyMap"/> maps the last step's body indices to this step's
     /// (-1: gone); empty when the bodies are the same ones at the same indices.
     /// </summary>
     public void Build(ReadOnlySpan<int> bodyMap)
@@ -232,7 +232,7 @@ internal sealed class UniformGrid
     }
 
     /// <summary>
-    /// The movers by layer, then X lower bound, into <see cref="_order"/>: the last step's order, then the newcomers,
+    /// The bodies by layer, then X lower bound, into <see cref="_order"/>: the last step's order, then the newcomers,
     /// then sorted (keys alongside, so the sort reads them in order).
     /// </summary>
     private void Order(ReadOnlySpan<int> bodyMap)
@@ -249,7 +249,7 @@ internal sealed class UniformGrid
             int b = _lastBodies[p];
             if (!bodyMap.IsEmpty) b = b < bodyMap.Length ? bodyMap[b] : -1;
             if ((uint)b >= (uint)_bodyCount) continue;
-            int k = _moverOfBody[b];
+            int k = _itemOfBody[b];
             if (k < 0 || seen[k]) continue;
             seen[k] = true;
             sortKeys[m] = keys[k];
@@ -288,8 +288,8 @@ internal sealed class UniformGrid
     }
 
     /// <summary>
-    /// Picks the grid's cells: the cells the movers cover, or, when those are too many, cells that double until there
-    /// are few enough. True when the cells grew (the movers' ranges are then stale).
+    /// Picks the grid's cells: the cells the moving bodies cover, or, when those are too many, cells that double until there
+    /// are few enough. True when the cells grew (the bodies' ranges are then stale).
     /// </summary>
     private bool Size(int n)
     {
@@ -300,7 +300,7 @@ internal sealed class UniformGrid
         bool resized = false;
         while (cells > limit)
         {
-            // the same products and floors as CellRange, so that every mover falls inside
+            // the same products and floors as CellRange, so that every moving body falls inside
             inv *= 0.5f;
             CellRange(_lo, _hi, inv, out x0, out y0, out z0, out x1, out y1, out z1, out cells);
             resized = true;
