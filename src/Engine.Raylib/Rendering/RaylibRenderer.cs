@@ -92,6 +92,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Counts from the most recent <see cref="Render"/> or <see cref="RenderCamera"/> call.</summary>
     public RenderStats LastStats { get; private set; }
 
+    /// <summary>
+    /// Main-thread time the most recent <see cref="Render"/> spent handing the frame to OpenGL: from the start of
+    /// drawing to the buffer swap, without building the draw list, a capture or the swap itself.
+    /// </summary>
+    public TimeSpan LastSubmitTime { get; private set; }
+
     /// <summary>The TrueType font labels and UI text use, or null when raylib's built-in font is drawn.</summary>
     public string? FontPath => _fonts.FontPath;
 
@@ -116,6 +122,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
 
         var frame = world.BuildDrawList();
+        long submitStart = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.BeginDrawing();
         GlCalls.SetMultisample(Multisampling);
         if (Viewport is not null)
@@ -144,6 +151,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (!windowStarted) RL.ClearBackground(Color.Black);
         _ui.DrawOverlay(frame, _counters);
         if (Viewport is not null) ResetViewport();
+        Rlgl.DrawRenderBatchActive();
+        LastSubmitTime = System.Diagnostics.Stopwatch.GetElapsedTime(submitStart);
 
         if (_capturePath is not null)
         {
