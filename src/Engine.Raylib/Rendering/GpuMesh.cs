@@ -24,6 +24,8 @@ internal sealed unsafe class GpuMesh
     public int Version { get; private set; } = -1;
     /// <summary>False for a mesh without triangles: nothing is drawn.</summary>
     public bool HasGeometry { get; private set; }
+    /// <summary>True when the mesh was uploaded with texture coordinates.</summary>
+    public bool HasUv { get; private set; }
     public ref Raylib_cs.Mesh Mesh => ref _mesh;
     /// <summary>The mesh's bounding sphere in its own space.</summary>
     public Vector3 BoundsCenter { get; private set; }
@@ -56,6 +58,7 @@ internal sealed unsafe class GpuMesh
         if (indices.Length == 0) return;
         var normals = source.Normals.Length == vertices.Length ? source.Normals : SmoothNormals(vertices, indices);
         var colors = source.Colors;
+        var uv = source.Uv;
         bool indexed = vertices.Length <= ushort.MaxValue;
         int count = indexed ? vertices.Length : indices.Length;
 
@@ -63,15 +66,18 @@ internal sealed unsafe class GpuMesh
         _mesh.AllocVertices();
         _mesh.AllocNormals();
         if (colors is not null) _mesh.AllocColors();
+        if (uv is not null) _mesh.AllocTexCoords();
         var pos = _mesh.VerticesAs<Vector3>();
         var nrm = _mesh.NormalsAs<Vector3>();
         var col = colors is not null ? _mesh.ColorsAs<ColorBytes>() : default;
+        var tex = uv is not null ? _mesh.TexCoordsAs<Vector2>() : default;
         if (indexed)
         {
             vertices.AsSpan().CopyTo(pos);
             normals.AsSpan().CopyTo(nrm);
             if (colors is not null)
                 for (int i = 0; i < colors.Length; i++) col[i] = ColorBytes.From(colors[i]);
+            uv?.AsSpan().CopyTo(tex);
             _mesh.AllocIndices();
             var idx = _mesh.IndicesAs<ushort>();
             for (int i = 0; i < indices.Length; i += 3)
@@ -90,10 +96,12 @@ internal sealed unsafe class GpuMesh
                 pos[i] = vertices[src];
                 nrm[i] = normals[src];
                 if (colors is not null) col[i] = ColorBytes.From(colors[src]);
+                if (uv is not null) tex[i] = uv[src];
             }
         }
         RL.UploadMesh(ref _mesh, false);
         HasGeometry = true;
+        HasUv = uv is not null;
     }
 
     /// <summary>Normals for a mesh that has none, by the mesh's own rule.</summary>
@@ -110,5 +118,6 @@ internal sealed unsafe class GpuMesh
         RL.UnloadMesh(_mesh);
         _mesh = default;
         HasGeometry = false;
+        HasUv = false;
     }
 }

@@ -71,6 +71,11 @@ internal sealed unsafe class MeshPass
     {
         var gpu = _cache.GetMesh(key.Mesh);
         if (!gpu.HasGeometry) return;
+        if (key.Texture is not null && gpu.HasUv && TextureOf(key, out uint textureId, out var uvMap))
+        {
+            DrawTextured(key, gpu, count, textureId, uvMap, counters);
+            return;
+        }
         bool instanced = batching && count > 1;
         _shaders.SetUnlit(instanced, key.Unlit);
         _shaders.SetColor(instanced, ColorBytes.FromPacked(key.Color).ToColor());
@@ -102,6 +107,47 @@ internal sealed unsafe class MeshPass
             }
             counters.MeshDrawCalls += count;
         }
+        counters.MeshesDrawn += count;
+        if (key.Mirrored) Rlgl.SetCullFace(CullBack);
+    }
+
+    /// <summary>
+    /// The GPU texture behind the key's texture and how mesh coordinates map onto it; false for a render texture
+    /// no camera has drawn into yet (the surface then shows its colour alone).
+    /// </summary>
+    private bool TextureOf(in DrawKey key, out uint textureId, out Vector4 uvMap)
+    {
+        var scale = key.TextureScale;
+        switch (key.Texture)
+        {
+            case Shoal.Engine.Texture2D t:
+                textureId = _cache.GetTexture(t).Texture.Id;
+                // uploaded top row first: t counts from the top
+                uvMap = new Vector4(scale.X, -scale.Y, 0f, 1f);
+                return true;
+            case RenderTexture r when _cache.FindTarget(r) is { HasContent: true } target:
+                // drawn by OpenGL, bottom row first: t counts from the bottom as v does
+                textureId = target.Target.Texture.Id;
+                uvMap = new Vector4(scale.X, scale.Y, 0f, 0f);
+                return true;
+            default:
+                textureId = 0;
+                uvMap = default;
+                return false;
+        }
+    }
+
+    /// <summary>Textured surfaces are few (pictures, mirrors): one draw each with the textured program.</summary>
+    private void DrawTextured(in DrawKey key, GpuMesh gpu, int count, uint textureId, Vector4 uvMap, FrameCounters counters)
+    {
+        _shaders.SetTextured(textureId, uvMap, ColorBytes.FromPacked(key.Color).ToColor(), key.Unlit);
+        if (key.Mirrored) Rlgl.SetCullFace(CullFront);
+        for (int k = 0; k < count; k++)
+        {
+            RL.DrawMesh(gpu.Mesh, _shaders.Textured, _transforms[k]);
+            Drawn(gpu.Mesh.TriangleCount);
+        }
+        counters.MeshDrawCalls += count;
         counters.MeshesDrawn += count;
         if (key.Mirrored) Rlgl.SetCullFace(CullBack);
     }
