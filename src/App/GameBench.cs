@@ -16,7 +16,8 @@ namespace Shoal.App;
 /// school, HUD), at 540×960 and at 1080×1920, uncapped, in one window. The school weaves across the lanes by
 /// itself, as a player would steer. Then the heavy scenes of a whole stage played by the <see cref="AutoPlayer"/>:
 /// the school late in the course, the crowd fights, the boss fight and the win screen with its photo post, each
-/// timed over the frames it was on screen. The larger size needs a screen that holds it (Xvfb: -screen 0 1080x1920x24).
+/// timed over the frames it was on screen: frames per second, the renderer's submit time, and the processor time per
+/// frame of the main thread and of all threads (which a busy machine does not inflate). The larger size needs a screen that holds it (Xvfb: -screen 0 1080x1920x24).
 /// </summary>
 public static class GameBench
 {
@@ -90,6 +91,9 @@ public static class GameBench
         var player = new AutoPlayer(null, static () => World.Current.ScreenSize);
         var events = new List<PointerEvent>();
         var ticks = new long[SceneCount];
+        var mainCpu = new long[SceneCount];
+        var allCpu = new long[SceneCount];
+        using var process = Process.GetCurrentProcess();
         var submit = new long[SceneCount];
         var frames = new int[SceneCount];
         var fish = new int[SceneCount];
@@ -127,13 +131,21 @@ public static class GameBench
                 dragsPerFrame.Add(count);
             }
             long start = Stopwatch.GetTimestamp();
+            long threadStart = ThreadCpu.Nanoseconds();
+            process.Refresh();
+            var processStart = process.TotalProcessorTime;
             host.Step();
             long took = Stopwatch.GetTimestamp() - start;
+            long threadTook = ThreadCpu.Nanoseconds() - threadStart;
+            process.Refresh();
+            var processTook = process.TotalProcessorTime - processStart;
             var runner = AutoPlayer.LiveStage()?.runner;
             if (runner is not null && EngineObject.Alive(runner) && runner.state == RunnerBase.State.Die) { ending = " (the school was lost)"; break; }
             if (Classify(runner) is not Scene scene) continue;
             int s = (int)scene;
             ticks[s] += took;
+            mainCpu[s] += threadTook;
+            allCpu[s] += processTook.Ticks;
             submit[s] += host.Renderer.LastSubmitTime.Ticks;
             frames[s]++;
             if (runner is not null && EngineObject.Alive(runner)) fish[s] = Math.Max(fish[s], runner.fishCount);
@@ -146,10 +158,35 @@ public static class GameBench
             if (frames[s] == 0) { line.Append(' ').Append(((Scene)s).ToString().ToLowerInvariant()).Append(" not reached;"); continue; }
             double seconds = ticks[s] / (double)Stopwatch.Frequency;
             double submitMs = submit[s] / (double)TimeSpan.TicksPerMillisecond / frames[s];
+            double allMs = allCpu[s] / (double)TimeSpan.TicksPerMillisecond / frames[s];
+            string mainMs = ThreadCpu.Nanoseconds() < 0 ? "n/a" : (mainCpu[s] / 1e6 / frames[s]).ToString("F2", CultureInfo.InvariantCulture) + " ms";
             line.Append(string.Create(CultureInfo.InvariantCulture,
-                $" {((Scene)s).ToString().ToLowerInvariant()} {frames[s] / seconds:F1} fps (submit {submitMs:F2} ms, {frames[s]} frames, {fish[s]} fish);"));
+                $" {((Scene)s).ToString().ToLowerInvariant()} {frames[s] / seconds:F1} fps (submit {submitMs:F2} ms; processor per frame: main thread {mainMs}, all threads {allMs:F2} ms; {frames[s]} frames, {fish[s]} fish);"));
         }
         return line.Append(ending).ToString();
+    }
+
+    /// <summary>
+    /// Processor time of the calling thread, which a loaded machine does not inflate as it does wall time; -1 where
+    /// the platform has no per-thread clock.
+    /// </summary>
+    private static class ThreadCpu
+    {
+        private const int ThreadCpuClock = 3;   // CLOCK_THREAD_CPUTIME_ID
+        private static bool _missing = !OperatingSystem.IsLinux();
+
+        [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+        private struct TimeSpec { public long Seconds, Nanoseconds; }
+
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+        private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+        public static long Nanoseconds()
+        {
+            if (_missing) return -1;
+            try { return ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Seconds * 1_000_000_000 + t.Nanoseconds : -1; }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _missing = true; return -1; }
+        }
     }
 
     /// <summary>The heavy scene on screen after this frame, or null for the stretches between them.</summary>

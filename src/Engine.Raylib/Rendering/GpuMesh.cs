@@ -10,7 +10,11 @@ namespace Shoal.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class GpuMesh
 {
+    /// <summary>Meshes with at least this many triangles are also uploaded in chunks of <see cref="ChunkTriangles"/>.</summary>
+    public const int ChunkFrom = 1024, ChunkTriangles = 256;
+
     private Raylib_cs.Mesh _mesh;
+    private MeshChunk[] _chunks = Array.Empty<MeshChunk>();
 
     private GpuMesh(GpuCache owner, Mesh source)
     {
@@ -27,6 +31,8 @@ internal sealed unsafe class GpuMesh
     /// <summary>True when the mesh was uploaded with texture coordinates.</summary>
     public bool HasUv { get; private set; }
     public ref Raylib_cs.Mesh Mesh => ref _mesh;
+    /// <summary>The mesh in runs of triangles, in index order (which keeps neighbours together), for culling; empty for small meshes.</summary>
+    public ReadOnlySpan<MeshChunk> Chunks => _chunks;
     /// <summary>The mesh's bounding sphere in its own space.</summary>
     public Vector3 BoundsCenter { get; private set; }
     public float BoundsRadius { get; private set; }
@@ -102,6 +108,41 @@ internal sealed unsafe class GpuMesh
         RL.UploadMesh(ref _mesh, false);
         HasGeometry = true;
         HasUv = uv is not null;
+        if (indices.Length / 3 >= ChunkFrom) UploadChunks(vertices, normals, colors, uv, indices);
+    }
+
+    private void UploadChunks(Vector3[] vertices, Vector3[] normals, Rgba[]? colors, Vector2[]? uv, int[] indices)
+    {
+        int triangles = indices.Length / 3;
+        _chunks = new MeshChunk[(triangles + ChunkTriangles - 1) / ChunkTriangles];
+        for (int c = 0; c < _chunks.Length; c++)
+        {
+            int first = c * ChunkTriangles * 3, count = Math.Min(ChunkTriangles * 3, indices.Length - first);
+            var mesh = new Raylib_cs.Mesh(count, count / 3);
+            mesh.AllocVertices();
+            mesh.AllocNormals();
+            if (colors is not null) mesh.AllocColors();
+            if (uv is not null) mesh.AllocTexCoords();
+            var pos = mesh.VerticesAs<Vector3>();
+            var nrm = mesh.NormalsAs<Vector3>();
+            var col = colors is not null ? mesh.ColorsAs<ColorBytes>() : default;
+            var tex = uv is not null ? mesh.TexCoordsAs<Vector2>() : default;
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            for (int i = 0; i < count; i++)
+            {
+                int corner = i % 3;   // the winding reversed, as for the whole mesh
+                int src = indices[first + (corner == 0 ? i : corner == 1 ? i + 1 : i - 1)];
+                pos[i] = vertices[src];
+                nrm[i] = normals[src];
+                if (colors is not null) col[i] = ColorBytes.From(colors[src]);
+                if (uv is not null) tex[i] = uv[src];
+                min = Vector3.Min(min, pos[i]);
+                max = Vector3.Max(max, pos[i]);
+            }
+            RL.UploadMesh(ref mesh, false);
+            _chunks[c] = new MeshChunk { Mesh = mesh, Center = (min + max) * 0.5f, Radius = ((max - min) * 0.5f).Length() };
+        }
     }
 
     /// <summary>Normals for a mesh that has none, by the mesh's own rule.</summary>
@@ -115,6 +156,8 @@ internal sealed unsafe class GpuMesh
     public void Release()
     {
         if (!HasGeometry) return;
+        for (int i = 0; i < _chunks.Length; i++) RL.UnloadMesh(_chunks[i].Mesh);
+        _chunks = Array.Empty<MeshChunk>();
         RL.UnloadMesh(_mesh);
         _mesh = default;
         HasGeometry = false;

@@ -21,11 +21,13 @@ internal sealed unsafe class LitShaders : IDisposable
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
+        out vec4 fragColor;
         SHADE
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             shade(mat3(instanceTransform) * vertexNormal, world.xyz);
+            fragColor = vec4(mix(shaded.rgb, shadedFog.rgb, shadedFog.a), shaded.a);
             gl_Position = mvp * world;
         }
         """;
@@ -38,10 +40,12 @@ internal sealed unsafe class LitShaders : IDisposable
         uniform mat4 mvp;
         uniform mat4 matNormal;
         uniform mat4 matModel;
+        out vec4 fragColor;
         SHADE
         void main()
         {
             shade(mat3(matNormal) * vertexNormal, (matModel * vec4(vertexPosition, 1.0)).xyz);
+            fragColor = vec4(mix(shaded.rgb, shadedFog.rgb, shadedFog.a), shaded.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -57,16 +61,21 @@ internal sealed unsafe class LitShaders : IDisposable
         uniform mat4 matModel;
         uniform vec4 uvMap;   // s = u * x + z, t = v * y + w: tiling and the texture's row order
         out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec4 fragFog;
         SHADE
         void main()
         {
             shade(mat3(matNormal) * vertexNormal, (matModel * vec4(vertexPosition, 1.0)).xyz);
+            fragColor = shaded;
+            fragFog = shadedFog;
             fragTexCoord = vertexTexCoord * uvMap.xy + uvMap.zw;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    // the vertex's colour before fog, and the backdrop behind it with how much of it covers the vertex
+    // the vertex's colour before fog, and the backdrop behind it with how much of it covers the vertex; the
+    // untextured programs hand on only the fogged colour, one value less to interpolate per triangle
     private const string Shade = """
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
@@ -76,8 +85,8 @@ internal sealed unsafe class LitShaders : IDisposable
         uniform float unlit;
         uniform vec3 camPos;
         uniform vec2 fog;   // start, 1 / (end - start); a start below 0 turns fog off
-        out vec4 fragColor;
-        out vec4 fragFog;
+        vec4 shaded;      // lit colour
+        vec4 shadedFog;   // backdrop colour, cover
         BACKDROP
         void shade(vec3 normal, vec3 world)
         {
@@ -85,11 +94,11 @@ internal sealed unsafe class LitShaders : IDisposable
             vec3 n = normalize(normal);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             vec3 lit = base.rgb * (ambient + lightColor * max(dot(n, lightDir), 0.0));
-            fragColor = vec4(mix(lit, base.rgb, unlit), base.a);
-            if (fog.x < 0.0) { fragFog = vec4(0.0); return; }
+            shaded = vec4(mix(lit, base.rgb, unlit), base.a);
+            if (fog.x < 0.0) { shadedFog = vec4(0.0); return; }
             vec3 toVertex = world - camPos;
             float dist = length(toVertex);
-            fragFog = vec4(backdrop(toVertex.y / max(dist, 1e-4)), clamp((dist - fog.x) * fog.y, 0.0, 1.0));
+            shadedFog = vec4(backdrop(toVertex.y / max(dist, 1e-4)), clamp((dist - fog.x) * fog.y, 0.0, 1.0));
         }
         """;
 
@@ -109,11 +118,10 @@ internal sealed unsafe class LitShaders : IDisposable
     private const string Fragment = """
         #version 330
         in vec4 fragColor;
-        in vec4 fragFog;
         out vec4 finalColor;
         void main()
         {
-            finalColor = vec4(mix(fragColor.rgb, fragFog.rgb, fragFog.a), fragColor.a);
+            finalColor = fragColor;
         }
         """;
 

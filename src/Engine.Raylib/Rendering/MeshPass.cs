@@ -18,6 +18,7 @@ internal sealed unsafe class MeshPass
     private readonly LitShaders _shaders;
     private Matrix4x4[] _transforms = new Matrix4x4[64];  // raylib's layout: translation in the fourth column
     private int _sinceFlush;
+    private CameraMatrices _view;
 
     public MeshPass(GpuCache cache, LitShaders shaders)
     {
@@ -28,6 +29,7 @@ internal sealed unsafe class MeshPass
     public void DrawOpaque(CameraDrawList list, bool batching, FrameCounters counters)
     {
         _sinceFlush = 0;
+        _view = list.View;
         var batches = list.Opaque;
         for (int i = 0; i < batches.Length; i++)
         {
@@ -44,6 +46,7 @@ internal sealed unsafe class MeshPass
     {
         var draws = list.Transparent;
         if (draws.Length == 0) return;
+        _view = list.View;
         Rlgl.DisableDepthMask();
         int i = 0;
         while (i < draws.Length)
@@ -76,6 +79,11 @@ internal sealed unsafe class MeshPass
             DrawTextured(key, gpu, count, textureId, uvMap, counters);
             return;
         }
+        if (gpu.Chunks.Length > 0)
+        {
+            DrawChunks(key, gpu, count, counters);
+            return;
+        }
         bool instanced = batching && count > 1;
         _shaders.SetUnlit(instanced, key.Unlit);
         _shaders.SetColor(instanced, ColorBytes.FromPacked(key.Color).ToColor());
@@ -106,6 +114,33 @@ internal sealed unsafe class MeshPass
                 Drawn(triangles);
             }
             counters.MeshDrawCalls += count;
+        }
+        counters.MeshesDrawn += count;
+        if (key.Mirrored) Rlgl.SetCullFace(CullBack);
+    }
+
+    /// <summary>A big mesh chunk by chunk, each object's chunks outside the view left out.</summary>
+    private void DrawChunks(in DrawKey key, GpuMesh gpu, int count, FrameCounters counters)
+    {
+        _shaders.SetUnlit(false, key.Unlit);
+        _shaders.SetColor(false, ColorBytes.FromPacked(key.Color).ToColor());
+        if (key.Mirrored) Rlgl.SetCullFace(CullFront);
+        var chunks = gpu.Chunks;
+        for (int k = 0; k < count; k++)
+        {
+            var world = Matrix4x4.Transpose(_transforms[k]);
+            float scale = MathF.Sqrt(MathF.Max(
+                MathF.Max(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
+                          world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23),
+                world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33));
+            for (int c = 0; c < chunks.Length; c++)
+            {
+                ref readonly var chunk = ref chunks[c];
+                if (!_view.SphereVisible(Vector3.Transform(chunk.Center, world), chunk.Radius * scale)) continue;
+                RL.DrawMesh(chunk.Mesh, _shaders.Single, _transforms[k]);
+                counters.MeshDrawCalls++;
+                Drawn(chunk.Mesh.TriangleCount);
+            }
         }
         counters.MeshesDrawn += count;
         if (key.Mirrored) Rlgl.SetCullFace(CullBack);

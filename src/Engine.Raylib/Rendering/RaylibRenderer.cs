@@ -229,6 +229,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _counters.Cameras++;
         var view = list.View;
         var atmosphere = camera.Atmosphere;
+        // the backdrop and the opaque meshes cover what is behind them: without blending each of their pixels is
+        // a plain write instead of a read, a blend and a write, the bulk of the fill on software OpenGL
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.Color when atmosphere is Atmosphere a:
@@ -248,6 +252,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
 
         _meshes.DrawOpaque(list, Batching, _counters);
+        Rlgl.EnableColorBlend();
         _meshes.DrawTransparent(list, Batching, _counters);
 
         // labels and particles blend over the scene: depth-tested, not depth-written, both faces
