@@ -66,7 +66,11 @@ internal sealed unsafe class GpuMesh
         var colors = source.Colors;
         var uv = source.Uv;
         bool indexed = vertices.Length <= ushort.MaxValue;
-        int count = indexed ? vertices.Length : indices.Length;
+        // flat-shaded meshes repeat a vertex for every face that uses it; faces in one plane repeat it exactly, and
+        // one copy of each saves the vertex stage a run per repeat
+        int[]? weld = null;
+        int count = indices.Length;
+        if (indexed) weld = Weld(vertices, normals, colors, uv, out count);
 
         _mesh = new Raylib_cs.Mesh(count, indices.Length / 3);
         _mesh.AllocVertices();
@@ -77,20 +81,23 @@ internal sealed unsafe class GpuMesh
         var nrm = _mesh.NormalsAs<Vector3>();
         var col = colors is not null ? _mesh.ColorsAs<ColorBytes>() : default;
         var tex = uv is not null ? _mesh.TexCoordsAs<Vector2>() : default;
-        if (indexed)
+        if (weld is not null)
         {
-            vertices.AsSpan().CopyTo(pos);
-            normals.AsSpan().CopyTo(nrm);
-            if (colors is not null)
-                for (int i = 0; i < colors.Length; i++) col[i] = ColorBytes.From(colors[i]);
-            uv?.AsSpan().CopyTo(tex);
+            for (int i = 0; i < vertices.Length; i++)
+            {
+                int to = weld[i];
+                pos[to] = vertices[i];
+                nrm[to] = normals[i];
+                if (colors is not null) col[to] = ColorBytes.From(colors[i]);
+                if (uv is not null) tex[to] = uv[i];
+            }
             _mesh.AllocIndices();
             var idx = _mesh.IndicesAs<ushort>();
             for (int i = 0; i < indices.Length; i += 3)
             {
-                idx[i] = (ushort)indices[i];
-                idx[i + 1] = (ushort)indices[i + 2];
-                idx[i + 2] = (ushort)indices[i + 1];
+                idx[i] = (ushort)weld[indices[i]];
+                idx[i + 1] = (ushort)weld[indices[i + 2]];
+                idx[i + 2] = (ushort)weld[indices[i + 1]];
             }
         }
         else
@@ -109,6 +116,26 @@ internal sealed unsafe class GpuMesh
         HasGeometry = true;
         HasUv = uv is not null;
         if (indices.Length / 3 >= ChunkFrom) UploadChunks(vertices, normals, colors, uv, indices);
+    }
+
+    /// <summary>For each vertex, the index of the first vertex with exactly the same attributes (renumbered densely).</summary>
+    private static int[] Weld(Vector3[] vertices, Vector3[] normals, Rgba[]? colors, Vector2[]? uv, out int unique)
+    {
+        var first = new Dictionary<(Vector3, Vector3, uint, Vector2), int>(vertices.Length);
+        var weld = new int[vertices.Length];
+        unique = 0;
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            var c = colors is not null ? ColorBytes.From(colors[i]) : default;
+            var key = (vertices[i], normals[i], (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24), uv is not null ? uv[i] : default);
+            if (!first.TryGetValue(key, out int to))
+            {
+                to = unique++;
+                first.Add(key, to);
+            }
+            weld[i] = to;
+        }
+        return weld;
     }
 
     private void UploadChunks(Vector3[] vertices, Vector3[] normals, Rgba[]? colors, Vector2[]? uv, int[] indices)
