@@ -32,9 +32,9 @@ public sealed class TexturedDrawListTests
     public void Cameras_with_a_target_texture_draw_first_then_each_group_by_depth(string cameras, string expected)
     {
         using var host = new HeadlessHost();
-        foreach (var spec in cameras.Split(' '))
+        foreach (var entry in cameras.Split(' '))
         {
-            var parts = spec.Split(':');
+            var parts = entry.Split(':');
             bool target = parts[1].StartsWith('t');
             NewCamera(parts[0], float.Parse(parts[1].TrimStart('t'), System.Globalization.CultureInfo.InvariantCulture), target);
         }
