@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Project;
+using Project.AutoPlay;
 using Project.Game.Controls;
 using Project.Game.Runner;
 using Project.Game.Stage;
