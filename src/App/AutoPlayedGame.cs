@@ -3,18 +3,23 @@ using Shoal.Engine;
 namespace Shoal.App;
 
 /// <summary>
-/// The game started in a headless host as the App starts it, the <see cref="AutoPlayer"/> feeding the host's
-/// scripted pointer before every frame and a <see cref="StageLog"/> watching the stages.
+/// The game started in a headless host as the App starts it, the <see cref="AutoPlayer"/> as the world's input
+/// (polled inside each frame, where a window polls it) and a <see cref="StageLog"/> watching the stages.
 /// </summary>
 public sealed class AutoPlayedGame : IDisposable
 {
-    private readonly List<PointerEvent> _events = new();
-
     /// <param name="dataDirectory">The data folder; null: a fresh temporary one, deleted on dispose.</param>
-    public AutoPlayedGame(int? seed, string? dataDirectory = null, int? stageLimit = null, bool picksWorseGate = false)
+    /// <param name="around">Wraps the player's input before the world gets it (a recorder); null: the player alone.</param>
+    public AutoPlayedGame(int? seed, string? dataDirectory = null, int? stageLimit = null, bool picksWorseGate = false,
+        Func<IInput, IInput>? around = null)
     {
-        Host = new HeadlessHost(content: Project.GameContent.Register, seed: seed, dataDirectory: dataDirectory);
-        Player = new AutoPlayer(null, static () => World.Current.ScreenSize) { PicksWorseGate = picksWorseGate };
+        AutoPlayer? player = null;
+        Host = new HeadlessHost(content: Project.GameContent.Register, seed: seed, dataDirectory: dataDirectory, input: scripted =>
+        {
+            player = new AutoPlayer(scripted, static () => World.Current.ScreenSize) { PicksWorseGate = picksWorseGate };
+            return around?.Invoke(player) ?? player;
+        });
+        Player = player!;
         Project.StartScene.Build();
         Log = StageLog.Create(stageLimit);
     }
@@ -23,14 +28,8 @@ public sealed class AutoPlayedGame : IDisposable
     public AutoPlayer Player { get; }
     public StageLog Log { get; }
 
-    /// <summary>One frame of 1/60 s after the player's input for it; rethrows what went wrong inside it.</summary>
-    public void Frame()
-    {
-        _events.Clear();
-        Player.Poll(_events);
-        foreach (var e in _events) Host.Input.Enqueue(e);
-        Host.Frame();
-    }
+    /// <summary>One frame of 1/60 s, the player's input polled inside it; rethrows what went wrong inside it.</summary>
+    public void Frame() => Host.Frame();
 
     public void Dispose() => Host.Dispose();
 }

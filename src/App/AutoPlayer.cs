@@ -20,7 +20,7 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
     public const int WaitFrames = 45;
     /// <summary>Frames an end screen's button is shown before it is pressed.</summary>
     public const int ButtonWaitFrames = 75;
-    // a drag pixel moves the target lane by this much (the steering's own rule)
+    // a drag reference pixel moves the target lane by this much (the steering's own rule)
     private const float LanePerPixel = 0.007f;
     private const float MaxPixelsPerFrame = 40f;
     private const float LaneLimit = 2.7f;
@@ -97,19 +97,24 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
         var rect = button.GetComponent<RectTransform>();
         if (rect is null) return true;
         var at = rect.GetScreenRect().Center;
-        into.Add(new PointerEvent(PointerEventKind.Down, at, PointerId: 1));
-        into.Add(new PointerEvent(PointerEventKind.Up, at, PointerId: 1));
+        var reference = ReferenceScreen.ToReference(at, screenSize());
+        into.Add(new PointerEvent(PointerEventKind.Down, at, 1, reference));
+        into.Add(new PointerEvent(PointerEventKind.Up, at, 1, reference));
         return true;
     }
 
     /// <summary>Drags so that the school's target lane moves toward <paramref name="lane"/>, re-gripping near the edges.</summary>
+    /// <remarks>
+    /// Works in reference pixels (<see cref="ReferenceScreen"/>), as the steering reads them, so its drags and the
+    /// game they make are the same at any window size.
+    /// </remarks>
     private void Steer(List<PointerEvent> into, RunnerBase runner, float lane)
     {
-        var size = screenSize();
+        var size = ReferenceScreen.Size;
         if (!_pressed)
         {
             _pointer = size / 2;
-            into.Add(new PointerEvent(PointerEventKind.Down, _pointer, PointerId: 1));
+            into.Add(Event(PointerEventKind.Down));
             _pressed = true;
             return;
         }
@@ -123,15 +128,19 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
             return;
         }
         _pointer = new Vector2(x, _pointer.Y);
-        into.Add(new PointerEvent(PointerEventKind.Move, _pointer, PointerId: 1));
+        into.Add(Event(PointerEventKind.Move));
     }
 
     private void Release(List<PointerEvent> into)
     {
         if (!_pressed) return;
-        into.Add(new PointerEvent(PointerEventKind.Up, _pointer, PointerId: 1));
+        into.Add(Event(PointerEventKind.Up));
         _pressed = false;
     }
+
+    /// <summary>An event at the pointer (reference pixels), with the window position it stands for.</summary>
+    private PointerEvent Event(PointerEventKind kind)
+        => new(kind, ReferenceScreen.ToWindow(_pointer, screenSize()), 1, _pointer);
 
     /// <summary>The lane to swim in: the better gate of the next pair, moved off any obstacle coming up.</summary>
     private float Aim(StageView stage, RunnerView runner)

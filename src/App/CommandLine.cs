@@ -25,8 +25,8 @@ public static class CommandLine
     /// <summary>The flags' raw values before they become a <see cref="Launch"/>.</summary>
     private sealed class Choices
     {
-        public int? Frames, Seed, Fish, Width, Height, Stages;
-        public string? Screenshot, Check;
+        public int? Frames, Seed, Fish, Width, Height, Stages, Stage;
+        public string? Screenshot, Check, Record, Replay;
         public bool Uncapped, NoBatch, Bench, NoMsaa, Demo, Autoplay, FixedDt, Headless;
     }
 
@@ -68,6 +68,12 @@ public static class CommandLine
             static (c, v) => Keep(v, ref c.Check)),
         new("--bench", null, "demo scene: 300 frames batched, then 300 one draw per object, uncapped; print both rates",
             static (c, _) => Switch(ref c.Bench)),
+        new("--record", "FILE", "record the run (input and checkpoints, 1/60 s of game time a frame) into FILE (its folder must exist)",
+            static (c, v) => OutputFileProblem("--record", v) ?? Keep(v, ref c.Record)),
+        new("--replay", "FILE", "play a recording back (with --headless as fast as the machine goes) and check every checkpoint",
+            static (c, v) => Keep(v, ref c.Replay)),
+        new("--stage", "N", "start at stage N: a practice run that neither reads nor changes the saved progress",
+            static (c, v) => WholeNumber("--stage", v, 1, 1_000_000, ref c.Stage)),
     ];
 
     private static readonly Clash[] Clashes =
@@ -84,6 +90,11 @@ public static class CommandLine
             "--headless opens no window: leave out --demo, --bench, --check, --screenshot, --window, --uncapped and --no-msaa."),
         new(static c => c.Stages is not null && (c.Demo || c.Bench || c.Check is not null),
             "--stages counts the game's stages: leave out --demo, --bench and --check."),
+        new(static c => c.Replay is not null && (c.Record is not null || c.Stage is not null || c.Seed is not null || c.Autoplay
+                                                 || c.FixedDt || c.Stages is not null || c.Frames is not null || c.Screenshot is not null),
+            "--replay plays what the recording holds: leave out --record, --stage, --seed, --autoplay, --fixed-dt, --stages, --frames and --screenshot."),
+        new(static c => (c.Replay is not null || c.Record is not null || c.Stage is not null) && (c.Demo || c.Bench || c.Check is not null),
+            "--record, --replay and --stage play the game: leave out --demo, --bench and --check."),
     ];
 
     /// <summary>Every flag the table knows, in usage order.</summary>
@@ -136,25 +147,37 @@ public static class CommandLine
     private static Launch Build(Choices c)
     {
         bool demo = c.Demo || c.Bench;
+        // a window playing the game keeps its own recording; a recording needs the seed it starts from
+        bool records = c.Record is not null || (!demo && c.Check is null && c.Replay is null && !c.Headless);
+        int? seed = c.Seed ?? (c.FixedDt ? 0 : records ? Environment.TickCount : null);
+        var recording = records && seed is int s ? new RecordingPlan(s, c.Record, c.Record is not null || c.FixedDt ? 1f / 60f : null) : null;
         return new Launch
         {
             Window = new WindowOptions
             {
                 Frames = c.Frames,
-                Seed = c.Seed ?? (c.FixedDt ? 0 : null),
-                FixedFrameTime = c.FixedDt ? 1f / 60f : null,
+                Seed = seed,
+                FixedFrameTime = c.FixedDt || c.Record is not null ? 1f / 60f : null,
                 ScreenshotPath = c.Screenshot,
                 TargetFps = c.Uncapped || c.Bench ? 0 : 60,
                 Antialiasing = !c.NoMsaa && !WindowOptions.LikelySoftwareGl,
                 Content = demo && !c.Bench ? null : Project.GameContent.Register,   // the bench ends on the game's own stage
-                // checks never read or write the player's saves
-                DataDirectory = c.Check is null ? null : Path.Combine(Path.GetTempPath(), "shoal-checks"),
+                // checks, practice runs and replays never read or write the player's saves
+                DataDirectory = c.Check is not null ? Path.Combine(Path.GetTempPath(), "shoal-checks")
+                    : c.Stage is not null || c.Replay is not null ? Path.Combine(Path.GetTempPath(), $"shoal-practice-{Guid.NewGuid():N}")
+                    : null,
                 // the bench sizes its own window; runs with a frame budget are tools and leave the placement alone
                 FitToScreen = !c.Bench && c.Width is null,
-                RememberPlacement = !c.Bench && c.Frames is null && c.Width is null,
+                RememberPlacement = !c.Bench && c.Frames is null && c.Width is null && c.Stage is null && c.Replay is null,
                 Width = c.Width ?? 540,
                 Height = c.Height ?? 960,
-                Input = c.Autoplay ? static window => new AutoPlayer(window, static () => Shoal.Engine.World.Current.ScreenSize) : null,
+                Input = c.Autoplay || recording is not null
+                    ? window =>
+                    {
+                        var played = c.Autoplay ? new AutoPlayer(window, static () => Shoal.Engine.World.Current.ScreenSize) : window;
+                        return recording?.Wrap(played) ?? played;
+                    }
+                    : null,
             },
             Demo = demo,
             Fish = c.Fish ?? (c.Bench ? Program.BenchFish : DemoScene.DefaultFish),
@@ -163,7 +186,10 @@ public static class CommandLine
             Check = c.Check,
             Headless = c.Headless,
             Stages = c.Stages,
-            LogStages = c.Autoplay || c.Headless || c.Stages is not null,
+            LogStages = c.Autoplay || c.Headless || c.Stages is not null || c.Record is not null,
+            Recording = recording,
+            Replay = c.Replay,
+            PracticeStage = c.Stage,
         };
     }
 
@@ -185,6 +211,22 @@ public static class CommandLine
         if (string.IsNullOrEmpty(folder)) return $"--screenshot: '{path}' has no folder.";
         if (File.Exists(folder)) return $"--screenshot: '{folder}' is a file, not a folder.";
         if (!Directory.Exists(folder)) return $"--screenshot: the folder '{folder}' does not exist.";
+        return null;
+    }
+
+    /// <summary>Why <paramref name="flag"/> could not write a file at <paramref name="path"/>, or null when it can.</summary>
+    private static string? OutputFileProblem(string flag, string path)
+    {
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"{flag}: '{path}' is not a usable path.";
+        }
+        if (Path.GetFileName(full).Length == 0) return $"{flag} needs a file name, not the folder '{path}'.";
+        if (Directory.Exists(full)) return $"{flag}: '{path}' is a folder, not a file.";
+        string? folder = Path.GetDirectoryName(full);
+        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) return $"{flag}: the folder of '{path}' does not exist.";
         return null;
     }
 

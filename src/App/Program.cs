@@ -32,6 +32,21 @@ public static class Program
             Console.Error.WriteLine($"There is no check named '{launch.Check}'; --check list prints the names.");
             return 2;
         }
+        if (launch.Replay is not null) return ReplayRun.Run(launch, Console.Out);
+        if (launch.PracticeStage is int practice)
+        {
+            Directory.CreateDirectory(launch.Window.DataDirectory!);
+            Project.Game.Replay.PracticeSave.Prepare(launch.Window.DataDirectory!, practice, 0);
+        }
+        try { return Play(launch); }
+        finally
+        {
+            if (launch.PracticeStage is not null) Project.Game.Replay.PracticeSave.Delete(launch.Window.DataDirectory!);
+        }
+    }
+
+    private static int Play(Launch launch)
+    {
         var problem = StartupChecks.Run(launch.Window.DataDirectory, takeLock: !launch.Demo && launch.Check is null, out var folderLock)
                       ?? (launch.Headless ? null : DisplayCheck.Problem());
         if (problem is not null)
@@ -40,6 +55,8 @@ public static class Program
             return 2;
         }
         using var held = folderLock;
+        if (launch.Headless && launch.Recording is { } plan)
+            return RecordedHeadlessRun.Run(launch.Window.DataDirectory ?? Shoal.Engine.DataFolder.Default, plan, launch.Stages, launch.Window.Frames, Console.Out);
         if (launch.Headless)
             return HeadlessRun.Run(launch.Window.DataDirectory ?? Shoal.Engine.DataFolder.Default, launch.Window.Seed, launch.Stages, launch.Window.Frames, Console.Out);
         using var host = StartupChecks.OpenWindow(launch.Window);
@@ -56,7 +73,13 @@ public static class Program
             Console.Error.WriteLine(failure);
             return 1;
         }
-        return launch.Bench ? Bench(host, launch.Fish, launch.Window.Antialiasing) : host.Run();
+        if (launch.Bench) return Bench(host, launch.Fish, launch.Window.Antialiasing);
+        if (launch.Recording?.Recorder is not { } recorder) return host.Run();
+        // the game's own recordings go to the player's data folder, a practice run's too
+        var write = launch.Recording.Attach(recorder, launch.PracticeStage is null ? host.World.DataDirectory : Shoal.Engine.DataFolder.Default);
+        host.Tap = recorder;
+        int code = host.Run();
+        return write(host.World) || launch.Recording.File is null ? code : Math.Max(code, 1);
     }
 
     /// <summary>Frames per second with batching, then with one draw per object, in the same window and scene.</summary>

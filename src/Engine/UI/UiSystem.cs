@@ -192,6 +192,7 @@ public sealed class UiSystem
         {
             var e = _events[i];
             var data = Pointer(e.PointerId);
+            data.ReferencePosition = e.Reference ?? ReferenceScreen.ToReference(e.Position, _world.ScreenSize);
             switch (e.Kind)
             {
                 case PointerEventKind.Down: Press(data, e.Position); break;
