@@ -5,8 +5,9 @@ using Shoal.Engine;
 namespace Project.Game.Replay;
 
 /// <summary>
-/// The file form of a <see cref="Recording"/>: the magic "SHOALREC", a format version byte, then a deflated body
-/// (header, frames, checkpoints) ending in an FNV-1a hash of the body and the word "END!". A frame is one flag
+/// The file form of a <see cref="Recording"/>: the magic "SHOALREC", a format version byte, the length of what
+/// follows, then a deflated body (header, frames, checkpoints) ending in an FNV-1a hash of the body and the word
+/// "END!". A frame is one flag
 /// byte saying what changed since the frame before (frame time, focus, keys, buttons, axes, pointer events) and
 /// only the values that did, so an idle frame is one byte.
 /// </summary>
@@ -49,10 +50,15 @@ public static class RecordingFile
             w.Write(Hash(body.GetBuffer().AsSpan(0, (int)body.Length)));
             w.Write(End);
         }
+        var packed = new MemoryStream();
+        using (var deflate = new DeflateStream(packed, CompressionLevel.SmallestSize, leaveOpen: true))
+            deflate.Write(body.GetBuffer(), 0, (int)body.Length);
         output.Write(Magic);
         output.WriteByte((byte)Recording.FormatVersion);
-        using var deflate = new DeflateStream(output, CompressionLevel.SmallestSize, leaveOpen: true);
-        deflate.Write(body.GetBuffer(), 0, (int)body.Length);
+        Span<byte> length = stackalloc byte[4];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(length, (int)packed.Length);
+        output.Write(length);
+        output.Write(packed.GetBuffer(), 0, (int)packed.Length);
     }
 
     /// <summary>Writes the file whole or not at all: to a temporary file beside it, then renamed over it.</summary>
@@ -96,17 +102,27 @@ public static class RecordingFile
         if (version > Recording.FormatVersion)
             throw new RecordingFormatException($"it was recorded in format version {version}, newer than this game's {Recording.FormatVersion}: play it with a newer Shoal");
         if (version < 1) throw new RecordingFormatException("it is damaged (format version 0)");
+        int start = Magic.Length + 1 + 4;
+        if (bytes.Length < start) throw new RecordingFormatException("it is cut short: it ends before its last frame");
+        int packed = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(Magic.Length + 1));
+        if (packed < 0) throw new RecordingFormatException("it is damaged (a negative length)");
+        if (bytes.Length - start < packed) throw new RecordingFormatException("it is cut short: it ends before its last frame");
+        if (bytes.Length - start > packed) throw new RecordingFormatException("it is damaged (bytes after its end)");
         byte[] body;
         try
         {
-            using var deflate = new DeflateStream(new MemoryStream(bytes, Magic.Length + 1, bytes.Length - Magic.Length - 1), CompressionMode.Decompress);
+            using var deflate = new DeflateStream(new MemoryStream(bytes, start, packed), CompressionMode.Decompress);
             using var inflated = new MemoryStream();
             deflate.CopyTo(inflated);
             body = inflated.ToArray();
         }
         catch (InvalidDataException) { throw new RecordingFormatException("it is damaged (its compressed data does not read)"); }
+        // the whole file is there, so a body that ends early was damaged, not cut
         try { return ReadBody(body); }
-        catch (EndOfStreamException) { throw new RecordingFormatException("it is cut short: it ends before its last frame"); }
+        catch (Exception ex) when (ex is EndOfStreamException or FormatException or ArgumentOutOfRangeException)
+        {
+            throw new RecordingFormatException("it is damaged (its contents end or go wrong before its last frame)");
+        }
     }
 
     private static Recording ReadBody(byte[] body)

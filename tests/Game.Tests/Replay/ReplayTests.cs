@@ -1,0 +1,143 @@
+using System.Numerics;
+using Project.Game.Replay;
+using Shoal.App;
+using Shoal.Engine;
+using Xunit;
+
+namespace Shoal.Game.Tests.Replay;
+
+/// <summary>Recording the self-player's runs headless through the App's own paths, and playing them back.</summary>
+public sealed class ReplayTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("shoal-replay-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    /// <summary>The self-player's first <paramref name="stages"/> stages from <paramref name="seed"/>, recorded headless; the stage lines it printed.</summary>
+    internal static (Recording Recording, string[] Lines) Record(string folder, int seed, int stages, Vector2? screenSize = null)
+    {
+        var plan = new RecordingPlan(seed, Path.Combine(folder, $"run-{seed}-{stages}-{screenSize?.X}x{screenSize?.Y}.shoalrec"), HeadlessHost.DefaultDeltaTime);
+        var data = Path.Combine(folder, "data-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        var output = new StringWriter();
+        using (var game = new AutoPlayedGame(seed, data, stages, around: plan.Wrap, screenSize: screenSize))
+        {
+            game.Log.Output = output;
+            var world = game.Host.World;
+            var recorder = plan.Recorder!;
+            var write = plan.Attach(recorder, data);
+            while (!world.QuitRequested)
+            {
+                var (_, dt) = recorder.BeforeFrame(world, true, HeadlessHost.DefaultDeltaTime);
+                game.Host.Frame(dt);
+                recorder.AfterFrame(world);
+            }
+            Assert.True(write(world));
+        }
+        return (RecordingFile.Load(plan.File!), StageLines(output.ToString()));
+    }
+
+    internal static string[] StageLines(string output)
+        => output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+                 .Where(static l => l.StartsWith("stage ", StringComparison.Ordinal)).ToArray();
+
+    /// <summary>Plays <paramref name="recording"/> back headless in a throwaway folder; the exit code and every line printed.</summary>
+    internal static (int Code, string[] Lines) Replay(Recording recording, string folder)
+    {
+        var data = Path.Combine(folder, "replay-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        PracticeSave.Prepare(data, recording.Stage, recording.Character);
+        var output = new StringWriter();
+        int code = ReplayRun.Headless(recording, data, output);
+        return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    }
+
+    [Fact]
+    public void A_recorded_run_replays_with_the_same_stage_lines_and_every_checkpoint_matching()
+    {
+        var (recording, lines) = Record(_folder, seed: 1, stages: 2);
+
+        var (code, replayed) = Replay(recording, _folder);
+
+        Assert.Equal(2, lines.Length);
+        Assert.Equal(lines, StageLines(string.Join('\n', replayed)));
+        Assert.Equal(0, code);
+        Assert.Equal($"replay: all {recording.Checkpoints.Count} checkpoints matched over {recording.Frames.Count} frames", replayed[^1]);
+        // at least one a second, and one on the last frame
+        Assert.True(recording.Checkpoints.Count >= recording.Frames.Count / 60);
+        Assert.Equal(recording.Frames.Count, recording.Checkpoints[^1].Frame);
+    }
+
+    [Fact]
+    public void The_self_players_game_is_the_same_at_every_window_size_fish_for_fish()
+    {
+        var (reference, lines) = Record(_folder, seed: 1, stages: 1);
+        foreach (var size in new Vector2[] { new(1080, 1920), new(1280, 720), new(720, 720), new(270, 480) })
+        {
+            var (other, otherLines) = Record(_folder, seed: 1, stages: 1, size);
+            Assert.Equal(lines, otherLines);
+            Assert.Equal(reference.Checkpoints.Count, other.Checkpoints.Count);
+            for (int i = 0; i < reference.Checkpoints.Count; i++)
+                Assert.True(reference.Checkpoints[i] == other.Checkpoints[i],
+                    $"at {size.X}x{size.Y}: {reference.Checkpoints[i].FirstDifference(other.Checkpoints[i])} at frame {other.Checkpoints[i].Frame}");
+        }
+    }
+
+    [Fact]
+    public void A_run_recorded_at_one_size_replays_at_another()
+    {
+        var (recording, _) = Record(_folder, seed: 2, stages: 1, new Vector2(1080, 1920));
+        // the headless replay lays out at the recorded size; play it at another instead
+        recording.WindowWidth = 540;
+        recording.WindowHeight = 960;
+
+        var (code, lines) = Replay(recording, _folder);
+
+        Assert.Equal(0, code);
+        Assert.StartsWith("replay: all ", lines[^1]);
+    }
+
+    public static TheoryData<string> Changes => new() { "pointer", "key", "frame time", "focus" };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_recording_with_one_input_changed_names_the_first_frame_that_differs_and_exits_1(string change)
+    {
+        var (recording, _) = Record(_folder, seed: 1, stages: 1);
+        // the first drag of the run, well after the title
+        int at = recording.Frames.FindIndex(600, static f => f.Events.Exists(static e => e.Kind == PointerEventKind.Move));
+        Assert.True(at > 0);
+        var frame = recording.Frames[at];
+        switch (change)
+        {
+            case "pointer":
+                int i = frame.Events.FindIndex(static e => e.Kind == PointerEventKind.Move);
+                var e = frame.Events[i];
+                frame.Events[i] = e with { Reference = e.Reference!.Value + new Vector2(30, 0) };
+                break;
+            case "key":
+                frame.Keys |= 1UL << (int)Key.Right;   // one frame of steering right
+                break;
+            case "frame time":
+                frame.DeltaTime *= 2;
+                break;
+            case "focus":
+                // the window lost its focus for a frame: the game pauses
+                frame.Focused = false;
+                break;
+        }
+        // through the file, as a player would send it
+        string path = Path.Combine(_folder, "changed.shoalrec");
+        RecordingFile.Save(recording, path);
+
+        var (code, lines) = Replay(RecordingFile.Load(path), _folder);
+
+        Assert.Equal(1, code);
+        var verdict = lines[^1];
+        Assert.StartsWith("replay: differs at frame ", verdict);
+        int named = int.Parse(verdict["replay: differs at frame ".Length..verdict.IndexOf(':', 20)]);
+        // the frames count from 1; the first checkpoint after the change names it
+        Assert.InRange(named, at + 1, at + 1 + Recording.CheckpointEvery);
+        Assert.Contains("(recorded ", verdict);
+    }
+}
