@@ -116,6 +116,9 @@ public sealed class UiSystem
         return Hit(screenPosition);
     }
 
+    /// <summary>The topmost graphic hit at a window position in the layout of the last <see cref="Refresh"/>, laying nothing out (a recorder asks it).</summary>
+    public Graphic? HitAsLaidOut(Vector2 screenPosition) => Hit(screenPosition);
+
     /// <summary>Appends every graphic that pointer events could hit at a window position, topmost first.</summary>
     public void RaycastAll(Vector2 screenPosition, List<Graphic> results)
     {

@@ -17,6 +17,8 @@ public sealed class FrameInput
     public readonly float[] Axes = new float[AxisCount];
     /// <summary>Pointer events, positions in reference pixels (<see cref="PointerEvent.Reference"/> holds them too).</summary>
     public readonly List<PointerEvent> Events = new();
+    /// <summary>The presses and releases among <see cref="Events"/> that landed on a control.</summary>
+    public readonly List<PressAnchor> Anchors = new();
 
     public void CopyTo(FrameInput other)
     {
@@ -27,5 +29,7 @@ public sealed class FrameInput
         Array.Copy(Axes, other.Axes, AxisCount);
         other.Events.Clear();
         other.Events.AddRange(Events);
+        other.Anchors.Clear();
+        other.Anchors.AddRange(Anchors);
     }
 }

@@ -13,8 +13,8 @@ public sealed class RecentRecordings
     public const string FolderName = "recordings";
     /// <summary>Runs kept; each holds at most <see cref="MaxFrames"/> frames.</summary>
     public const int Keep = 5;
-    /// <summary>An hour at 60 frames a second: a few megabytes at most.</summary>
-    public const int MaxFrames = 60 * 60 * 60;
+    /// <summary>Half an hour at 60 frames a second: a megabyte or two on disk at most.</summary>
+    public const int MaxFrames = 30 * 60 * 60;
 
     private bool _complained;
 

@@ -7,8 +7,8 @@ namespace Project.Game.Replay;
 /// </summary>
 public sealed class Recording
 {
-    /// <summary>The format this game writes and the newest it reads.</summary>
-    public const int FormatVersion = 1;
+    /// <summary>The format this game writes and the newest it reads (1 had no press anchors).</summary>
+    public const int FormatVersion = 2;
     /// <summary>Frames between checkpoints: twice a second at 60 frames a second.</summary>
     public const int CheckpointEvery = 30;
 

@@ -16,6 +16,8 @@ public static class RecordingFile
     public const string Extension = ".shoalrec";
     private static ReadOnlySpan<byte> Magic => "SHOALREC"u8;
     private static ReadOnlySpan<byte> End => "END!"u8;
+    // on a pointer event's kind: a press anchor follows
+    private const int AnchoredFlag = 0x80;
 
     [Flags]
     private enum Changed : byte
@@ -175,13 +177,22 @@ public static class RecordingFile
         if ((changed & Changed.Axes) != 0) foreach (float a in frame.Axes) w.Write(a);
         if ((changed & Changed.Events) == 0) return;
         w.Write7BitEncodedInt(frame.Events.Count);
-        foreach (var e in frame.Events)
+        int anchor = 0;
+        for (int i = 0; i < frame.Events.Count; i++)
         {
+            var e = frame.Events[i];
             var at = e.Reference ?? e.Position;
-            w.Write((byte)e.Kind);
+            bool anchored = anchor < frame.Anchors.Count && frame.Anchors[anchor].EventIndex == i;
+            w.Write((byte)((byte)e.Kind | (anchored ? AnchoredFlag : 0)));
             w.Write7BitEncodedInt(e.PointerId);
             w.Write(at.X);
             w.Write(at.Y);
+            if (!anchored) continue;
+            var a = frame.Anchors[anchor++];
+            w.Write7BitEncodedInt(a.Path.Length);
+            foreach (int step in a.Path) w.Write7BitEncodedInt(step);
+            w.Write(a.At.X);
+            w.Write(a.At.Y);
         }
     }
 
@@ -207,10 +218,18 @@ public static class RecordingFile
         for (int i = 0; i < count; i++)
         {
             int kind = r.ReadByte();
+            bool anchored = (kind & AnchoredFlag) != 0;
+            kind &= ~AnchoredFlag;
             if (kind > (int)PointerEventKind.Up) throw new RecordingFormatException("it is damaged (a pointer event of an unknown kind)");
             int id = r.Read7BitEncodedInt();
             var at = new Vector2(r.ReadSingle(), r.ReadSingle());
             frame.Events.Add(new PointerEvent((PointerEventKind)kind, at, id, at));
+            if (!anchored) continue;
+            int depth = r.Read7BitEncodedInt();
+            if (depth <= 0 || depth > 256) throw new RecordingFormatException("it is damaged (a bad press anchor)");
+            var path = new int[depth];
+            for (int d = 0; d < depth; d++) path[d] = r.Read7BitEncodedInt();
+            frame.Anchors.Add(new PressAnchor(i, path, new Vector2(r.ReadSingle(), r.ReadSingle())));
         }
         return frame;
     }

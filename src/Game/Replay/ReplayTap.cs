@@ -47,10 +47,16 @@ public sealed class ReplayTap(Recording recording, ScriptedInput input) : IRunTa
         _buttons = frame.Buttons;
         for (int i = 0; i < FrameInput.AxisCount; i++) input.SetAxis((GamepadAxis)i, frame.Axes[i]);
         var screen = world.ScreenSize;
-        foreach (var e in frame.Events)
+        int anchor = 0;
+        for (int i = 0; i < frame.Events.Count; i++)
         {
+            var e = frame.Events[i];
             var at = e.Reference ?? e.Position;
-            input.Enqueue(new PointerEvent(e.Kind, ReferenceScreen.ToWindow(at, screen), e.PointerId, at));
+            var window = ReferenceScreen.ToWindow(at, screen);
+            // a press on a control lands on it wherever this window's layout put it
+            if (anchor < frame.Anchors.Count && frame.Anchors[anchor].EventIndex == i)
+                window = frame.Anchors[anchor++].Place(world) ?? window;
+            input.Enqueue(new PointerEvent(e.Kind, window, e.PointerId, at));
         }
         return (frame.Focused, frame.DeltaTime);
     }

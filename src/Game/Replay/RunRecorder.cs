@@ -67,7 +67,11 @@ public sealed class RunRecorder : IInput, IRunTap
         {
             var seen = e.Reference is null ? e with { Reference = ReferenceScreen.ToReference(e.Position, screen) } : e;
             into.Add(seen);
-            _current?.Events.Add(seen);
+            if (_current is null) continue;
+            if (e.Kind != PointerEventKind.Move && World.HasCurrent
+                && PressAnchor.Find(World.Current, _current.Events.Count, e.Position) is { } anchor)
+                _current.Anchors.Add(anchor);
+            _current.Events.Add(seen);
         }
         if (_current is null) return;
         ulong keys = 0;
@@ -83,6 +87,8 @@ public sealed class RunRecorder : IInput, IRunTap
     {
         if (_current is null) return;
         int frame = Recording.Frames.Count;
+        // an idle frame like the one before shares its object: a long recording holds only what changed
+        if (frame >= 2 && SameIdle(Recording.Frames[frame - 2], _current)) Recording.Frames[frame - 1] = Recording.Frames[frame - 2];
         if (frame == 1)
         {
             // the start-up loaded the save in this frame: the state the run starts from
@@ -95,6 +101,15 @@ public sealed class RunRecorder : IInput, IRunTap
         _lastState = checkpoint.State;
         if (frame % Recording.CheckpointEvery == 0 || ended || Full) Recording.Checkpoints.Add(checkpoint);
         if (ended) StageEnded?.Invoke();
+    }
+
+    private static bool SameIdle(FrameInput a, FrameInput b)
+    {
+        if (a.Events.Count != 0 || b.Events.Count != 0 || a.Keys != b.Keys || a.Buttons != b.Buttons || a.Focused != b.Focused
+            || BitConverter.SingleToUInt32Bits(a.DeltaTime) != BitConverter.SingleToUInt32Bits(b.DeltaTime)) return false;
+        for (int i = 0; i < FrameInput.AxisCount; i++)
+            if (BitConverter.SingleToUInt32Bits(a.Axes[i]) != BitConverter.SingleToUInt32Bits(b.Axes[i])) return false;
+        return true;
     }
 
     /// <summary>Ends the recording on a checkpoint of the last frame (when it has none yet), ready to be written.</summary>

@@ -45,7 +45,7 @@ public sealed class ReplayFileFaultTests : IDisposable
     [InlineData("only the magic", "it is cut short")]
     [InlineData("a byte added", "it is damaged")]
     [InlineData("a byte changed", "it is damaged")]
-    [InlineData("newer version", "format version 2, newer than this game's 1")]
+    [InlineData("newer version", "format version 3, newer than this game's 2")]
     [InlineData("text file", "it is not a Shoal recording")]
     [InlineData("empty file", "it is not a Shoal recording")]
     [InlineData("no such file", "Cannot read the recording")]
@@ -60,7 +60,7 @@ public sealed class ReplayFileFaultTests : IDisposable
             "only the magic" => good[..9],
             "a byte changed" => Changed(good, good.Length * 2 / 3),
             "a byte added" => [.. good, 0],
-            "newer version" => Changed(good, 8, 2),
+            "newer version" => Changed(good, 8, 3),
             "text file" => "stage 1: won in 18.1 s\n"u8.ToArray(),
             "empty file" => [],
             _ => [],

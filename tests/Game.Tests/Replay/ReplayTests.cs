@@ -97,6 +97,28 @@ public sealed class ReplayTests : IDisposable
         Assert.StartsWith("replay: all ", lines[^1]);
     }
 
+    [Fact]
+    public void A_press_on_a_button_lands_on_it_in_a_window_of_another_shape()
+    {
+        // stage 1 won, its win screen's continue button (at the foot of the screen) pressed, stage 2 played
+        var (recording, lines) = Record(_folder, seed: 2, stages: 2);
+        Assert.StartsWith("stage 1: won", lines[0]);
+        Assert.Contains(recording.Frames, static f => f.Anchors.Count > 0);
+        recording.WindowWidth = 1280;
+        recording.WindowHeight = 720;
+        string path = Path.Combine(_folder, "wide.shoalrec");
+        RecordingFile.Save(recording, path);
+
+        var (code, replayed) = Replay(RecordingFile.Load(path), _folder);
+        // the same presses at their reference positions alone miss the button in the wide window
+        foreach (var frame in recording.Frames) frame.Anchors.Clear();
+        var (unanchored, _) = Replay(recording, _folder);
+
+        Assert.Equal(0, code);
+        Assert.Equal(lines, StageLines(string.Join('\n', replayed)));
+        Assert.Equal(1, unanchored);
+    }
+
     public static TheoryData<string> Changes => new() { "pointer", "key", "frame time", "focus" };
 
     [Theory]
