@@ -1,19 +1,9 @@
 using System.Diagnostics;
 using Project.Game.Replay;
 using Shoal.Engine;
-using Shoal.Engine.Raylib;
 using Xunit;
 
 namespace Shoal.Game.Tests.Replay;
-
-/// <summary>A fact that needs a display for the game's window: skipped, with the reason, without one.</summary>
-public sealed class DisplayFactAttribute : FactAttribute
-{
-    public DisplayFactAttribute()
-    {
-        if (DisplayCheck.Problem() is { } problem) Skip = "No display for the game's window: " + problem;
-    }
-}
 
 /// <summary>
 /// The real game in windows of different sizes (child processes of the built App, one raylib window each) and
