@@ -3,8 +3,8 @@ using Shoal.Engine;
 namespace Shoal.App;
 
 /// <summary>
-/// The game started in a headless host as the App starts it, the <see cref="AutoPlayer"/> as the world's input
-/// (polled inside each frame, where a window polls it) and a <see cref="StageLog"/> watching the stages.
+/// The game started in a headless host as the App starts it, the <see cref="AutoPlayer"/> looking before every
+/// frame and answering through the world's input (as in a window), and a <see cref="StageLog"/> watching the stages.
 /// </summary>
 public sealed class AutoPlayedGame : IDisposable
 {
@@ -29,8 +29,12 @@ public sealed class AutoPlayedGame : IDisposable
     public AutoPlayer Player { get; }
     public StageLog Log { get; }
 
-    /// <summary>One frame of 1/60 s, the player's input polled inside it; rethrows what went wrong inside it.</summary>
-    public void Frame() => Host.Frame();
+    /// <summary>One frame of 1/60 s after the player's look for it; rethrows what went wrong inside it.</summary>
+    public void Frame()
+    {
+        Player.BeforeFrame(Host.World, true, HeadlessHost.DefaultDeltaTime);
+        Host.Frame();
+    }
 
     public void Dispose() => Host.Dispose();
 }

@@ -12,9 +12,14 @@ namespace Shoal.App;
 /// Plays by itself, through the pointer only: it reads the scene as a player reads the screen (the gates' drawn
 /// numbers, the obstacles ahead, the end screens' buttons) and answers with presses and drags. It starts each run
 /// with a drag, steers toward the gate of each pair that leaves the most fish and around obstacles, and presses
-/// continue or restart on the end screens. The window's own input still works alongside.
+/// continue or restart on the end screens.
 /// </summary>
-public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInput
+/// <remarks>
+/// The window's own input still works alongside. It looks before each
+/// frame (as its host's <see cref="IRunTap"/>), at the scene as the last frame left it, and its answer reaches the
+/// world with that frame's input: the same moment in a window and headless.
+/// </remarks>
+public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInput, IRunTap
 {
     /// <summary>Frames before the first press, so the title screen has been seen.</summary>
     public const int WaitFrames = 45;
@@ -45,9 +50,25 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
     /// <summary>Steers for the gate that leaves the fewest fish instead: a player who cannot win (tests).</summary>
     public bool PicksWorseGate { get; init; }
 
+    private readonly List<PointerEvent> _ahead = new();
+
     public void Poll(List<PointerEvent> into)
     {
         window?.Poll(into);
+        into.AddRange(_ahead);
+        _ahead.Clear();
+    }
+
+    public (bool Focused, float DeltaTime) BeforeFrame(World world, bool focused, float deltaTime)
+    {
+        Decide(_ahead);
+        return (focused, deltaTime);
+    }
+
+    public void AfterFrame(World world) { }
+
+    private void Decide(List<PointerEvent> into)
+    {
         _frame++;
         if (_frame < WaitFrames || !World.HasCurrent) return;
         if (PressEndScreen(into)) return;

@@ -151,6 +151,7 @@ public static class CommandLine
         bool records = c.Record is not null || (!demo && c.Check is null && c.Replay is null && !c.Headless);
         int? seed = c.Seed ?? (c.FixedDt ? 0 : records ? Environment.TickCount : null);
         var recording = records && seed is int s ? new RecordingPlan(s, c.Record, c.Record is not null || c.FixedDt ? 1f / 60f : null) : null;
+        var taps = new List<Shoal.Engine.IRunTap>();
         return new Launch
         {
             Window = new WindowOptions
@@ -174,8 +175,17 @@ public static class CommandLine
                 Input = c.Autoplay || recording is not null
                     ? window =>
                     {
-                        var played = c.Autoplay ? new AutoPlayer(window, static () => Shoal.Engine.World.Current.ScreenSize) : window;
-                        return recording?.Wrap(played) ?? played;
+                        var played = window;
+                        if (c.Autoplay)
+                        {
+                            var player = new AutoPlayer(window, static () => Shoal.Engine.World.Current.ScreenSize);
+                            taps.Add(player);
+                            played = player;
+                        }
+                        if (recording is null) return played;
+                        var recorder = recording.Wrap(played);
+                        taps.Add(recording.Recorder!);
+                        return recorder;
                     }
                     : null,
             },
@@ -188,6 +198,7 @@ public static class CommandLine
             Stages = c.Stages,
             LogStages = c.Autoplay || c.Headless || c.Stages is not null || c.Record is not null,
             Recording = recording,
+            Taps = taps,
             Replay = c.Replay,
             PracticeStage = c.Stage,
         };

@@ -24,6 +24,8 @@ public sealed class Launch
     public bool LogStages { get; init; }
     /// <summary>How this run is recorded (--record, or a window's own recording); null: not at all.</summary>
     public RecordingPlan? Recording { get; init; }
+    /// <summary>What the window's frame loop must call around each frame (the self-player, the recorder), filled when the window opens.</summary>
+    public IReadOnlyList<Shoal.Engine.IRunTap> Taps { get; init; } = Array.Empty<Shoal.Engine.IRunTap>();
     /// <summary>The recording to play back (--replay).</summary>
     public string? Replay { get; init; }
     /// <summary>The stage a practice run starts at (--stage), in a throwaway data folder.</summary>

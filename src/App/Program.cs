@@ -74,10 +74,10 @@ public static class Program
             return 1;
         }
         if (launch.Bench) return Bench(host, launch.Fish, launch.Window.Antialiasing);
+        if (launch.Taps.Count > 0) host.Tap = new Shoal.Engine.TapChain(launch.Taps);
         if (launch.Recording?.Recorder is not { } recorder) return host.Run();
         // the game's own recordings go to the player's data folder, a practice run's too
         var write = launch.Recording.Attach(recorder, launch.PracticeStage is null ? host.World.DataDirectory : Shoal.Engine.DataFolder.Default);
-        host.Tap = recorder;
         int code = host.Run();
         return write(host.World) || launch.Recording.File is null ? code : Math.Max(code, 1);
     }

@@ -19,8 +19,8 @@ public static class RecordedHeadlessRun
         {
             while (!world.QuitRequested && (frames is not int n || run < n))
             {
-                var (_, dt) = recorder.BeforeFrame(world, true, HeadlessHost.DefaultDeltaTime);
-                game.Host.Frame(dt);
+                recorder.BeforeFrame(world, true, HeadlessHost.DefaultDeltaTime);
+                game.Frame();
                 recorder.AfterFrame(world);
                 run++;
             }

@@ -28,8 +28,8 @@ public sealed class ReplayTests : IDisposable
             var write = plan.Attach(recorder, data);
             while (!world.QuitRequested)
             {
-                var (_, dt) = recorder.BeforeFrame(world, true, HeadlessHost.DefaultDeltaTime);
-                game.Host.Frame(dt);
+                recorder.BeforeFrame(world, true, HeadlessHost.DefaultDeltaTime);
+                game.Frame();
                 recorder.AfterFrame(world);
             }
             Assert.True(write(world));
@@ -101,7 +101,7 @@ public sealed class ReplayTests : IDisposable
     public void A_press_on_a_button_lands_on_it_in_a_window_of_another_shape()
     {
         // stage 1 won, its win screen's continue button (at the foot of the screen) pressed, stage 2 played
-        var (recording, lines) = Record(_folder, seed: 2, stages: 2);
+        var (recording, lines) = Record(_folder, seed: 1, stages: 2);
         Assert.StartsWith("stage 1: won", lines[0]);
         Assert.Contains(recording.Frames, static f => f.Anchors.Count > 0);
         recording.WindowWidth = 1280;
