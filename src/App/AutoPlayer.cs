@@ -15,9 +15,9 @@ namespace Shoal.App;
 /// continue or restart on the end screens.
 /// </summary>
 /// <remarks>
-/// The window's own input still works alongside. It looks before each
-/// frame (as its host's <see cref="IRunTap"/>), at the scene as the last frame left it, and its answer reaches the
-/// world with that frame's input: the same moment in a window and headless.
+/// The window's own input still works alongside. It looks before each frame (as its host's <see cref="IRunTap"/>),
+/// at the scene as the last frame left it, and its answer reaches the world with that frame's input: the same
+/// moment in a window and headless.
 /// </remarks>
 public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInput, IRunTap
 {
@@ -39,6 +39,8 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
     private readonly List<ObstacleView> _obstacles = new();
     private readonly List<MirrorView> _mirrors = new();
     private readonly float[] _blocked = new float[Candidates];
+    // what the look before the frame decided, handed to the world at the frame's poll
+    private readonly List<PointerEvent> _ahead = new();
     private const int Candidates = 29;   // lanes -2.8 .. 2.8 by 0.2
 
     private int _frame;
@@ -49,8 +51,6 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
 
     /// <summary>Steers for the gate that leaves the fewest fish instead: a player who cannot win (tests).</summary>
     public bool PicksWorseGate { get; init; }
-
-    private readonly List<PointerEvent> _ahead = new();
 
     public void Poll(List<PointerEvent> into)
     {

@@ -6,10 +6,10 @@ set -euo pipefail
 A=src/App/bin/Release/net10.0/Shoal.dll
 G=tests/Game.Tests/Golden
 rec() { SHOAL_DATA_DIR=$(mktemp -d) dotnet "$A" --headless --stages 1 --record "$G/$1.shoalrec" --stage "$2" --seed "$3" | head -n 1; }
-rec won-stage 1 2
+rec won-stage 1 1
 rec failed-stage 2 1
-rec crowd-fight 11 2
-rec boss-fight 5 3
+rec crowd-fight 11 3
+rec boss-fight 3 2
 
 window() {   # window NAME MODE
   Xvfb :77 -screen 0 1080x1920x24 >/dev/null 2>&1 & local xvfb=$!
