@@ -59,7 +59,8 @@ public static class GlobalRandom
     private static uint Next()
     {
         DrawCount++;
-        return _source.NextUInt();
+        // the engine's own generator is called directly, not through the interface
+        return _source is XorShift128 xorShift ? xorShift.NextUInt() : _source.NextUInt();
     }
 
     /// <summary>Uniform in [0, 1], both ends included.</summary>
@@ -72,7 +73,8 @@ public static class GlobalRandom
     public static int Range(int min, int maxExclusive)
     {
         if (maxExclusive <= min) return min;
-        ulong span = (ulong)((long)maxExclusive - min);
+        // any span of two ints fits 32 bits, as does a draw: the remainder in 32-bit arithmetic, which is cheaper
+        uint span = unchecked((uint)(maxExclusive - min));
         return (int)(min + (long)(Next() % span));
     }
 

@@ -31,6 +31,8 @@ public class EnemyCrowd : AbstractView
     // the slots are rebuilt every frame into this list: nothing else keeps it
     private readonly List<Vector3> _slots = new(214);
     private int _shownCount = -1;
+    /// <summary>Set only by the benchmark: a stand-in for the formation step, run where that step runs.</summary>
+    internal Action<EnemyCrowd>? formationStandIn;
 
     public static EnemyCrowd Create(Transform? parent)
     {
@@ -84,6 +86,11 @@ public class EnemyCrowd : AbstractView
             // a new text only when the count changes: steady frames allocate nothing
             _shownCount = fishes.Count;
             numberText.Text = _shownCount.ToString(CultureInfo.InvariantCulture);
+        }
+        if (formationStandIn is { } standIn)
+        {
+            standIn(this);
+            return;
         }
         _slots.Clear();
         AddPositionsAround(_slots, Transform.Position, ringDistance, ringPositionCount);

@@ -59,8 +59,13 @@ public sealed class RunnerView : RunnerBase
     private float height;
 
     private readonly SchoolBoids _boids;
-    /// <summary>The benchmark's baseline: a new neighbour list per fish and frame, as the rule reads.</summary>
-    internal bool freshNeighbourLists;
+    /// <summary>
+    /// Set only by the benchmark: a stand-in for one pass of the boids loop (the school and the thinning divisor),
+    /// run where the pass runs, so that the bench's reference form and ours meet the same frames.
+    /// </summary>
+    internal Action<RunnerView, int>? passStandIn;
+    /// <summary>Bumped whenever the fish list or the fish's parent changes; the boids loop re-reads its fish then.</summary>
+    internal int fishesVersion;
     private int _shownCount = int.MinValue;
 
     public RunnerStats? Stats => stats;
@@ -144,12 +149,14 @@ public sealed class RunnerView : RunnerBase
             }
         }
         fishCount = fishes.Count;
+        fishesVersion++;
     }
 
     /// <summary>Removes one fish; the school dies when none are left.</summary>
     public void KillFish(FishView fish)
     {
         fishes.Remove(fish);
+        fishesVersion++;
         fish.Dispose();
         fishCount = fishes.Count;
         if (fishCount <= 0) Die();
@@ -197,6 +204,7 @@ public sealed class RunnerView : RunnerBase
         var stage = Transform.Parent;
         for (int i = 0; i < fishes.Count; i++)
             if (Alive(fishes[i])) fishes[i].Transform.SetParent(stage, true);
+        fishesVersion++;
         runnerGauge?.SceneObject.SetActive(false);
         numberTextBg?.SetActive(false);
     }

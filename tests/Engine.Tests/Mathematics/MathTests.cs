@@ -161,6 +161,28 @@ public sealed class MathTests
 
     private sealed class Fixed(uint value) : IRandomSource { public uint NextUInt() => value; }
 
+    [Theory]
+    [InlineData(2, 6)]
+    [InlineData(0, 10)]
+    [InlineData(-5, 3)]
+    [InlineData(0, int.MaxValue)]
+    [InlineData(int.MinValue, 0)]
+    [InlineData(int.MinValue, int.MaxValue)]
+    [InlineData(-1, int.MaxValue)]
+    public void GlobalRandom_integer_draws_are_the_remainder_of_the_draw_by_the_span(int min, int maxExclusive)
+    {
+        // the integer draw is pinned: the same numbers from the same generator, whatever arithmetic computes them
+        var raw = new XorShift128(11);
+        GlobalRandom.InitState(11);
+        for (int i = 0; i < 500; i++)
+        {
+            ulong span = (ulong)((long)maxExclusive - min);
+            int expected = (int)(min + (long)(raw.NextUInt() % span));
+            Assert.Equal(expected, GlobalRandom.Range(min, maxExclusive));
+        }
+        Assert.Equal(500, GlobalRandom.DrawCount);
+    }
+
     [Fact]
     public void GlobalRandom_value_includes_both_ends()
     {
