@@ -13,4 +13,11 @@ if (args is ["--check"])
         }
     return;
 }
+// --hotspots: where a held fight's frame goes, part by part, in both forms
+if (args is ["--hotspots"])
+{
+    HotSpots.Print("crowd fight", HeavyFight.CrowdFight);
+    HotSpots.Print("boss fight", HeavyFight.BossFight);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Shoal.Engine;
 
@@ -23,6 +24,7 @@ public sealed class XorShift128 : IRandomSource
         if ((_x | _y | _z | _w) == 0) _w = 1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public uint NextUInt()
     {
         uint t = _x ^ (_x << 11);
@@ -56,6 +58,7 @@ public static class GlobalRandom
         DrawCount = 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static uint Next()
     {
         DrawCount++;
@@ -70,6 +73,8 @@ public static class GlobalRandom
     public static float Range(float min, float max) => min + (max - min) * Value;
 
     /// <summary>Uniform integer in [min, max); returns min when max ≤ min.</summary>
+    // inlined: a constant span then costs a mask instead of a division (the boids loop draws thousands a frame)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int Range(int min, int maxExclusive)
     {
         if (maxExclusive <= min) return min;

@@ -76,6 +76,7 @@ public sealed class RunnerView : RunnerBase
     public Vector3 WinPos => winPos;
     public float CurrentLane => currentLane;
     internal float SquareMaxSpeed => squareMaxSpeed;
+    internal SchoolBoids Boids => _boids;
 
     public RunnerView() => _boids = new SchoolBoids(this);
 

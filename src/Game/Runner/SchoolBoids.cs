@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Shoal.Engine;
 
 namespace Project.Game.Runner;
@@ -25,8 +26,11 @@ internal sealed class SchoolBoids
     // the neighbour list handed to a list-reading behaviour: reused, no caller keeps it
     private readonly List<Transform> _context = new(64);
 
-    private Vector3[] _positions = new Vector3[64];
-    private Vector3[] _forwards = new Vector3[64];
+    // (x, y, z, 0): a neighbour is added to the sums with lane-wise selects, no branch to mispredict in a packed school
+    private Vector4[] _positions = new Vector4[64];
+    private Vector4[] _forwards = new Vector4[64];
+    // the indices of a sampled search
+    private int[] _sample = new int[64];
     private int _readCount = -1;
     private int _readVersion;
 
@@ -56,7 +60,7 @@ internal sealed class SchoolBoids
     /// One pass over the fish in list order. Above <see cref="ThinAbove"/> fish, every <paramref name="j"/>-th fish
     /// but fish 0 takes the cheap step without a new move (<paramref name="j"/> cycles 2 to 5, then 1).
     /// </summary>
-    private void Pass(int j)
+    internal void Pass(int j)
     {
         var school = _school;
         var fishes = school.fishes;
@@ -102,8 +106,9 @@ internal sealed class SchoolBoids
         if (_positions.Length < n)
         {
             int size = Math.Max(n, 2 * _positions.Length);
-            _positions = new Vector3[size];
-            _forwards = new Vector3[size];
+            _positions = new Vector4[size];
+            _forwards = new Vector4[size];
+            _sample = new int[size];
         }
         for (int i = 0; i < n; i++) Renew(i, fishes[i]);
         _readCount = n;
@@ -113,8 +118,8 @@ internal sealed class SchoolBoids
     private void Renew(int i, FishView fish)
     {
         var t = fish.Transform;
-        _positions[i] = t.Position;
-        _forwards[i] = t.Forward;
+        _positions[i] = new Vector4(t.Position, 0f);
+        _forwards[i] = new Vector4(t.Forward, 0f);
     }
 
     private float SquareBelow(float radius)
@@ -137,28 +142,62 @@ internal sealed class SchoolBoids
     {
         var positions = _positions;
         var forwards = _forwards;
-        var p = positions[agent];
-        var sums = new FlockSums(p, forwards[agent]);
-        float below = SquareBelow(_school.neighborRadius);
-        float avoid = _school.SquareAvoidanceRadius;
+        var p = positions[agent].AsVector128();
+        var p3 = p.AsVector3();
+        var below = Vector128.Create(SquareBelow(_school.neighborRadius));
+        var avoid = Vector128.Create(_school.SquareAvoidanceRadius);
         int n = _readCount;
+        // each sum adds in neighbour order, as the rules' own loops do: a select keeps a sum's bits where a branch
+        // would skip the addition
+        var positionSum = Vector128<float>.Zero;
+        var forwardSum = Vector128<float>.Zero;
+        var avoidSum = Vector128<float>.Zero;
+        var count = Vector128<int>.Zero;
+        var avoidCount = Vector128<int>.Zero;
         if (n < SampleFrom)
         {
             for (int k = 0; k < n; k++)
             {
-                var q = positions[k];
-                if (Vector3.DistanceSquared(p, q) < below) sums.Add(q, forwards[k], avoid);
+                var q = positions[k].AsVector128();
+                var d2 = Vector128.Create(Vector3.DistanceSquared(p3, q.AsVector3()));
+                var near = Vector128.LessThan(d2, below);
+                var close = near & Vector128.LessThan(d2, avoid);
+                positionSum = Vector128.ConditionalSelect(near, positionSum + q, positionSum);
+                forwardSum = Vector128.ConditionalSelect(near, forwardSum + forwards[k].AsVector128(), forwardSum);
+                avoidSum = Vector128.ConditionalSelect(close, avoidSum + (p - q), avoidSum);
+                count += near.AsInt32();
+                avoidCount += close.AsInt32();
             }
-            return sums;
         }
-        int index = 0;
-        while (index < n)
+        else
         {
-            var q = positions[index];
-            if (Vector3.DistanceSquared(p, q) < below) sums.Add(q, forwards[index], avoid);
-            index += GlobalRandom.Range(2, 6);
+            // the strides first, in draw order, then the sums: the additions no longer wait on the generator
+            var sample = _sample;
+            int m = 0;
+            for (int index = 0; index < n; index += GlobalRandom.Range(2, 6)) sample[m++] = index;
+            for (int s = 0; s < m; s++)
+            {
+                int k = sample[s];
+                var q = positions[k].AsVector128();
+                var d2 = Vector128.Create(Vector3.DistanceSquared(p3, q.AsVector3()));
+                var near = Vector128.LessThan(d2, below);
+                var close = near & Vector128.LessThan(d2, avoid);
+                positionSum = Vector128.ConditionalSelect(near, positionSum + q, positionSum);
+                forwardSum = Vector128.ConditionalSelect(near, forwardSum + forwards[k].AsVector128(), forwardSum);
+                avoidSum = Vector128.ConditionalSelect(close, avoidSum + (p - q), avoidSum);
+                count += near.AsInt32();
+                avoidCount += close.AsInt32();
+            }
         }
-        return sums;
+        return new FlockSums(p3, forwards[agent].AsVector3())
+        {
+            Count = -count.ToScalar(),
+            PositionSum = positionSum.AsVector3(),
+            ForwardSum = forwardSum.AsVector3(),
+            AvoidCount = -avoidCount.ToScalar(),
+            AvoidSum = avoidSum.AsVector3(),
+        };
+
     }
 
     /// <summary>
@@ -171,19 +210,19 @@ internal sealed class SchoolBoids
         list.Clear();
         var fishes = _school.fishes;
         var positions = _positions;
-        var p = positions[agent];
+        var p = positions[agent].AsVector3();
         float below = SquareBelow(_school.neighborRadius);
         int n = _readCount;
         if (n < SampleFrom)
         {
             for (int k = 0; k < n; k++)
-                if (Vector3.DistanceSquared(p, positions[k]) < below) list.Add(fishes[k].Transform);
+                if (Vector3.DistanceSquared(p, positions[k].AsVector3()) < below) list.Add(fishes[k].Transform);
             return list;
         }
         int index = 0;
         while (index < n)
         {
-            if (Vector3.DistanceSquared(p, positions[index]) < below) list.Add(fishes[index].Transform);
+            if (Vector3.DistanceSquared(p, positions[index].AsVector3()) < below) list.Add(fishes[index].Transform);
             index += GlobalRandom.Range(2, 6);
         }
         return list;
