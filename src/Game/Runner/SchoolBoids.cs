@@ -173,8 +173,7 @@ internal sealed class SchoolBoids
         {
             // the strides first, in draw order, then the sums: the additions no longer wait on the generator
             var sample = _sample;
-            int m = 0;
-            for (int index = 0; index < n; index += GlobalRandom.Range(2, 6)) sample[m++] = index;
+            int m = GlobalRandom.Strides(sample, 0, n, 2, 6);
             for (int s = 0; s < m; s++)
             {
                 int k = sample[s];

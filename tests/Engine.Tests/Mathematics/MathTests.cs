@@ -161,6 +161,47 @@ public sealed class MathTests
 
     private sealed class Fixed(uint value) : IRandomSource { public uint NextUInt() => value; }
 
+    private sealed class Counting : IRandomSource
+    {
+        private uint _n = 12345;
+        public uint NextUInt() => _n = _n * 1664525u + 1013904223u;
+    }
+
+    [Theory]
+    [InlineData(0, 249, 2, 6, false)]    // the boids loop's sample: a span of 4
+    [InlineData(0, 100, 2, 5, false)]    // a span of 3
+    [InlineData(7, 1000, 1, 10, false)]
+    [InlineData(0, 249, 2, 6, true)]     // another generator
+    [InlineData(0, 50, 3, 3, false)]     // a fixed step draws nothing
+    [InlineData(10, 10, 2, 6, false)]    // an empty walk draws nothing
+    public void GlobalRandom_strides_are_the_walk_of_integer_draws(int start, int end, int minStep, int maxStepExclusive, bool otherSource)
+    {
+        void Seed()
+        {
+            if (otherSource) GlobalRandom.SetSource(new Counting());
+            else GlobalRandom.InitState(5);
+        }
+        Seed();
+        var walked = new List<int>();
+        for (int index = start; index < end; index += GlobalRandom.Range(minStep, maxStepExclusive)) walked.Add(index);
+        long draws = GlobalRandom.DrawCount;
+        float next = GlobalRandom.Value;
+
+        Seed();
+        var indices = new int[end - start + 1];
+        int n = GlobalRandom.Strides(indices, start, end, minStep, maxStepExclusive);
+        Assert.Equal(walked, indices[..n]);
+        Assert.Equal(draws, GlobalRandom.DrawCount);
+        Assert.Equal(next, GlobalRandom.Value);   // the generator goes on where the walk left it
+    }
+
+    [Fact]
+    public void GlobalRandom_strides_refuse_a_walk_that_never_ends_or_does_not_fit()
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => GlobalRandom.Strides(new int[10], 0, 10, 0, 3));
+        Assert.Throws<ArgumentException>(() => GlobalRandom.Strides(new int[4], 0, 10, 2, 6));
+    }
+
     [Theory]
     [InlineData(2, 6)]
     [InlineData(0, 10)]
