@@ -51,6 +51,8 @@ public static class Program
             Console.Error.WriteLine(failure);
             return 1;
         }
-        return host.Run();
+        int code = host.Run();
+        if (launch.Check is not null) return code;
+        return HeadlessRun.SaveAtExit(host.World.Settings) || code != 0 ? code : HeadlessRun.NotSavedExitCode;
     }
 }

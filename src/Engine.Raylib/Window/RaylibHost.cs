@@ -64,8 +64,8 @@ public sealed class RaylibHost : IDisposable
         _options = options;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(options.Antialiasing ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
-        RL.InitWindow(options.Width, options.Height, options.Title);
-        // a failed InitWindow returns quietly, and the next window call crashes the process
+        WindowOpening.Open(options.Width, options.Height, options.Title);
+        // a failure that raylib did not log as one still leaves no window, and the next window call would crash
         if (!RL.IsWindowReady())
             throw new WindowUnavailableException("The game window could not be created: the display gave no usable OpenGL 3.3 (raylib's warnings above say why).");
         RL.SetWindowMinSize(180, 320);

@@ -52,37 +52,48 @@ public sealed class XorShift128 : IRandomSource
     }
 }
 
+/// <summary>One world's generator behind <see cref="GlobalRandom"/>, with its count of draws.</summary>
+internal sealed class RandomStream(int seed)
+{
+    public IRandomSource Source = new XorShift128(seed);
+    public long DrawCount;
+}
+
 /// <summary>
-/// The engine's global generator. Seeded from the clock by each world unless a seed is given.
+/// The engine's global generator: the current world's own, seeded from the clock by each world unless a seed is
+/// given, so worlds on other threads never shift its sequence.
 /// <see cref="Value"/> and <see cref="Range(float, float)"/> include both ends;
 /// <see cref="Range(int, int)"/> excludes its maximum.
 /// </summary>
 public static class GlobalRandom
 {
-    private static IRandomSource _source = new XorShift128(Environment.TickCount);
-
-    /// <summary>Numbers drawn so far (each draw counts one, whatever its kind).</summary>
-    public static long DrawCount { get; private set; }
+    /// <summary>Numbers drawn so far in the current world (each draw counts one, whatever its kind).</summary>
+    public static long DrawCount => World.RequireCurrent().Random.DrawCount;
 
     public static void InitState(int seed)
     {
-        _source = new XorShift128(seed);
-        DrawCount = 0;
+        var stream = World.RequireCurrent().Random;
+        stream.Source = new XorShift128(seed);
+        stream.DrawCount = 0;
     }
 
-    /// <summary>Replaces the source (tests script exact draws with it).</summary>
+    /// <summary>Replaces the current world's source (tests script exact draws with it).</summary>
     public static void SetSource(IRandomSource source)
     {
-        _source = source ?? throw new ArgumentNullException(nameof(source));
-        DrawCount = 0;
+        ArgumentNullException.ThrowIfNull(source);
+        var stream = World.RequireCurrent().Random;
+        stream.Source = source;
+        stream.DrawCount = 0;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static uint Next()
     {
-        DrawCount++;
+        var stream = World.RequireCurrent().Random;
+        stream.DrawCount++;
+        var source = stream.Source;
         // the engine's own generator is called directly, not through the interface
-        return _source is XorShift128 xorShift ? xorShift.NextUInt() : _source.NextUInt();
+        return source is XorShift128 xorShift ? xorShift.NextUInt() : source.NextUInt();
     }
 
     /// <summary>Uniform in [0, 1], both ends included.</summary>
@@ -92,7 +103,7 @@ public static class GlobalRandom
     public static float Range(float min, float max) => min + (max - min) * Value;
 
     /// <summary>Uniform integer in [min, max); returns min when max ≤ min.</summary>
-    // inlined: a constant span then costs a mask instead of a division (the boids loop draws thousands a frame)
+    // inlined: a constant span then costs a mask instead of a division
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int Range(int min, int maxExclusive)
     {
@@ -114,10 +125,11 @@ public static class GlobalRandom
         if (minStep < 1) throw new ArgumentOutOfRangeException(nameof(minStep), minStep, "A step must be at least 1, or the walk never ends.");
         if (start < end && indices.Length < ((long)end - start + minStep - 1) / minStep)
             throw new ArgumentException($"{indices.Length} places cannot hold the indices from {start} to {end} in steps of {minStep}.", nameof(indices));
-        if (maxStepExclusive > minStep && _source is XorShift128 xorShift)
+        var stream = World.RequireCurrent().Random;
+        if (maxStepExclusive > minStep && stream.Source is XorShift128 xorShift)
         {
             int written = xorShift.Strides(indices, start, end, minStep, (uint)(maxStepExclusive - minStep));
-            DrawCount += written;
+            stream.DrawCount += written;
             return written;
         }
         int m = 0;

@@ -146,6 +146,7 @@ public sealed class MathTests
     [Fact]
     public void GlobalRandom_draws_within_its_bounds_and_repeats_for_a_seed()
     {
+        using var host = new HeadlessHost();
         GlobalRandom.InitState(7);
         var first = new[] { GlobalRandom.Value, GlobalRandom.Range(2f, 3f), GlobalRandom.Range(0, 10) };
         GlobalRandom.InitState(7);
@@ -176,6 +177,7 @@ public sealed class MathTests
     [InlineData(10, 10, 2, 6, false)]    // an empty walk draws nothing
     public void GlobalRandom_strides_are_the_walk_of_integer_draws(int start, int end, int minStep, int maxStepExclusive, bool otherSource)
     {
+        using var host = new HeadlessHost();
         void Seed()
         {
             if (otherSource) GlobalRandom.SetSource(new Counting());
@@ -198,6 +200,7 @@ public sealed class MathTests
     [Fact]
     public void GlobalRandom_strides_refuse_a_walk_that_never_ends_or_does_not_fit()
     {
+        using var host = new HeadlessHost();
         Assert.Throws<ArgumentOutOfRangeException>(() => GlobalRandom.Strides(new int[10], 0, 10, 0, 3));
         Assert.Throws<ArgumentException>(() => GlobalRandom.Strides(new int[4], 0, 10, 2, 6));
     }
@@ -213,6 +216,7 @@ public sealed class MathTests
     public void GlobalRandom_integer_draws_are_the_remainder_of_the_draw_by_the_span(int min, int maxExclusive)
     {
         // the integer draw is pinned: the same numbers from the same generator, whatever arithmetic computes them
+        using var host = new HeadlessHost();
         var raw = new XorShift128(11);
         GlobalRandom.InitState(11);
         for (int i = 0; i < 500; i++)
@@ -227,6 +231,7 @@ public sealed class MathTests
     [Fact]
     public void GlobalRandom_value_includes_both_ends()
     {
+        using var host = new HeadlessHost();
         GlobalRandom.SetSource(new Fixed(0));
         Assert.Equal(0f, GlobalRandom.Value);
         GlobalRandom.SetSource(new Fixed(uint.MaxValue));
