@@ -78,7 +78,30 @@ public sealed class RunnerView : RunnerBase
     internal float SquareMaxSpeed => squareMaxSpeed;
     internal SchoolBoids Boids => _boids;
 
+    // the inverse of the fish's parent's matrix, kept while that node's pose stays
+    private Transform? _inverseOf;
+    private int _inverseVersion;
+    private bool _inverts;
+    private Matrix4x4 _inverse;
+
     public RunnerView() => _boids = new SchoolBoids(this);
+
+    /// <summary>
+    /// The inverse of <paramref name="node"/>'s local-to-world matrix, as the engine computes it to place a child;
+    /// false when the matrix does not invert. Made again whenever the node's pose changes.
+    /// </summary>
+    internal bool InverseOf(Transform node, out Matrix4x4 inverse)
+    {
+        var matrix = node.LocalToWorldMatrix;   // brings the node and its parents up to date first
+        if (!ReferenceEquals(node, _inverseOf) || node.Version != _inverseVersion)
+        {
+            _inverseOf = node;
+            _inverseVersion = node.Version;
+            _inverts = Matrix4x4.Invert(matrix, out _inverse);
+        }
+        inverse = _inverse;
+        return _inverts;
+    }
 
     public static RunnerView Create(Transform? parent)
     {

@@ -159,12 +159,13 @@ internal sealed class SchoolBoids
             for (int k = 0; k < n; k++)
             {
                 var q = positions[k].AsVector128();
-                var d2 = Vector128.Create(Vector3.DistanceSquared(p3, q.AsVector3()));
+                var offset = p - q;
+                var d2 = Vector128.Create(Vector128.Dot(offset, offset));
                 var near = Vector128.LessThan(d2, below);
                 var close = near & Vector128.LessThan(d2, avoid);
                 positionSum = Vector128.ConditionalSelect(near, positionSum + q, positionSum);
                 forwardSum = Vector128.ConditionalSelect(near, forwardSum + forwards[k].AsVector128(), forwardSum);
-                avoidSum = Vector128.ConditionalSelect(close, avoidSum + (p - q), avoidSum);
+                avoidSum = Vector128.ConditionalSelect(close, avoidSum + offset, avoidSum);
                 count += near.AsInt32();
                 avoidCount += close.AsInt32();
             }
@@ -178,12 +179,13 @@ internal sealed class SchoolBoids
             {
                 int k = sample[s];
                 var q = positions[k].AsVector128();
-                var d2 = Vector128.Create(Vector3.DistanceSquared(p3, q.AsVector3()));
+                var offset = p - q;
+                var d2 = Vector128.Create(Vector128.Dot(offset, offset));
                 var near = Vector128.LessThan(d2, below);
                 var close = near & Vector128.LessThan(d2, avoid);
                 positionSum = Vector128.ConditionalSelect(near, positionSum + q, positionSum);
                 forwardSum = Vector128.ConditionalSelect(near, forwardSum + forwards[k].AsVector128(), forwardSum);
-                avoidSum = Vector128.ConditionalSelect(close, avoidSum + (p - q), avoidSum);
+                avoidSum = Vector128.ConditionalSelect(close, avoidSum + offset, avoidSum);
                 count += near.AsInt32();
                 avoidCount += close.AsInt32();
             }
