@@ -11,6 +11,7 @@ namespace Shoal.Bench;
 /// plays the scene in both forms, held and in a real fight, and fails unless every fish lands on the same bits.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public abstract class FightFrameBench
 {
     private const int CheckedFrames = 150;

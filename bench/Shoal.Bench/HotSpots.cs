@@ -43,12 +43,21 @@ internal static class HotSpots
                 };
             }
             double whole = Median(fight);
+            // the reference's own split, in a run of its own: the stopwatch costs time of its own
+            ReferenceSchool.Timed = reference;
+            Array.Clear(ReferenceSchool.Ticks);
+            Median(fight);
+            ReferenceSchool.Timed = false;
+            double perFrame = 1e6 / Stopwatch.Frequency / (Frames + 200);
+            string split = reference
+                ? $" (of which neighbour search {ReferenceSchool.Ticks[0] * perFrame:F1}, rules and targets {ReferenceSchool.Ticks[1] * perFrame:F1}, full fish steps {ReferenceSchool.Ticks[2] * perFrame:F1}, a frame's mean)"
+                : "";
             foreach (var fish in school.fishes) fish.Enabled = false;
             double withoutFishUpdates = Median(fight);
             foreach (var fish in school.fishes) fish.Enabled = true;
             fight.WithoutPhysics();
             double withoutPhysics = Median(fight);
-            Console.WriteLine($"{scene}, {(reference ? "reference form" : "ours")}: frame {whole:F1} µs; boids pass {Median(pass):F1}, "
+            Console.WriteLine($"{scene}, {(reference ? "reference form" : "ours")}: frame {whole:F1} µs; boids pass {Median(pass):F1}{split}, "
                               + $"formation {Median(formation):F1}, fish updates {whole - withoutFishUpdates:F1}, physics step {whole - withoutPhysics:F1}; "
                               + $"frame without physics {withoutPhysics:F1}");
         }

@@ -17,6 +17,10 @@ internal static class ReferenceSchool
 
     public static void Install(RunnerView school) => school.passStandIn = Pass;
 
+    /// <summary>When set (the hot-spot report only), the pass adds its search, rule and step times (stopwatch ticks) to <see cref="Ticks"/>.</summary>
+    public static bool Timed;
+    public static readonly long[] Ticks = new long[3];
+
     private static void Pass(RunnerView school, int j)
     {
         var fishes = school.fishes;
@@ -28,7 +32,9 @@ internal static class ReferenceSchool
                 MoveDefault(fish);
                 continue;
             }
+            long t0 = Timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             var context = GetNearbyObjects(school, fish);
+            long t1 = Timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             if (school.state == RunnerBase.State.Battle)
             {
                 if (EngineObject.Alive(school.Boss)) fish.targetAttack = school.Boss.Transform;
@@ -39,7 +45,14 @@ internal static class ReferenceSchool
             var move = behavior is null ? Vector3.Zero : CalculateMove(behavior, fish, context, school, target);
             move *= school.driveFactor;
             if (move.LengthSquared() > school.SquareMaxSpeed) move = Vector3.Normalize(move) * school.maxSpeed;
+            long t2 = Timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             Move(fish, move);
+            if (Timed)
+            {
+                Ticks[0] += t1 - t0;
+                Ticks[1] += t2 - t1;
+                Ticks[2] += System.Diagnostics.Stopwatch.GetTimestamp() - t2;
+            }
         }
     }
 

@@ -147,8 +147,9 @@ internal sealed class SchoolBoids
         var below = Vector128.Create(SquareBelow(_school.neighborRadius));
         var avoid = Vector128.Create(_school.SquareAvoidanceRadius);
         int n = _readCount;
-        // each sum adds in neighbour order, as the rules' own loops do: a select keeps a sum's bits where a branch
-        // would skip the addition
+        // each sum adds in neighbour order, as the rules' own loops do. A fish that is no neighbour adds +0 (its
+        // value masked out) instead of being skipped: the same bits, since a sum that starts at +0 is never -0
+        // and x + (+0) is x for every other x.
         var positionSum = Vector128<float>.Zero;
         var forwardSum = Vector128<float>.Zero;
         var avoidSum = Vector128<float>.Zero;
@@ -163,9 +164,9 @@ internal sealed class SchoolBoids
                 var d2 = Vector128.Create(Vector128.Dot(offset, offset));
                 var near = Vector128.LessThan(d2, below);
                 var close = near & Vector128.LessThan(d2, avoid);
-                positionSum = Vector128.ConditionalSelect(near, positionSum + q, positionSum);
-                forwardSum = Vector128.ConditionalSelect(near, forwardSum + forwards[k].AsVector128(), forwardSum);
-                avoidSum = Vector128.ConditionalSelect(close, avoidSum + offset, avoidSum);
+                positionSum += q & near;
+                forwardSum += forwards[k].AsVector128() & near;
+                avoidSum += offset & close;
                 count += near.AsInt32();
                 avoidCount += close.AsInt32();
             }
@@ -183,9 +184,9 @@ internal sealed class SchoolBoids
                 var d2 = Vector128.Create(Vector128.Dot(offset, offset));
                 var near = Vector128.LessThan(d2, below);
                 var close = near & Vector128.LessThan(d2, avoid);
-                positionSum = Vector128.ConditionalSelect(near, positionSum + q, positionSum);
-                forwardSum = Vector128.ConditionalSelect(near, forwardSum + forwards[k].AsVector128(), forwardSum);
-                avoidSum = Vector128.ConditionalSelect(close, avoidSum + offset, avoidSum);
+                positionSum += q & near;
+                forwardSum += forwards[k].AsVector128() & near;
+                avoidSum += offset & close;
                 count += near.AsInt32();
                 avoidCount += close.AsInt32();
             }
