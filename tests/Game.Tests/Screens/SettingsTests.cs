@@ -243,6 +243,18 @@ public sealed class SettingsTests
         host.Frame();
         Assert.False(host.Window.Fullscreen);
 
+        // start over asks; Esc answers the question only, the settings stay
+        host.Input.TapKey(Key.Down);
+        host.Frame();
+        host.Input.TapKey(Key.Enter);
+        host.Frame();
+        Assert.NotNull(settings.Confirmation);
+        host.Input.TapKey(Key.Escape);
+        host.Frame();
+        host.Frame();
+        Assert.Null(settings.Confirmation);
+        Assert.Same(settings, Live<SettingsView>());
+
         host.Input.TapKey(Key.Escape);
         host.Frame();
         Assert.Null(Live<SettingsView>());
