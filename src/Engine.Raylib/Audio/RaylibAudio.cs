@@ -83,8 +83,8 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     }
 
     /// <summary>
-    /// Applies volume changes to playing voices and restarts looping sources that reached their end.
-    /// Called once per frame by the window.
+    /// Applies volume changes to playing voices and streams and refills the streams (each holds a few tenths of
+    /// a second, so a slow frame does not starve one). Called once per frame by the window.
     /// </summary>
     public void Update()
     {
