@@ -210,6 +210,29 @@ public sealed class SettingsTests
     }
 
     [Fact]
+    public void A_volume_set_when_the_window_closes_under_the_open_screen_is_kept()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "shoal-settings-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var host = Game(folder))
+            {
+                var settings = OpenFromTitle(host);
+                host.Input.TapKey(Key.Left);
+                host.Frame();
+                Assert.Equal(0.9f, settings.musicSlider!.Value, 3);
+                host.World.Quit();
+            }
+            using (Game(folder))
+                Assert.Equal(0.9f, SoundManager.GlobalMusicVolume, 3);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_keys_move_between_the_controls_toggle_and_press_them_and_Esc_closes()
     {
         using var host = Game();

@@ -10,7 +10,7 @@ namespace Project.Screens.Settings;
 /// <summary>
 /// The settings, over everything: music and sound volume, mute, fullscreen (when the game has a window to change)
 /// and starting progress over after a confirmation. The volumes are heard at once and kept in the preferences
-/// record when the screen closes. The keys and the pad have it to themselves while it is up: up, down and Tab
+/// record when the screen closes (or the window closes or loses its focus under it). The keys and the pad have it to themselves while it is up: up, down and Tab
 /// move between its controls, left and right change a volume, Enter, Space or the pad's south button toggle or
 /// press, Esc or the pad's east button closes it.
 /// </summary>
@@ -106,6 +106,21 @@ public sealed class SettingsView : AbstractView
 
     protected override void OnDestroy() => KeyboardOwner.Release(this);
 
+    // the window closed or lost its focus with the screen up: what was set is kept all the same
+    protected override void OnApplicationQuit() => SaveChanges();
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) SaveChanges();
+    }
+
+    private void SaveChanges()
+    {
+        if (!_changed) return;
+        _changed = false;
+        DataManager<PreferenceData>.Save();
+    }
+
     protected override void Update()
     {
         // M and F11 work while the screen is up: the switches follow them
@@ -137,11 +152,7 @@ public sealed class SettingsView : AbstractView
     {
         if (disposed) return;
         if (_confirm is not null) _confirm.Dispose();
-        if (_changed)
-        {
-            _changed = false;
-            DataManager<PreferenceData>.Save();
-        }
+        SaveChanges();
         KeyboardOwner.Release(this);
         Dispose();
         if (startedOver) _onStartOver?.Invoke();
