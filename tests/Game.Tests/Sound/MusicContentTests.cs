@@ -1,10 +1,8 @@
-using System.Diagnostics;
-using Xunit.Abstractions;
 using Torvel.Core.Sound;
 
 namespace Shoal.Game.Tests.Sound;
 
-public sealed class MusicContentTests(ITestOutputHelper output)
+public sealed class MusicContentTests
 {
     private static AudioClip Music(string name)
     {
@@ -106,7 +104,7 @@ public sealed class MusicContentTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void The_themes_are_made_only_when_heard_the_same_every_time_and_quickly()
+    public void The_themes_are_made_only_when_heard_and_the_same_every_time()
     {
         float[] first;
         using (var host = new HeadlessHost(content: GameContent.Register))
@@ -117,12 +115,8 @@ public sealed class MusicContentTests(ITestOutputHelper output)
             // a silent back end asks a clip only its length: nothing was synthesised at start-up
             Assert.False(Music("ambient").IsLoaded);
             Assert.False(Music("boss").IsLoaded);
-            var clock = Stopwatch.StartNew();
+            // what making them costs is measured by the bench (MusicSynthesisBench), not here
             first = Music("ambient").Samples;
-            _ = Music("boss").Samples;
-            clock.Stop();
-            output.WriteLine($"both themes synthesised in {clock.ElapsedMilliseconds} ms");
-            Assert.True(clock.ElapsedMilliseconds < 1500, $"synthesis took {clock.ElapsedMilliseconds} ms");
         }
         using (new HeadlessHost(content: SoundContent.Register))
             Assert.Equal(first, Music("ambient").Samples);

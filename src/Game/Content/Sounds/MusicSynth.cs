@@ -80,19 +80,20 @@ internal sealed class MusicSynth
     public void Pluck(float start, float freq, float amp, float decay, int harmonics)
     {
         int from = Index(start), to = Math.Min(Index(start + decay * 7f), _buffer.Length);
-        for (int h = 1; h <= harmonics; h++)
+        int len = to - from;
+        if (len <= 0) return;
+        if (_note.Length < len) _note = new float[len];
+        int rise = Index(0.004f);
+        for (int h = 1; h <= harmonics && freq * h < SampleRate * 0.45f; h++)
         {
-            uint step = Step(freq * h);
-            if (freq * h > SampleRate * 0.45f) break;
-            uint phase = 0;
-            float a = amp / h;
+            Array.Clear(_note, 0, len);
+            AddSine(_note, len, 0u, Step(freq * h), amp / h);
             float partDecay = decay / (1f + 0.35f * (h - 1));   // the edge dulls first
             float fade = 1f, k = MathF.Exp(-1f / (partDecay * SampleRate));
-            for (int i = from; i < to; i++)
+            for (int n = 0; n < len; n++)
             {
-                float t = (i - from) / (float)SampleRate;
-                _buffer[i] += a * Rise(t, 0.004f) * fade * Sine(phase);
-                phase += step;
+                float r = n < rise ? n / (float)rise : 1f;
+                _buffer[from + n] += r * fade * _note[n];
                 fade *= k;
             }
         }
