@@ -181,6 +181,11 @@ public sealed class SettingsTests
                 }
                 Assert.Equal(0.8f, settings.soundSlider!.Value, 3);
                 Assert.Equal(0.8f, SoundManager.GlobalSoundsVolume, 3);
+                // the change was heard as a gate's chime, at the new level from the next frame
+                host.Frame();
+                var chime = FindChime();
+                Assert.NotNull(chime);
+                Assert.Equal(0.55f * 0.8f, chime.Volume, 3);
                 // the arrows changed a volume, not the lane: the stage below still waits
                 Assert.False(stage.runner!.IsStarted);
 
@@ -207,6 +212,14 @@ public sealed class SettingsTests
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    private static AudioSource? FindChime()
+    {
+        AudioSource? found = null;
+        foreach (var source in EngineObject.FindObjectOfType<SoundManager>()!.SceneObject.GetComponents<AudioSource>())
+            if (source.IsPlaying && source.Clip?.Name == SoundNames.Gate) found = source;
+        return found;
     }
 
     [Fact]

@@ -173,7 +173,15 @@ public sealed class SettingsView : AbstractView
         SoundManager.GlobalSoundsVolume = v;
         ShowPercent(soundValue, v);
         _changed = true;
+        // let the player hear the new level: a gate's chime, not a burst of them while dragging
+        double now = SceneObject.World.UnscaledElapsed;
+        if (now - _lastPreview < PreviewSeconds) return;
+        _lastPreview = now;
+        SoundManager.PlayLocalSound(SoundNames.Gate);
     }
+
+    private const double PreviewSeconds = 0.25;
+    private double _lastPreview = double.NegativeInfinity;
 
     private void AskStartOver()
     {
