@@ -13,7 +13,7 @@ public sealed class HeadlessHost : IDisposable
     private readonly bool _ownsDataDirectory;
 
     public HeadlessHost(Action<ResourceStore>? content = null, int? seed = 12345, string? dataDirectory = null,
-        Vector2? screenSize = null)
+        Vector2? screenSize = null, bool skipEyeOnlyWork = false)
     {
         _ownsDataDirectory = dataDirectory is null;
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "shoal-test-" + Guid.NewGuid().ToString("N"));
@@ -26,6 +26,7 @@ public sealed class HeadlessHost : IDisposable
             Input = Input,
             Content = content,
             ScreenSize = screenSize ?? new Vector2(540, 960),
+            SkipEyeOnlyWork = skipEyeOnlyWork,
         });
         // tests read the log from Debug.Entries and the log file; keep their output readable
         Debug.WriteToStandardError = false;

@@ -15,6 +15,11 @@ public sealed class WorldOptions
     public Action<ResourceStore>? Content { get; init; }
     /// <summary>Screen size in pixels that the UI lays out against (the window updates it on resize).</summary>
     public System.Numerics.Vector2 ScreenSize { get; init; } = new(540, 960);
+    /// <summary>
+    /// No frame of this world is ever drawn or read back (a run for its results alone): see
+    /// <see cref="World.SkipsEyeOnlyWork"/>. Refused together with a <see cref="Renderer"/>.
+    /// </summary>
+    public bool SkipEyeOnlyWork { get; init; }
 }
 
 /// <summary>
@@ -54,6 +59,9 @@ public sealed class World : IDisposable
         Log = new WorldLog(DataDirectory);
         Random = new RandomStream(options.Seed ?? Environment.TickCount);
         Input = options.Input ?? new ScriptedInput();
+        if (options.SkipEyeOnlyWork && options.Renderer is not null)
+            throw new ArgumentException("A world that skips what only the eye sees cannot have a renderer: leave out SkipEyeOnlyWork or the renderer.", nameof(options));
+        SkipsEyeOnlyWork = options.SkipEyeOnlyWork;
         Renderer = options.Renderer;
         Audio = options.Audio ?? new SilentAudio();
         ScreenSize = options.ScreenSize;
@@ -90,7 +98,24 @@ public sealed class World : IDisposable
 
     public string DataDirectory { get; }
     public IInput Input { get; }
-    public IRenderer? Renderer { get; set; }
+    public IRenderer? Renderer
+    {
+        get => _renderer;
+        set
+        {
+            if (SkipsEyeOnlyWork && value is not null)
+                throw new InvalidOperationException("This world skips what only the eye sees, so nothing it builds can be drawn: make the world without SkipEyeOnlyWork to draw it.");
+            _renderer = value;
+        }
+    }
+    private IRenderer? _renderer;
+
+    /// <summary>
+    /// True when no frame is ever drawn or read back: behaviours may then leave out work that changes nothing but
+    /// the picture (animation poses, meshes that are only drawn), never anything that touches game state or a
+    /// random draw. Fixed when the world is made.
+    /// </summary>
+    public bool SkipsEyeOnlyWork { get; }
     public IAudioBackend Audio { get; }
     private System.Numerics.Vector2 _screenSize;
 

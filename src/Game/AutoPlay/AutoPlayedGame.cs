@@ -11,9 +11,12 @@ public sealed class AutoPlayedGame : IDisposable
     private readonly List<PointerEvent> _events = new();
 
     /// <param name="dataDirectory">The data folder; null: a fresh temporary one, deleted on dispose.</param>
-    public AutoPlayedGame(int? seed, string? dataDirectory = null, int? stageLimit = null, bool picksWorseGate = false)
+    /// <param name="skipEyeOnlyWork">Nothing will draw or read the picture: leave out what only the eye sees.</param>
+    public AutoPlayedGame(int? seed, string? dataDirectory = null, int? stageLimit = null, bool picksWorseGate = false,
+        bool skipEyeOnlyWork = false)
     {
-        Host = new HeadlessHost(content: Project.GameContent.Register, seed: seed, dataDirectory: dataDirectory);
+        Host = new HeadlessHost(content: Project.GameContent.Register, seed: seed, dataDirectory: dataDirectory,
+            skipEyeOnlyWork: skipEyeOnlyWork);
         Player = new AutoPlayer(null, static () => World.Current.ScreenSize) { PicksWorseGate = picksWorseGate };
         Project.StartScene.Build();
         Log = StageLog.Create(stageLimit);

@@ -14,7 +14,7 @@ public static class HeadlessRun
     /// <summary>Plays until <paramref name="stages"/> stages have ended or <paramref name="frames"/> frames have run; returns the exit code.</summary>
     public static int Run(string dataDirectory, int? seed, int? stages, int? frames, TextWriter output)
     {
-        using var game = new AutoPlayedGame(seed, dataDirectory, stages);
+        using var game = new AutoPlayedGame(seed, dataDirectory, stages, skipEyeOnlyWork: true);
         game.Log.Output = output;
         int run = 0, code = 0;
         string? failure = null;
