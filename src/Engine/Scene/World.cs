@@ -45,6 +45,9 @@ public sealed class World : IDisposable
     private List<EngineObject> _destroyQueue = new();
     private List<EngineObject> _destroyBatch = new();
     private readonly List<Exception> _exceptions = new();
+    // components of each exact type that stand in the scene (not destroyed, not in a template): lets a search
+    // for a sealed type that has none skip walking the whole scene
+    private readonly Dictionary<Type, int> _sceneComponents = new();
     private bool _listsNeedCompaction;
     private int _templateDepth;
     private SettingsStore? _settings;
@@ -399,11 +402,13 @@ public sealed class World : IDisposable
             case Behaviour b:
                 DisableForDestruction(b);
                 CallOnDestroy(b);
+                if (!b.IsDestroyed) CountInScene(b, -1);
                 b.IsDestroyed = true;
                 b.SceneObject.ComponentList.Remove(b);
                 if (b is Rigidbody) Collider.ForgetRigidbodies(b.Transform);
                 break;
             case Component c:
+                if (!c.IsDestroyed) CountInScene(c, -1);
                 c.IsDestroyed = true;
                 c.SceneObject.ComponentList.Remove(c);
                 break;
@@ -443,6 +448,7 @@ public sealed class World : IDisposable
         foreach (var c in node.ComponentList)
         {
             c.IsMarkedForDestruction = true;
+            if (!c.IsDestroyed) CountInScene(c, -1);
             c.IsDestroyed = true;
         }
         try { node.Disposables.Dispose(); }
@@ -456,6 +462,7 @@ public sealed class World : IDisposable
     /// </summary>
     public T? FindObjectOfType<T>() where T : class
     {
+        if (SceneObject.IsSealed<T>() && _sceneComponents.GetValueOrDefault(typeof(T)) == 0) return null;
         foreach (var root in _roots)
         {
             if (root.IsTemplate || root.IsDestroyed || !root.ActiveSelf) continue;
@@ -463,6 +470,14 @@ public sealed class World : IDisposable
             if (found is not null) return found;
         }
         return null;
+    }
+
+    /// <summary>Counts a component that joins the scene (+1) or leaves it (-1); components of templates are not counted.</summary>
+    internal void CountInScene(Component c, int change)
+    {
+        if (c.SceneObject.IsTemplate) return;
+        ref int n = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_sceneComponents, c.GetType(), out _);
+        n += change;
     }
 
     /// <summary>Set by <see cref="RequestQuit"/>: the host ends its run after the current frame.</summary>
