@@ -11,9 +11,11 @@ public sealed class AutoPlayedGame : IDisposable
     private readonly List<PointerEvent> _events = new();
 
     /// <param name="dataDirectory">The data folder; null: a fresh temporary one, deleted on dispose.</param>
-    public AutoPlayedGame(int? seed, string? dataDirectory = null, int? stageLimit = null, bool picksWorseGate = false)
+    /// <param name="screenSize">The window's size in pixels; null: the headless host's portrait default.</param>
+    public AutoPlayedGame(int? seed, string? dataDirectory = null, int? stageLimit = null, bool picksWorseGate = false,
+        System.Numerics.Vector2? screenSize = null)
     {
-        Host = new HeadlessHost(content: Project.GameContent.Register, seed: seed, dataDirectory: dataDirectory);
+        Host = new HeadlessHost(content: Project.GameContent.Register, seed: seed, dataDirectory: dataDirectory, screenSize: screenSize);
         Player = new AutoPlayer(null, static () => World.Current.ScreenSize) { PicksWorseGate = picksWorseGate };
         Project.StartScene.Build();
         Log = StageLog.Create(stageLimit);

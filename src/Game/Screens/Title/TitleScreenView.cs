@@ -38,6 +38,13 @@ public sealed class TitleScreenView : AbstractView
     {
         int stage = DataManager<LocalData>.Data.stage;
         var model = StageFactory.Instantiate(new StageContext(stage));
-        ((StageView)model).GameStart.Subscribe(Dispose).AddTo(SceneObject);
+        ((StageView)model).GameStart.Subscribe(Close).AddTo(SceneObject);
+    }
+
+    // hidden at once: the running HUD opens in the same frame and must not stand over the title as it goes
+    private void Close()
+    {
+        SceneObject.SetActive(false);
+        Dispose();
     }
 }
