@@ -1,5 +1,7 @@
 using Project.AutoPlay;
 using Project.Game.Enemy;
+using Project.Screens.FailUI;
+using Project.Screens.WinUI;
 
 namespace Shoal.Game.Tests.Look;
 
@@ -20,22 +22,24 @@ public sealed class ReadableTextTests
     private static readonly Vector2[] Points = [new(0.5f, 0.5f), new(0.25f, 0.3f), new(0.75f, 0.3f), new(0.25f, 0.7f), new(0.75f, 0.7f)];
 
     [Theory]
-    [InlineData(540, 960, false)]
-    [InlineData(1080, 1920, false)]
-    [InlineData(1280, 720, false)]
-    [InlineData(720, 720, false)]
-    [InlineData(540, 960, true)]
-    [InlineData(1280, 720, true)]
-    public void Nothing_covers_what_the_player_reads_from_the_title_to_the_end_screen(int width, int height, bool loses)
+    [InlineData(540, 960, 1, false)]
+    [InlineData(1080, 1920, 1, false)]
+    [InlineData(1280, 720, 1, false)]
+    [InlineData(720, 720, 1, false)]
+    [InlineData(540, 960, 0, false)]   // crowds and mines early on
+    [InlineData(1280, 720, 0, true)]   // the worse gates: a lost school under the fail screen
+    public void Nothing_covers_what_the_player_reads_from_the_title_to_the_end_screen(int width, int height, int seed, bool loses)
     {
-        using var game = new AutoPlayedGame(seed: 0, screenSize: new Vector2(width, height), picksWorseGate: loses);
+        using var game = new AutoPlayedGame(seed: seed, screenSize: new Vector2(width, height), picksWorseGate: loses);
         game.Log.Output = new StringWriter();
         var screen = game.Host.Record();
         // one line for each kind of fault (what is covered by what), at its first frame
         var faults = new Dictionary<string, string>();
-        int judged = 0, endFrames = 0;
+        // on past the end screen's button, into the next run's title, until that has stood a while
+        int judged = 0, endFrames = 0, endScreenTexts = 0;
+        const int AfterEnd = AutoPlayer.ButtonWaitFrames + 60;
         var kinds = new HashSet<string>();
-        for (int frame = 0; frame < 4000 && endFrames < 60; frame++)
+        for (int frame = 0; frame < 4000 && endFrames < AfterEnd; frame++)
         {
             game.Frame();
             if (game.Log.Ended > 0) endFrames++;
@@ -46,6 +50,7 @@ public sealed class ReadableTextTests
                 if (!Readable(text, height)) continue;
                 judged++;
                 kinds.Add(text.Source.Name);
+                if (text.UiText is { } ui && (ui.GetComponentInParent<WinUIView>() is not null || ui.GetComponentInParent<FailUIView>() is not null)) endScreenTexts++;
                 if (Cover(shot, text) is { } cover)
                     faults.TryAdd(text.Source.Name + " under " + cover.Name, $"frame {shot.FrameCount}: {text} is covered by {cover.What}");
             }
@@ -53,6 +58,7 @@ public sealed class ReadableTextTests
         }
         Assert.True(game.Log.Ended > 0, "the stage did not end:\n" + game.Log.Output);
         Assert.True(judged > 500, $"only {judged} texts were judged");
+        Assert.True(endScreenTexts > 50, $"only {endScreenTexts} texts of the end screen were judged");
         Assert.True(kinds.Count >= 5, "only these texts were seen: " + string.Join(", ", kinds));
         Assert.True(faults.Count == 0, string.Join("\n", faults.Values));
     }

@@ -75,7 +75,9 @@ public sealed class CountLabelYield : Behaviour
             float ahead = gate.position - progress;
             bool inReach = ahead >= 0f && ahead <= GateLookAhead;
             // a gate just passed stands until the frame ends and a spent one is a ghost: the labels' strength tells
-            if (inReach && Covered(cam, own, depth, gate.label, right, up)) covers = true;
+            // a number fading in under the count counts from its first glimmer, so the count is a ghost before it reads
+            bool spent = gate.isHit && gate.label is { } l && l.Alpha <= GateView.SpentAlpha;
+            if (inReach && !spent && Covered(cam, own, depth, gate.label, right, up, 0f)) covers = true;
             // the gate's name only repeats its number in words: it is the one that gives way
             YieldName(gate, inReach && Covered(cam, own, depth, gate.nameLabel, right, up, 0f));
         }
