@@ -12,7 +12,8 @@ namespace Shoal.Game.Tests.Look;
 /// </summary>
 public sealed class ReadableTextTests
 {
-    // every third frame: a cover lasts far longer than that, and it keeps the four windows' runs under a minute
+    // every third frame: a run costs 1 to 4 s instead of 4 to 11 (every frame passes too; a one-frame cover
+    // between two screens is caught only there)
     private const int Every = 3;
     // a text or panel at most this strong in front of another is a ghost the player reads through
     private const float GhostAlpha = 0.35f;
