@@ -4,7 +4,8 @@ namespace Shoal.App;
 
 /// <summary>
 /// What must hold before the game opens anything: a usable data folder, a save key and IV of the right length,
-/// and no other game on the same data folder. Each failure is one line for the player and exit code 2.
+/// a settings file this user may read, and the folder's lock (no other game on it). Each failure is one line for
+/// the player and exit code 2.
 /// </summary>
 public static class StartupChecks
 {
@@ -19,8 +20,14 @@ public static class StartupChecks
         var problem = DataFolder.Prepare(folder) ?? Project.SaveCrypto.EnvironmentProblem();
         if (problem is not null || !takeLock) return problem;
         var taken = DataFolderLock.Acquire(folder);
-        if (taken.Refused) return taken.Problem;
-        if (taken.Problem is not null) Console.Error.WriteLine("[warning] " + taken.Problem);
+        if (!taken.Held) return taken.Problem;
+        // checked under the lock: no other game rewrites the file meanwhile
+        problem = SettingsStore.CheckReadable(Path.Combine(folder, SettingsStore.FileName));
+        if (problem is not null)
+        {
+            taken.Dispose();
+            return problem;
+        }
         folderLock = taken;
         return null;
     }

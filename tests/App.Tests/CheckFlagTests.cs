@@ -1,5 +1,3 @@
-using Shoal.App;
-using Xunit;
 
 namespace Shoal.App.Tests;
 

@@ -21,6 +21,8 @@ public static partial class DisplayCheck
         }
         try
         {
+            // Xlib's own handler of a connection lost during the check would end the process with exit code 1
+            WindowOpening.WatchFromCheck();
             var handle = XOpenDisplay(null);
             if (handle == IntPtr.Zero)
                 return $"The display '{display}' cannot be opened. Run Shoal on a desktop, or under a virtual one: xvfb-run -a dotnet run --project src/App";
@@ -38,6 +40,17 @@ public static partial class DisplayCheck
             return "The X11 client library (libX11.so.6) is missing: install libx11-6 (and libgl1, libglx-mesa0 for drawing).";
         }
     }
+
+    /// <summary>Puts <paramref name="handler"/> in as Xlib's handler of a lost connection (a no-op without libX11).</summary>
+    internal static unsafe void WatchConnection(delegate* unmanaged[Cdecl]<nint, int> handler)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return;
+        try { XSetIOErrorHandler((nint)handler); }
+        catch (DllNotFoundException) { }
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nint XSetIOErrorHandler(nint handler);
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string? name);

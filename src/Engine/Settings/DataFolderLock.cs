@@ -22,12 +22,14 @@ public sealed class DataFolderLock : IDisposable
 
     /// <summary>
     /// Takes the lock of <paramref name="folder"/> (which must exist). <see cref="Refused"/> when another game
-    /// holds it. A folder where no lock file can be made (read-only) gives an unheld lock with a
-    /// <see cref="Problem"/> and no refusal: nothing can be saved there anyway.
+    /// holds it. A lock that cannot be taken for any other reason (a folder in the lock file's place, no
+    /// permission, a read-only folder) is unheld with a <see cref="Problem"/>: the game must not run unguarded.
     /// </summary>
     public static DataFolderLock Acquire(string folder)
     {
         var path = Path.Combine(folder, FileName);
+        if (Directory.Exists(path))
+            return Unheld($"The lock file {path} is a folder: remove it, or set {DataFolder.EnvironmentVariable} to another folder.");
         try
         {
             return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
@@ -49,10 +51,12 @@ public sealed class DataFolderLock : IDisposable
             }
             catch (Exception ex2) when (ex2 is IOException or UnauthorizedAccessException)
             {
-                return new DataFolderLock(null) { Problem = $"The data folder {folder} cannot be locked ({ex.Message}); it is not guarded against a second game." };
+                return Unheld($"The data folder {folder} cannot be locked against a second game ({ex.Message}): make it writable, or set {DataFolder.EnvironmentVariable} to another folder.");
             }
         }
     }
+
+    private static DataFolderLock Unheld(string problem) => new(null) { Problem = problem };
 
     private static DataFolderLock RefusedFor(string folder) => new(null)
     {

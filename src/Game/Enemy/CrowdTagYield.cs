@@ -1,21 +1,21 @@
 using System.Numerics;
 using Shoal.Engine;
-using Torvel.Core;
 
 namespace Project.Game.Enemy;
 
 /// <summary>
-/// Fades a crowd's count to a see-through ghost while, on screen, the count of a nearer crowd stands over it (two
+/// Turns a crowd's count into a see-through ghost while, on screen, the count of a nearer crowd stands over it (two
 /// crowds in a row down the course), and back once they part: the nearer count, the one the school meets first,
 /// stays whole and the farther one is never read half hidden.
 /// </summary>
 public sealed class CrowdTagYield : Behaviour
 {
     private const float GhostAlpha = 0.25f;
-    private const float FadePerSecond = 12f;
-    private static readonly List<CrowdTagYield> Live = new();
-
-    static CrowdTagYield() => EngineStatics.Register(static () => Live.Clear());
+    /// <summary>The world's live crowd counts, kept among its services.</summary>
+    private sealed class LiveTags
+    {
+        public readonly List<CrowdTagYield> List = new();
+    }
 
     [Serialized] public TextLabel? number;
     [Serialized] public MeshRenderer? backing;
@@ -23,6 +23,20 @@ public sealed class CrowdTagYield : Behaviour
     [Serialized] public Vector2 size = new(1.5f, 0.8f);
 
     private float _alpha = 1f;
+
+    private List<CrowdTagYield> Live
+    {
+        get
+        {
+            var services = SceneObject.World.Services;
+            if (!services.TryGet<LiveTags>(out var tags))
+            {
+                tags = new LiveTags();
+                services.Set(tags);
+            }
+            return tags.List;
+        }
+    }
 
     protected override void OnEnable() => Live.Add(this);
 
@@ -32,8 +46,8 @@ public sealed class CrowdTagYield : Behaviour
     {
         var cam = Camera.Main;
         if (!Alive(cam)) return;
-        float target = CoveredByNearer(cam) ? GhostAlpha : 1f;
-        float next = Mathx.MoveTowards(_alpha, target, FadePerSecond * Time.DeltaTime);
+        // at once, not faded: a nearer count rises over this one in a frame when its crowd starts a fight
+        float next = CoveredByNearer(cam) ? GhostAlpha : 1f;
         if (next == _alpha) return;
         _alpha = next;
         if (number is not null) number.Alpha = next;
@@ -48,9 +62,10 @@ public sealed class CrowdTagYield : Behaviour
     {
         var own = ScreenRect(cam, this, out float depth);
         if (depth <= 0f) return false;
-        for (int i = 0; i < Live.Count; i++)
+        var live = Live;
+        for (int i = 0; i < live.Count; i++)
         {
-            var other = Live[i];
+            var other = live[i];
             if (ReferenceEquals(other, this) || !Alive(other) || !other.SceneObject.ActiveInHierarchy) continue;
             var rect = ScreenRect(cam, other, out float otherDepth);
             if (otherDepth > 0f && otherDepth < depth && Overlap(own, rect)) return true;

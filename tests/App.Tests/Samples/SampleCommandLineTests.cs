@@ -1,6 +1,5 @@
 using Shoal.Engine;
 using Shoal.Samples;
-using Xunit;
 
 namespace Shoal.App.Tests.Samples;
 

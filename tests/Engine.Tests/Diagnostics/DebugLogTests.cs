@@ -1,5 +1,6 @@
 namespace Shoal.Engine.Tests.Diagnostics;
 
+[Collection(RunsAlone.Name)]
 public sealed class DebugLogTests
 {
     /// <summary>Runs <paramref name="body"/> with standard error captured and written through.</summary>

@@ -1,7 +1,9 @@
 using Project.Screens.Notice;
+using Project.AutoPlay;
 
 namespace Shoal.Game.Tests.Data;
 
+[Collection(RunsAlone.Name)]
 public sealed class SaveFailureTests
 {
     private const string LocalKey = "Project.LocalData";
@@ -71,6 +73,63 @@ public sealed class SaveFailureTests
         Assert.Equal(0, updates);
         Assert.NotNull(NoticeView.Current);
         Assert.Empty(Directory.GetFiles(host.DataDirectory, "*.tmp"));
+    }
+
+    /// <summary>
+    /// Takes every temporary name this process writes the settings through (folders, which the store's clean-up
+    /// of files left by a kill does not remove): every write fails as on a full disk, the file stays as it was.
+    /// </summary>
+    private static string[] BlockTemporaryNames(string dataDirectory)
+    {
+        var names = new string[101];
+        for (int n = 0; n < names.Length; n++)
+            names[n] = Directory.CreateDirectory(Path.Combine(dataDirectory, $"{SettingsStore.FileName}.{Environment.ProcessId}-{n}.tmp")).FullName;
+        return names;
+    }
+
+    [Fact]
+    public void A_headless_run_whose_saves_all_fail_says_so_in_its_summary_and_on_standard_error_and_exits_4()
+    {
+        var dir = Directory.CreateTempSubdirectory("shoal-unsaved-").FullName;
+        try
+        {
+            BlockTemporaryNames(dir);
+            var output = new StringWriter();
+            var before = Console.Error;
+            var err = new StringWriter();
+            Console.SetError(err);
+            int code;
+            try { code = HeadlessRun.Run(dir, seed: 1, stages: 1, frames: null, output); }
+            finally { Console.SetError(before); }
+
+            Assert.Equal(HeadlessRun.NotSavedExitCode, code);
+            var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal(2, lines.Length);
+            Assert.StartsWith("stage 1: ", lines[0]);   // the stage line is as it always is
+            Assert.EndsWith("; progress was NOT saved", lines[1].TrimEnd());
+            var said = Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("Progress was not saved"));
+            Assert.Contains(Path.Combine(dir, SettingsStore.FileName), said);
+            Assert.False(File.Exists(Path.Combine(dir, SettingsStore.FileName)));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public void A_win_that_failed_to_save_is_written_by_the_try_at_exit_once_the_disk_takes_it()
+    {
+        using var host = ScreenFixture.Host();
+        StartScene.Build();
+        host.Frame();
+        var blocked = BlockTemporaryNames(host.DataDirectory);
+
+        Wins.Play(host);
+        Assert.Equal(1, StoredStage(host));
+        Assert.False(HeadlessRun.SaveAtExit(host.World.Settings));
+        Assert.Contains(Debug.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Progress was not saved"));
+
+        foreach (var name in blocked) Directory.Delete(name);
+        Assert.True(HeadlessRun.SaveAtExit(host.World.Settings));
+        Assert.Equal(2, StoredStage(host));
     }
 
     /// <summary>WCAG contrast of two opaque colours.</summary>
