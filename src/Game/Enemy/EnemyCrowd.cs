@@ -78,7 +78,9 @@ public class EnemyCrowd : AbstractView
     {
         if (Alive(runner))
         {
-            if (fishes.Count == 0)
+            // the school died in the fight: the fight is over, the crowd holds it no longer
+            if (runner.state == RunnerBase.State.Die) runner = null;
+            else if (fishes.Count == 0)
             {
                 runner.StopGroupAttack();
                 runner = null;
