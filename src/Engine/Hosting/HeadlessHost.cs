@@ -28,6 +28,7 @@ public sealed class HeadlessHost : IDisposable
             DataDirectory = DataDirectory,
             Seed = seed,
             Input = input?.Invoke(Input) ?? Input,
+            Window = Window,
             Content = content,
             ScreenSize = screenSize ?? new Vector2(540, 960),
         });
@@ -37,6 +38,8 @@ public sealed class HeadlessHost : IDisposable
 
     public World World { get; }
     public ScriptedInput Input { get; }
+    /// <summary>The window the game sees: it only remembers whether it was asked to be fullscreen.</summary>
+    public HeadlessWindow Window { get; } = new();
     public string DataDirectory { get; }
 
     /// <summary>

@@ -11,6 +11,8 @@ public sealed class WorldOptions
     /// <summary>Draws the scene once per frame; null runs headless.</summary>
     public IRenderer? Renderer { get; init; }
     public IAudioBackend? Audio { get; init; }
+    /// <summary>The window the world runs in, for the little the game may change about it; null: none.</summary>
+    public IWindowHost? Window { get; init; }
     /// <summary>Registers the templates and assets of the resource store.</summary>
     public Action<ResourceStore>? Content { get; init; }
     /// <summary>Screen size in pixels that the UI lays out against (the window updates it on resize).</summary>
@@ -56,6 +58,7 @@ public sealed class World : IDisposable
         Input = options.Input ?? new ScriptedInput();
         Renderer = options.Renderer;
         Audio = options.Audio ?? new SilentAudio();
+        Window = options.Window;
         ScreenSize = options.ScreenSize;
         Routines = new RoutineScheduler(this);
         LayerNames = new LayerNames();
@@ -92,6 +95,8 @@ public sealed class World : IDisposable
     public IInput Input { get; }
     public IRenderer? Renderer { get; set; }
     public IAudioBackend Audio { get; }
+    /// <summary>The window this world runs in; null when it has none to change (a bare world).</summary>
+    public IWindowHost? Window { get; }
     private System.Numerics.Vector2 _screenSize;
 
     /// <summary>The window's size in pixels; a change lays the UI out again before the next pointer events.</summary>
