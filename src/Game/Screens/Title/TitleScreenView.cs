@@ -44,7 +44,7 @@ public sealed class TitleScreenView : AbstractView
         int number = DataManager<LocalData>.Data.stage;
         var model = StageFactory.Instantiate(new StageContext(number));
         stage = (StageView)model;
-        stage.GameStart.Subscribe(Dispose).AddTo(SceneObject);
+        stage.GameStart.Subscribe(Close).AddTo(SceneObject);
         stage.controllerView?.Tap.Subscribe(OnTap).AddTo(SceneObject);
     }
 
@@ -60,6 +60,13 @@ public sealed class TitleScreenView : AbstractView
         if (!disposed && !KeyboardOwner.IsTaken && Alive(settingsBtn) && settingsBtn.SceneObject.ActiveInHierarchy
             && settingsBtn.GetScreenRect().Contains(position))
             OpenSettings();
+    }
+
+    // hidden at once: the running HUD opens in the same frame and must not stand over the title as it goes
+    private void Close()
+    {
+        SceneObject.SetActive(false);
+        Dispose();
     }
 
     /// <summary>Opens the settings over the waiting stage.</summary>
