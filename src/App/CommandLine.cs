@@ -27,7 +27,7 @@ public static class CommandLine
     {
         public int? Frames, Seed, Width, Height, Stages;
         public string? Screenshot, Check;
-        public bool Uncapped, NoMsaa, Autoplay, FixedDt, Headless;
+        public bool Uncapped, NoMsaa, Autoplay, FixedDt, Headless, Verbose;
     }
 
     /// <param name="Value">Placeholder of the flag's value in the usage; null for a switch.</param>
@@ -60,6 +60,8 @@ public static class CommandLine
             static (c, v) => WindowSize(v, c)),
         new("--check", "NAME", "open one screen alone with sample data (its own data folder); --check list prints the names",
             static (c, v) => Keep(v, ref c.Check)),
+        new("--verbose", null, "print every log line on the terminal, the game's trace too (otherwise warnings and errors; the trace is in shoal.log)",
+            static (c, _) => Switch(ref c.Verbose)),
     ];
 
     private static readonly Clash[] Clashes =
@@ -150,6 +152,7 @@ public static class CommandLine
             Headless = c.Headless,
             Stages = c.Stages,
             LogStages = c.Autoplay || c.Headless || c.Stages is not null,
+            Verbose = c.Verbose,
         };
     }
 
@@ -193,7 +196,8 @@ public static class CommandLine
         int width = 0;
         foreach (var flag in Flags) width = Math.Max(width, Left(flag).Length);
         foreach (var flag in Flags) text.Append("  ").Append(Left(flag).PadRight(width + 2)).Append(flag.Help).Append('\n');
-        text.Append("  ").Append("-h, --help".PadRight(width + 2)).Append("print this and exit");
+        text.Append("  ").Append("-h, --help".PadRight(width + 2)).Append("print this and exit\n");
+        text.Append("The renderer's demo scene and the window bench are samples: dotnet run --project samples/Shoal.Samples -- --help");
         return text.ToString();
 
         static string Left(Flag flag) => flag.Value is null ? flag.Name : $"{flag.Name} {flag.Value}";

@@ -14,4 +14,6 @@ public sealed class Launch
     public int? Stages { get; init; }
     /// <summary>Print a line for every ended stage (--autoplay, --headless or --stages).</summary>
     public bool LogStages { get; init; }
+    /// <summary>Every log line on standard error, the trace too (--verbose).</summary>
+    public bool Verbose { get; init; }
 }

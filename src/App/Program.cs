@@ -16,6 +16,7 @@ public static class Program
                 Console.Error.WriteLine(message);
                 return 2;
         }
+        Shoal.Engine.Debug.Verbose = launch.Verbose;
         if (launch.Check == "list")
         {
             foreach (var name in global::Check.QuickChecks.Names) Console.WriteLine(name);

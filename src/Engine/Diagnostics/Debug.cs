@@ -6,10 +6,12 @@ public enum LogLevel { Info, Warning, Error }
 public readonly record struct LogEntry(LogLevel Level, string Message);
 
 /// <summary>
-/// The debug log: to standard error and to "shoal.log" in the data folder. <see cref="LogEnabled"/> switches
-/// info and warnings off (release builds); errors are always written. The last lines are kept in
+/// The debug log: every line to "shoal.log" in the data folder, warnings and errors also to standard error (the
+/// game's trace lines would flood a terminal), every line there with <see cref="Verbose"/>. <see cref="LogEnabled"/>
+/// switches info and warnings off (release builds); errors are always written. The last lines are kept in
 /// <see cref="Entries"/> so that tests can read them. Writing never throws: a log file that cannot be written
-/// is dropped for the rest of the world's life, with one line on standard error saying so.
+/// is dropped for the rest of the world's life, with one line on standard error saying so, and from then on every
+/// line goes to standard error, the one place left.
 /// </summary>
 public static class Debug
 {
@@ -26,8 +28,15 @@ public static class Debug
     /// <summary>When false, info and warning lines are neither written nor kept; errors still are. A new world switches it back on.</summary>
     public static bool LogEnabled { get; set; } = true;
 
-    /// <summary>Also write to standard error. On for every new world; the headless host switches it off.</summary>
+    /// <summary>Also write warnings and errors to standard error. On for every new world; the headless host switches it off.</summary>
     public static bool WriteToStandardError { get; set; } = true;
+
+    /// <summary>
+    /// Every line reaches standard error, whatever <see cref="WriteToStandardError"/> says, and info and warnings are
+    /// kept and written even with <see cref="LogEnabled"/> off (--verbose). A choice for the whole process: a new
+    /// world leaves it as it is.
+    /// </summary>
+    public static bool Verbose { get; set; }
 
     /// <summary>The log file was given up after a failed write (full disk, permissions); lines still reach standard error.</summary>
     public static bool FileDropped
@@ -81,7 +90,7 @@ public static class Debug
 
     private static void Write(LogLevel level, string message, bool always = false)
     {
-        if (!LogEnabled && level != LogLevel.Error && !always) return;
+        if (!LogEnabled && level != LogLevel.Error && !always && !Verbose) return;
         lock (Gate)
         {
             _entries.Add(new LogEntry(level, message));
@@ -92,8 +101,9 @@ public static class Debug
                 LogLevel.Error => "[error] " + message,
                 _ => message,
             };
-            if (WriteToStandardError || always) WriteStandardError(line);
             WriteFile(line);
+            // info is the trace, for the file; once the file is dropped the terminal is all that is left
+            if (always || Verbose || (WriteToStandardError && (level != LogLevel.Info || _droppedDir is not null))) WriteStandardError(line);
         }
     }
 
@@ -124,7 +134,7 @@ public static class Debug
             CloseFileLocked();
             _droppedDir = dir;
             // always on standard error: this is the one place that can still tell anyone
-            var note = WriteToStandardError
+            var note = WriteToStandardError || Verbose
                 ? $"[error] The log file {Path.Combine(dir, FileName)} cannot be written ({ex.Message}); logging to standard error only."
                 : $"[error] The log file {Path.Combine(dir, FileName)} cannot be written ({ex.Message}); the log is dropped.";
             _entries.Add(new LogEntry(LogLevel.Error, note[8..]));

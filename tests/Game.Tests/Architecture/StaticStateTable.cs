@@ -15,6 +15,7 @@ internal static class StaticStateTable
         ["Shoal.Engine.ParticleEffect.ListPool"] = "emptied scratch lists, cleared before they go back to the pool",
         ["Shoal.Engine.SeenText.Samples"] = "constant sample points, never written",
         ["Shoal.Engine.AsideFiles.Clock"] = "a seam for the time stamp of kept-aside files; tests that swap it put it back",
+        ["Shoal.Engine.Debug.Verbose"] = "the command line's --verbose, one choice for the whole process; tests that switch it put it back",
         ["Shoal.Engine.SettingsStore.Bom"] = "the constant byte order mark, never written",
         ["Torvel.Core.Transitioner.kept"] = "a scratch list, cleared before and after each use",
         ["Torvel.Core.Sound.SoundManager.CataloguePaths"] = "constant resource paths, never written",
