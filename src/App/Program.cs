@@ -42,6 +42,7 @@ public static class Program
             Console.Error.WriteLine(problem);
             return 2;
         }
+        host.SetIcon(WindowIcon());
         if (launch.Check is null)
         {
             Project.StartScene.Build();
@@ -56,4 +57,7 @@ public static class Program
         if (launch.Check is not null) return code;
         return HeadlessRun.SaveAtExit(host.World.Settings) || code != 0 ? code : HeadlessRun.NotSavedExitCode;
     }
+
+    /// <summary>The game's icon in the sizes a window's title bar and task switcher use.</summary>
+    public static Shoal.Engine.Texture2D[] WindowIcon() => [Project.GameIcon.Paint(16), Project.GameIcon.Paint(32), Project.GameIcon.Paint(48), Project.GameIcon.Paint(64)];
 }

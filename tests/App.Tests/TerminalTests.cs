@@ -56,7 +56,7 @@ public sealed class TerminalTests
         var verbose = Play("--fixed-dt", "--seed", "1", "--frames", "300", "--uncapped", "--autoplay", "--verbose");
         var quiet = quietRun.Result;
 
-        Assert.Equal((0, 0), (quiet.Code, verbose.Code));
+        Assert.True(quiet.Code == 0 && verbose.Code == 0, $"exit codes {quiet.Code} and {verbose.Code}: {string.Join(" / ", quiet.Err)} {string.Join(" / ", verbose.Err)}");
         Assert.DoesNotContain(quiet.Err, IsTrace);
         Assert.Contains("GATE ", quiet.Log);
         Assert.Contains("HIT OBSTACLE", quiet.Log);
