@@ -59,5 +59,5 @@ public static class Program
     }
 
     /// <summary>The game's icon in the sizes a window's title bar and task switcher use.</summary>
-    public static Shoal.Engine.Texture2D[] WindowIcon() => [Project.GameIcon.Paint(16), Project.GameIcon.Paint(32), Project.GameIcon.Paint(48), Project.GameIcon.Paint(64)];
+    private static Shoal.Engine.Texture2D[] WindowIcon() => [Project.GameIcon.Paint(16), Project.GameIcon.Paint(32), Project.GameIcon.Paint(48), Project.GameIcon.Paint(64)];
 }
