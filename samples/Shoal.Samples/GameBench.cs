@@ -1,7 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
+using Project;
+using Project.AutoPlay;
 using Project.Game.Controls;
+using Project.Game.Runner;
 using Project.Game.Stage;
+using Project.Screens.WinUI;
 using Raylib_cs;
 using Shoal.Engine;
 using Shoal.Engine.Raylib;
@@ -11,7 +15,10 @@ namespace Shoal.Samples;
 /// <summary>
 /// The bench's second half: frames per second of an empty clear and of the game's own running stage (world,
 /// school, HUD), at 540×960 and at 1080×1920, uncapped, in one window. The school weaves across the lanes by
-/// itself, as a player would steer. The larger size needs a screen that holds it (Xvfb: -screen 0 1080x1920x24).
+/// itself, as a player would steer. Then the heavy scenes of a whole stage played by the <see cref="AutoPlayer"/>:
+/// the school late in the course, the crowd fights, the boss fight and the win screen with its photo post, each
+/// timed over the frames it was on screen: frames per second, the renderer's submit time, and the processor time per
+/// frame of the main thread and of all threads (which a busy machine does not inflate). The larger size needs a screen that holds it (Xvfb: -screen 0 1080x1920x24).
 /// </summary>
 public static class GameBench
 {
@@ -56,7 +63,143 @@ public static class GameBench
                 $"{host.Renderer.LastStats.MeshesDrawn} meshes drawn), empty clear {empty[i]:F1} fps; "));
         }
         line.Append(string.Create(CultureInfo.InvariantCulture, $"{Frames} frames each"));
+        // the first size's play is recorded and replayed at the others, so each size draws the same run
+        var drags = new List<float>();
+        var dragsPerFrame = new List<int>();
+        for (int i = 0; i < Sizes.Length; i++) line.Append('\n').Append(HeavyScenes(host, Sizes[i], drags, dragsPerFrame, replay: i > 0));
         return line.ToString();
+    }
+
+    private enum Scene { School, Crowd, Boss, Win }
+    private const int SceneCount = 4;
+    private const int MaxStageFrames = 6000, WinScreenFrames = 240, HeavySeed = 6;
+
+    /// <summary>
+    /// Plays a fresh stage with the auto player (its drags fed to the steering as the pointer would) and times
+    /// every frame by the scene it drew; the win screen is held, its button never pressed.
+    /// </summary>
+    private static string HeavyScenes(RaylibHost host, (int W, int H) size, List<float> drags, List<int> dragsPerFrame, bool replay)
+    {
+        Clear(host);
+        Resize(host, size);
+        // the same stage at each size: the first stage from one seed (a win moves the save on; it is put back)
+        var data = DataManager<LocalData>.Data;
+        int stageBefore = data.stage;
+        data.stage = 1;
+        GlobalRandom.InitState(HeavySeed);
+        Project.StartScene.Build();
+        for (int k = 0; k < 30; k++) host.Step();
+        var player = new AutoPlayer(null, static () => World.Current.ScreenSize);
+        var events = new List<PointerEvent>();
+        var ticks = new long[SceneCount];
+        var mainCpu = new long[SceneCount];
+        var allCpu = new long[SceneCount];
+        using var process = Process.GetCurrentProcess();
+        var submit = new long[SceneCount];
+        var frames = new int[SceneCount];
+        var fish = new int[SceneCount];
+        float pointerX = 0f;
+        string ending = "";
+        int replayed = 0;
+        for (int f = 0; f < MaxStageFrames && frames[(int)Scene.Win] < WinScreenFrames; f++)
+        {
+            var control = EngineObject.FindObjectOfType<ControllerView>();
+            bool steerable = control is not null && EngineObject.Alive(control);
+            if (replay)
+            {
+                if (f == dragsPerFrame.Count) { ending = " (the recorded play ended early)"; break; }
+                for (int k = 0; k < dragsPerFrame[f]; k++)
+                {
+                    float dx = drags[replayed++];
+                    if (steerable) control!.Drag.OnNext(dx);
+                }
+            }
+            else
+            {
+                events.Clear();
+                player.Poll(events);
+                int count = 0;
+                foreach (var e in events)
+                {
+                    if (e.Kind == PointerEventKind.Move && steerable)
+                    {
+                        control!.Drag.OnNext(e.Position.X - pointerX);
+                        drags.Add(e.Position.X - pointerX);
+                        count++;
+                    }
+                    pointerX = e.Position.X;
+                }
+                dragsPerFrame.Add(count);
+            }
+            long start = Stopwatch.GetTimestamp();
+            long threadStart = ThreadCpu.Nanoseconds();
+            process.Refresh();
+            var processStart = process.TotalProcessorTime;
+            host.Step();
+            long took = Stopwatch.GetTimestamp() - start;
+            long threadTook = ThreadCpu.Nanoseconds() - threadStart;
+            process.Refresh();
+            var processTook = process.TotalProcessorTime - processStart;
+            var runner = AutoPlayer.LiveStage()?.runner;
+            if (runner is not null && EngineObject.Alive(runner) && runner.state == RunnerBase.State.Die) { ending = " (the school was lost)"; break; }
+            if (Classify(runner) is not Scene scene) continue;
+            int s = (int)scene;
+            ticks[s] += took;
+            mainCpu[s] += threadTook;
+            allCpu[s] += processTook.Ticks;
+            submit[s] += host.Renderer.LastSubmitTime.Ticks;
+            frames[s]++;
+            if (runner is not null && EngineObject.Alive(runner)) fish[s] = Math.Max(fish[s], runner.fishCount);
+        }
+
+        data.stage = stageBefore;
+        var line = new System.Text.StringBuilder(string.Create(CultureInfo.InvariantCulture, $"heavy scenes {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}:"));
+        for (int s = 0; s < SceneCount; s++)
+        {
+            if (frames[s] == 0) { line.Append(' ').Append(((Scene)s).ToString().ToLowerInvariant()).Append(" not reached;"); continue; }
+            double seconds = ticks[s] / (double)Stopwatch.Frequency;
+            double submitMs = submit[s] / (double)TimeSpan.TicksPerMillisecond / frames[s];
+            double allMs = allCpu[s] / (double)TimeSpan.TicksPerMillisecond / frames[s];
+            string mainMs = ThreadCpu.Nanoseconds() < 0 ? "n/a" : (mainCpu[s] / 1e6 / frames[s]).ToString("F2", CultureInfo.InvariantCulture) + " ms";
+            line.Append(string.Create(CultureInfo.InvariantCulture,
+                $" {((Scene)s).ToString().ToLowerInvariant()} {frames[s] / seconds:F1} fps (submit {submitMs:F2} ms; processor per frame: main thread {mainMs}, all threads {allMs:F2} ms; {frames[s]} frames, {fish[s]} fish);"));
+        }
+        return line.Append(ending).ToString();
+    }
+
+    /// <summary>
+    /// Processor time of the calling thread, which a loaded machine does not inflate as it does wall time; -1 where
+    /// the platform has no per-thread clock.
+    /// </summary>
+    private static class ThreadCpu
+    {
+        private const int ThreadCpuClock = 3;   // CLOCK_THREAD_CPUTIME_ID
+        private static bool _missing = !OperatingSystem.IsLinux();
+
+        [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+        private struct TimeSpec { public long Seconds, Nanoseconds; }
+
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+        private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+        public static long Nanoseconds()
+        {
+            if (_missing) return -1;
+            try { return ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Seconds * 1_000_000_000 + t.Nanoseconds : -1; }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _missing = true; return -1; }
+        }
+    }
+
+    /// <summary>The heavy scene on screen after this frame, or null for the stretches between them.</summary>
+    private static Scene? Classify(RunnerView? runner)
+    {
+        var win = EngineObject.FindObjectOfType<WinUIView>();
+        if (win is not null && EngineObject.Alive(win) && win.instagramFrame is { } post && post.ActiveInHierarchy) return Scene.Win;
+        if (runner is null || !EngineObject.Alive(runner)) return null;
+        if (runner.state == RunnerBase.State.Battle) return runner.Boss is not null ? Scene.Boss : Scene.Crowd;
+        // late in the course: the second half, where the school has grown through most of its gates
+        if (runner.state == RunnerBase.State.Running && runner.courseData is { } course && runner.Progress >= course.count * 0.5f) return Scene.School;
+        return null;
     }
 
     private static void Clear(RaylibHost host)

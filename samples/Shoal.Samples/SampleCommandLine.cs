@@ -116,7 +116,8 @@ public static class SampleCommandLine
                 TargetFps = c.Uncapped || c.Bench ? 0 : 60,
                 Antialiasing = !c.NoMsaa && !WindowOptions.LikelySoftwareGl,
                 Content = c.Bench ? Project.GameContent.Register : null,   // the bench ends on the game's own stage
-                DataDirectory = Path.Combine(Path.GetTempPath(), "shoal-samples"),
+                // the bench wins stages: a fresh folder each run keeps it on stage 1 and away from any save
+                DataDirectory = c.Bench ? Path.Combine(Path.GetTempPath(), "shoal-bench-" + Guid.NewGuid().ToString("N")) : Path.Combine(Path.GetTempPath(), "shoal-samples"),
                 // the bench sizes its own window; runs with a frame budget are tools and leave the placement alone
                 FitToScreen = !c.Bench && c.Width is null,
                 RememberPlacement = !c.Bench && c.Frames is null && c.Width is null,

@@ -16,7 +16,6 @@ public static class Program
                 Console.Error.WriteLine(message);
                 return 2;
         }
-        Shoal.Engine.Debug.Verbose = launch.Verbose;
         if (launch.Check == "list")
         {
             foreach (var name in global::Check.QuickChecks.Names) Console.WriteLine(name);
@@ -35,13 +34,14 @@ public static class Program
         }
         using var held = folderLock;
         if (launch.Headless)
-            return HeadlessRun.Run(launch.Window.DataDirectory ?? Shoal.Engine.DataFolder.Default, launch.Window.Seed, launch.Stages, launch.Window.Frames, Console.Out);
+            return HeadlessRun.Run(launch.Window.DataDirectory ?? Shoal.Engine.DataFolder.Default, launch.Window.Seed, launch.Stages, launch.Window.Frames, Console.Out, launch.Verbose);
         using var host = RaylibHost.Open(launch.Window, out problem);
         if (host is null)
         {
             Console.Error.WriteLine(problem);
             return 2;
         }
+        Shoal.Engine.Debug.Verbose = launch.Verbose;
         host.SetIcon(WindowIcon());
         if (launch.Check is null)
         {

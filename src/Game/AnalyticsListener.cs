@@ -8,15 +8,14 @@ namespace Project;
 /// </summary>
 public sealed class AnalyticsListener : Behaviour, ITrackingConsentListener
 {
-    static AnalyticsListener() => EngineStatics.Register(static () => Instance = null);
-
-    /// <summary>The live listener; null until the first is created.</summary>
-    public static AnalyticsListener? Instance { get; private set; }
+    /// <summary>The current world's live listener; null until the first is created.</summary>
+    public static AnalyticsListener? Instance => World.Current.Services.TryGet<AnalyticsListener>(out var live) ? live : null;
 
     protected override void Awake()
     {
-        if (Alive(Instance)) DestroyImmediate(Instance.SceneObject);
-        Instance = this;
+        var services = SceneObject.World.Services;
+        if (services.TryGet<AnalyticsListener>(out var previous) && Alive(previous)) DestroyImmediate(previous.SceneObject);
+        services.Set(this);
         DontDestroyOnLoad(SceneObject);
     }
 

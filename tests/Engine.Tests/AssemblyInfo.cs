@@ -1,2 +1,2 @@
-// Tests share the current World and the engine's statics: run them one at a time.
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+// Each test builds its own World on its own thread, so test classes run in parallel. The few that swap a
+// process-wide seam (the console) join the RunsAlone collection.

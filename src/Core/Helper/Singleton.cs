@@ -3,48 +3,46 @@ using Shoal.Engine;
 namespace Torvel.Core.Helper;
 
 /// <summary>
-/// A lazily found or created single instance of a script component. Once any T singleton has been destroyed,
-/// or the application quits, <see cref="Instance"/> logs a warning and returns null.
+/// A lazily found or created single instance of a script component in each world. Once any T singleton of the world has been
+/// destroyed, or the application quits, <see cref="Instance"/> logs a warning and returns null.
 /// </summary>
 public abstract class Singleton<T> : Behaviour where T : Behaviour, new()
 {
-    private static bool m_ShuttingDown;
-    private static readonly object m_Lock = new();
-    private static T? m_Instance;
-
-    static Singleton() => EngineStatics.Register(static () =>
+    /// <summary>One world's T singleton.</summary>
+    private sealed class Slot
     {
-        m_ShuttingDown = false;
-        m_Instance = null;
-    });
+        public bool ShuttingDown;
+        public T? Instance;
+    }
 
+    /// <summary>The current world's instance.</summary>
     public static T? Instance
     {
         get
         {
-            if (m_ShuttingDown)
+            var slot = World.Current.Services.GetOrAdd<Slot>();
+            if (slot.ShuttingDown)
             {
                 Debug.LogWarning("[Singleton] Instance '" + typeof(T).FullName + "' already destroyed. Returning null.");
                 return null;
             }
-            lock (m_Lock)
+            if (slot.Instance is null)
             {
-                if (m_Instance is null)
+                slot.Instance = FindObjectOfType<T>();
+                if (slot.Instance is null)
                 {
-                    m_Instance = FindObjectOfType<T>();
-                    if (m_Instance is null)
-                    {
-                        var so = new SceneObject(typeof(T).FullName + " (Singleton)");
-                        m_Instance = so.AddComponent<T>();
-                        DontDestroyOnLoad(so);
-                    }
+                    var so = new SceneObject(typeof(T).FullName + " (Singleton)");
+                    slot.Instance = so.AddComponent<T>();
+                    DontDestroyOnLoad(so);
                 }
-                return m_Instance;
             }
+            return slot.Instance;
         }
     }
 
-    protected override void OnApplicationQuit() => m_ShuttingDown = true;
+    protected override void OnApplicationQuit() => ShutDown();
 
-    protected override void OnDestroy() => m_ShuttingDown = true;
+    protected override void OnDestroy() => ShutDown();
+
+    private void ShutDown() => SceneObject.World.Services.GetOrAdd<Slot>().ShuttingDown = true;
 }

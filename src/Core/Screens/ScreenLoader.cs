@@ -13,14 +13,12 @@ public static class ScreenLoader
     /// <summary>Name of the object that carries the UI input module made by the first load.</summary>
     public const string EventSystemName = "EvenSystem";
 
-    private static bool eventSystemInited;
-    private static readonly Dictionary<int, List<SceneObject>> orders = new();
-
-    static ScreenLoader() => EngineStatics.Register(static () =>
+    /// <summary>One world's screen groups.</summary>
+    private sealed class State
     {
-        eventSystemInited = false;
-        orders.Clear();
-    });
+        public bool eventSystemInited;
+        public readonly Dictionary<int, List<SceneObject>> orders = new();
+    }
 
     /// <summary>
     /// Instantiates the template at <paramref name="path"/> at the scene root, sets its canvas's sorting order from
@@ -37,9 +35,11 @@ public static class ScreenLoader
     public static T Load<T>(string path, int sortOrder = 3) where T : Component
     {
         ArgumentNullException.ThrowIfNull(path);
-        if (!eventSystemInited)
+        var state = World.Current.Services.GetOrAdd<State>();
+        var orders = state.orders;
+        if (!state.eventSystemInited)
         {
-            eventSystemInited = true;
+            state.eventSystemInited = true;
             if (EngineObject.FindObjectOfType<PointerInputModule>() is null)
                 new SceneObject(EventSystemName).AddComponent<PointerInputModule>();   // brings its EventSystem
         }

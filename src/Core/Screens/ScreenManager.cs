@@ -8,19 +8,23 @@ namespace Torvel.Core;
 /// </summary>
 public sealed class ScreenManager
 {
-    private static ScreenManager? _instance;
-
     private Stack<IScreenFactory> factories = new();
     private IScreenFactory? currentFactory;
     private IDisposable? currentModel;
     private Queue<IScreenFactory> queue = new();
 
-    static ScreenManager() => EngineStatics.Register(static () => _instance = null);
+    /// <summary>The current world's manager, made on first use with an empty stack and queue.</summary>
+    public static ScreenManager Instance
+    {
+        get
+        {
+            var services = World.Current.Services;
+            if (!services.TryGet<ScreenManager>(out var manager)) services.Set(manager = new ScreenManager());
+            return manager;
+        }
+    }
 
     private ScreenManager() { }
-
-    /// <summary>Made on first use with an empty stack and queue; a new world starts a new one.</summary>
-    public static ScreenManager Instance => _instance ??= new ScreenManager();
 
     /// <summary>The stacked factories, top first.</summary>
     public IReadOnlyCollection<IScreenFactory> Factories => factories;

@@ -3,7 +3,7 @@ using Shoal.Engine;
 namespace Torvel.Core;
 
 /// <summary>
-/// The history of screen-building functions. A screen factory records itself with <see cref="AddToHistory"/>
+/// The current world's history of screen-building functions. A screen factory records itself with <see cref="AddToHistory"/>
 /// when it builds; the entry becomes the screen shown now, and the one it replaces is committed to the history.
 /// <see cref="Back"/> rebuilds the screen left last. Only builds: the caller disposes the screen being left.
 /// An entry may name an owner, an object its screen cannot be rebuilt without (the win screen: the finished
@@ -27,21 +27,21 @@ public static class Transitioner
         internal bool Orphaned => owner is not null && owner.IsDestroyed;
     }
 
-    private static TransitionEntity? latestFunc;
-    private static readonly Stack<TransitionEntity> transitions = new();
-    private static readonly List<TransitionEntity> kept = new();
-
-    static Transitioner() => EngineStatics.Register(static () =>
+    /// <summary>One world's history.</summary>
+    private sealed class State
     {
-        latestFunc = null;
-        transitions.Clear();
-    });
+        public TransitionEntity? latestFunc;
+        public readonly Stack<TransitionEntity> transitions = new();
+        public readonly List<TransitionEntity> kept = new();
+    }
+
+    private static State Own => World.Current.Services.GetOrAdd<State>();
 
     /// <summary>The entry of the screen shown now, not yet in the history; null before the first screen.</summary>
-    public static TransitionEntity? Latest => latestFunc;
+    public static TransitionEntity? Latest => Own.latestFunc;
 
     /// <summary>The screens left, most recent first.</summary>
-    public static IReadOnlyCollection<TransitionEntity> History => transitions;
+    public static IReadOnlyCollection<TransitionEntity> History => Own.transitions;
 
     /// <summary>
     /// Commits the screen shown until now to the history, then makes <paramref name="func"/> the one shown.
@@ -51,7 +51,7 @@ public static class Transitioner
     {
         ArgumentNullException.ThrowIfNull(func);
         Update();
-        latestFunc = new TransitionEntity(func, tier, persistent, owner);
+        Own.latestFunc = new TransitionEntity(func, tier, persistent, owner);
     }
 
     /// <summary>
@@ -60,11 +60,13 @@ public static class Transitioner
     /// </summary>
     public static void Update()
     {
-        DropOrphans();
+        var own = DropOrphans();
+        var transitions = own.transitions;
+        var latestFunc = own.latestFunc;
         if (latestFunc is null) return;
         if (transitions.TryPeek(out var top) && top.tier != -1 && top.tier == latestFunc.tier) transitions.Pop();
         transitions.Push(latestFunc);
-        latestFunc = null;
+        own.latestFunc = null;
     }
 
     /// <summary>
@@ -73,26 +75,30 @@ public static class Transitioner
     /// </summary>
     public static IModel? Back()
     {
-        DropOrphans();
+        var transitions = DropOrphans().transitions;
         if (!transitions.TryPeek(out var top)) return null;
         if (!top.persistent) transitions.Pop();
         return top.func();
     }
 
     /// <summary>Empties the history; <see cref="Latest"/> stays.</summary>
-    public static void Clear() => transitions.Clear();
+    public static void Clear() => Own.transitions.Clear();
 
     /// <summary>Removes the entries whose owner is gone, keeping the order of the rest.</summary>
-    private static void DropOrphans()
+    private static State DropOrphans()
     {
-        if (latestFunc is { Orphaned: true }) latestFunc = null;
+        var own = Own;
+        if (own.latestFunc is { Orphaned: true }) own.latestFunc = null;
+        var transitions = own.transitions;
+        var kept = own.kept;
         bool any = false;
         foreach (var entry in transitions) any |= entry.Orphaned;
-        if (!any) return;
+        if (!any) return own;
         kept.Clear();
         while (transitions.TryPop(out var entry))
             if (!entry.Orphaned) kept.Add(entry);
         for (int i = kept.Count - 1; i >= 0; i--) transitions.Push(kept[i]);
         kept.Clear();
+        return own;
     }
 }

@@ -10,9 +10,13 @@ public static class _Theater
 {
     public const string RootName = "Theater";
 
-    private static SceneObject? theater;
+    /// <summary>One world's theater root.</summary>
+    private sealed class State
+    {
+        public SceneObject? theater;
+    }
 
-    static _Theater() => EngineStatics.Register(static () => theater = null);
+    private static State Own => World.Current.Services.GetOrAdd<State>();
 
     /// <summary>
     /// Instantiates the template at <paramref name="path"/> under the theater and returns its <typeparamref name="T"/>.
@@ -51,8 +55,9 @@ public static class _Theater
     {
         try
         {
-            if (theater is not null && !theater.IsDestroyed) EngineObject.Destroy(theater);
-            theater = null;
+            var own = Own;
+            if (own.theater is not null && !own.theater.IsDestroyed) EngineObject.Destroy(own.theater);
+            own.theater = null;
         }
         catch (Exception ex)
         {
@@ -63,6 +68,7 @@ public static class _Theater
     /// <summary>Freezes (true) or resumes (false) everything under the theater from its next frame update; no theater, no effect.</summary>
     public static void Pause(bool pausing)
     {
+        var theater = Own.theater;
         if (theater is null || theater.IsDestroyed) return;
         var pausable = theater.GetComponent<Pausable>();
         if (pausable is not null) pausable.pausing = pausing;
@@ -77,13 +83,15 @@ public static class _Theater
 
     internal static void SetUpTheather()
     {
-        theater = new SceneObject(RootName);
+        var theater = new SceneObject(RootName);
         theater.AddComponent<Pausable>();
+        Own.theater = theater;
     }
 
     private static SceneObject Require()
     {
+        var theater = Own.theater;
         if (theater is null || theater.IsDestroyed) SetUpTheather();
-        return theater!;
+        return Own.theater!;
     }
 }

@@ -3,7 +3,7 @@ using Shoal.Engine;
 namespace Torvel.Core.Sound;
 
 /// <summary>
-/// The process-wide sound manager: plays clips as music, sound effects or UI sounds, each entry on its own
+/// The sound manager of the current world: plays clips as music, sound effects or UI sounds, each entry on its own
 /// pooled <see cref="AudioSource"/>, and plays the catalogue's local sounds by name. The first call of a
 /// playing or stopping operation finds the scene's manager or creates a scene object "SoundManager" with the
 /// manager and an <see cref="AudioListener"/>, kept across scene loads, and loads the catalogue.
@@ -12,7 +12,8 @@ namespace Torvel.Core.Sound;
 /// Every frame each playing entry's source volume is set to its own volume × its kind's global volume ×
 /// <see cref="GlobalVolume"/>, so changing a global volume reaches clips already playing from the next frame.
 /// A stopped or finished entry gives its source back on the frame after. The global settings are plain values
-/// (not clamped; the source clamps the product to 0..1) and a new <see cref="World"/> resets them.
+/// (not clamped; the source clamps the product to 0..1) and belong to the current <see cref="World"/>: each world
+/// starts with its own defaults.
 /// </remarks>
 public sealed class SoundManager : Behaviour
 {
@@ -21,28 +22,41 @@ public sealed class SoundManager : Behaviour
     /// <summary>Where the catalogue is looked for, in this order.</summary>
     public static readonly IReadOnlyList<string> CataloguePaths = ["Sounds/SoundLocalAssets", "Sound/SoundLocalAssets", "SoundLocalAssets"];
 
-    private static SoundManager? _instance;
-    private static int _nextId;
-
     private readonly List<AudioEntry> _entries = new();
     private readonly List<AudioSource> _freeSources = new();
     private SoundLocalAssets? _catalogue;
 
-    static SoundManager() => EngineStatics.Register(ResetStatics);
+    /// <summary>One world's settings and manager.</summary>
+    private sealed class Settings
+    {
+        public SoundManager? Instance;
+        public int NextId;
+        public float GlobalVolume = 1f;
+        public float GlobalMusicVolume = 1f;
+        public float GlobalSoundsVolume = 1f;
+        public float GlobalUISoundsVolume = 1f;
+        public bool Muted;
+        public int CurrentMusicID = -1;
+        public bool IgnoreDuplicateMusic = true;
+        public bool IgnoreDuplicateSounds;
+        public bool IgnoreDuplicateUISounds;
+    }
 
-    public static float GlobalVolume { get; set; } = 1f;
-    public static float GlobalMusicVolume { get; set; } = 1f;
-    public static float GlobalSoundsVolume { get; set; } = 1f;
-    public static float GlobalUISoundsVolume { get; set; } = 1f;
+    private static Settings Own => World.Current.Services.GetOrAdd<Settings>();
+
+    public static float GlobalVolume { get => Own.GlobalVolume; set => Own.GlobalVolume = value; }
+    public static float GlobalMusicVolume { get => Own.GlobalMusicVolume; set => Own.GlobalMusicVolume = value; }
+    public static float GlobalSoundsVolume { get => Own.GlobalSoundsVolume; set => Own.GlobalSoundsVolume = value; }
+    public static float GlobalUISoundsVolume { get => Own.GlobalUISoundsVolume; set => Own.GlobalUISoundsVolume = value; }
     /// <summary>Silences every kind at once, playing clips included from the next frame, without touching the volumes.</summary>
-    public static bool Muted { get; set; }
+    public static bool Muted { get => Own.Muted; set => Own.Muted = value; }
     /// <summary>The id of the music entry playing, -1 when none (also once it has finished or was stopped).</summary>
-    public static int CurrentMusicID { get; private set; } = -1;
+    public static int CurrentMusicID { get => Own.CurrentMusicID; private set => Own.CurrentMusicID = value; }
     /// <summary>Playing the music already playing returns its id instead of restarting it.</summary>
-    public static bool IgnoreDuplicateMusic { get; set; } = true;
+    public static bool IgnoreDuplicateMusic { get => Own.IgnoreDuplicateMusic; set => Own.IgnoreDuplicateMusic = value; }
     /// <summary>When true, playing a sound effect whose clip is still playing returns that entry's id.</summary>
-    public static bool IgnoreDuplicateSounds { get; set; }
-    public static bool IgnoreDuplicateUISounds { get; set; }
+    public static bool IgnoreDuplicateSounds { get => Own.IgnoreDuplicateSounds; set => Own.IgnoreDuplicateSounds = value; }
+    public static bool IgnoreDuplicateUISounds { get => Own.IgnoreDuplicateUISounds; set => Own.IgnoreDuplicateUISounds = value; }
 
     /// <summary>The catalogue in use; null when none of <see cref="CataloguePaths"/> holds one.</summary>
     public static SoundLocalAssets? LocalAssets => Instance._catalogue;
@@ -51,7 +65,8 @@ public sealed class SoundManager : Behaviour
     {
         get
         {
-            if (Alive(_instance)) return _instance;
+            var own = Own;
+            if (Alive(own.Instance)) return own.Instance;
             var manager = FindObjectOfType<SoundManager>();
             if (manager is null)
             {
@@ -61,23 +76,8 @@ public sealed class SoundManager : Behaviour
             }
             DontDestroyOnLoad(manager);
             manager.LoadCatalogue();
-            return _instance = manager;
+            return own.Instance = manager;
         }
-    }
-
-    private static void ResetStatics()
-    {
-        _instance = null;
-        _nextId = 0;
-        GlobalVolume = 1f;
-        GlobalMusicVolume = 1f;
-        GlobalSoundsVolume = 1f;
-        GlobalUISoundsVolume = 1f;
-        Muted = false;
-        CurrentMusicID = -1;
-        IgnoreDuplicateMusic = true;
-        IgnoreDuplicateSounds = false;
-        IgnoreDuplicateUISounds = false;
     }
 
     /// <summary>
@@ -188,9 +188,10 @@ public sealed class SoundManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (_instance != this) return;
-        _instance = null;
-        CurrentMusicID = -1;   // its entries went with it
+        var own = SceneObject.World.Services.GetOrAdd<Settings>();
+        if (own.Instance != this) return;
+        own.Instance = null;
+        own.CurrentMusicID = -1;   // its entries went with it
     }
 
     private void LoadCatalogue()
@@ -211,7 +212,7 @@ public sealed class SoundManager : Behaviour
             foreach (var e in _entries)
                 if (e.Type == type && e.Clip == clip && !e.Done && !e.Stopping && e.Source.IsPlaying) return e.Id;
         }
-        var entry = new AudioEntry(_nextId++, type, clip, volume, loop, fadeInSeconds, fadeOutSeconds, TakeSource());
+        var entry = new AudioEntry(Own.NextId++, type, clip, volume, loop, fadeInSeconds, fadeOutSeconds, TakeSource());
         entry.Source.Clip = clip;
         entry.Source.Loop = loop;
         entry.Source.Volume = OutputVolume(entry);
@@ -229,14 +230,15 @@ public sealed class SoundManager : Behaviour
 
     private static float OutputVolume(AudioEntry e)
     {
-        if (Muted) return 0f;
+        var own = Own;
+        if (own.Muted) return 0f;
         float kind = e.Type switch
         {
-            AudioType.Music => GlobalMusicVolume,
-            AudioType.Sound => GlobalSoundsVolume,
-            _ => GlobalUISoundsVolume,
+            AudioType.Music => own.GlobalMusicVolume,
+            AudioType.Sound => own.GlobalSoundsVolume,
+            _ => own.GlobalUISoundsVolume,
         };
-        return e.Volume * e.Fade * kind * GlobalVolume;
+        return e.Volume * e.Fade * kind * own.GlobalVolume;
     }
 
     private AudioSource TakeSource()

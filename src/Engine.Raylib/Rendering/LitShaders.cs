@@ -6,8 +6,10 @@ using RlMaterial = Raylib_cs.Material;
 namespace Shoal.Engine.Raylib;
 
 /// <summary>
-/// The two mesh shaders (GLSL 330): one lit by a directional light and a sky/ground ambient, in an instanced
-/// variant (per-instance transform attribute) and a single-object variant (raylib's model and normal matrices).
+/// The mesh shaders (GLSL 330), lit by a directional light and a sky/ground ambient: an instanced variant
+/// (per-instance transform attribute), a single-object variant (raylib's model and normal matrices) and a textured
+/// single-object variant. Light and fog are worked out per vertex: software OpenGL pays for every instruction and
+/// every interpolated value per pixel, and the meshes are flat-shaded, so a face's light is the same at its corners.
 /// Each comes with a raylib material whose diffuse colour is the draw's colour.
 /// </summary>
 internal sealed unsafe class LitShaders : IDisposable
@@ -19,15 +21,13 @@ internal sealed unsafe class LitShaders : IDisposable
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 fragNormal;
         out vec4 fragColor;
-        VERTEX_FOG
+        SHADE
         void main()
         {
-            fragNormal = mat3(instanceTransform) * vertexNormal;
-            fragColor = vertexColor;
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            setFog(world.xyz);
+            shade(mat3(instanceTransform) * vertexNormal, world.xyz);
+            fragColor = vec4(mix(shaded.rgb, shadedFog.rgb, shadedFog.a), shaded.a);
             gl_Position = mvp * world;
         }
         """;
@@ -40,36 +40,70 @@ internal sealed unsafe class LitShaders : IDisposable
         uniform mat4 mvp;
         uniform mat4 matNormal;
         uniform mat4 matModel;
-        out vec3 fragNormal;
         out vec4 fragColor;
-        VERTEX_FOG
+        SHADE
         void main()
         {
-            fragNormal = mat3(matNormal) * vertexNormal;
-            fragColor = vertexColor;
-            setFog((matModel * vec4(vertexPosition, 1.0)).xyz);
+            shade(mat3(matNormal) * vertexNormal, (matModel * vec4(vertexPosition, 1.0)).xyz);
+            fragColor = vec4(mix(shaded.rgb, shadedFog.rgb, shadedFog.a), shaded.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    // both vertex shaders' fog: the backdrop colour and its cover, set from the vertex's world position
-    private const string VertexFog = """
+    private const string TexturedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        uniform mat4 matModel;
+        uniform vec4 uvMap;   // s = u * x + z, t = v * y + w: tiling and the texture's row order
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec4 fragFog;
+        SHADE
+        void main()
+        {
+            shade(mat3(matNormal) * vertexNormal, (matModel * vec4(vertexPosition, 1.0)).xyz);
+            fragColor = shaded;
+            fragFog = shadedFog;
+            fragTexCoord = vertexTexCoord * uvMap.xy + uvMap.zw;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // the vertex's colour before fog, and the backdrop behind it with how much of it covers the vertex; the
+    // untextured programs hand on only the fogged colour, one value less to interpolate per triangle
+    private const string Shade = """
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform float unlit;
         uniform vec3 camPos;
         uniform vec2 fog;   // start, 1 / (end - start); a start below 0 turns fog off
-        out vec4 fragFog;   // the backdrop behind the vertex, and how much of it covers the vertex
+        vec4 shaded;      // lit colour
+        vec4 shadedFog;   // backdrop colour, cover
         BACKDROP
-        void setFog(vec3 world)
+        void shade(vec3 normal, vec3 world)
         {
-            if (fog.x < 0.0) { fragFog = vec4(0.0); return; }
+            vec4 base = colDiffuse * vertexColor;
+            vec3 n = normalize(normal);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            vec3 lit = base.rgb * (ambient + lightColor * max(dot(n, lightDir), 0.0));
+            shaded = vec4(mix(lit, base.rgb, unlit), base.a);
+            if (fog.x < 0.0) { shadedFog = vec4(0.0); return; }
             vec3 toVertex = world - camPos;
             float dist = length(toVertex);
-            fragFog = vec4(backdrop(toVertex.y / max(dist, 1e-4)), clamp((dist - fog.x) * fog.y, 0.0, 1.0));
+            shadedFog = vec4(backdrop(toVertex.y / max(dist, 1e-4)), clamp((dist - fog.x) * fog.y, 0.0, 1.0));
         }
         """;
 
     // the backdrop by a view direction's y, as Atmosphere.Backdrop computes it for the sky's strips, so fogged
-    // meshes melt into the colour behind them. Fog is worked out per vertex: software OpenGL pays for every
-    // instruction per pixel, and the fog changes slowly across a triangle
+    // meshes melt into the colour behind them
     private const string Backdrop = """
         uniform vec3 zenith;
         uniform vec3 horizon;
@@ -83,38 +117,41 @@ internal sealed unsafe class LitShaders : IDisposable
 
     private const string Fragment = """
         #version 330
-        in vec3 fragNormal;
         in vec4 fragColor;
-        in vec4 fragFog;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 skyAmbient;
-        uniform vec3 groundAmbient;
-        uniform float unlit;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = colDiffuse * fragColor;
-            vec3 n = normalize(fragNormal);
-            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            vec3 lit = base.rgb * (ambient + lightColor * max(dot(n, lightDir), 0.0));
-            vec3 c = mix(lit, base.rgb, unlit);
-            finalColor = vec4(mix(c, fragFog.rgb, fragFog.a), base.a);
+            finalColor = fragColor;
+        }
+        """;
+
+    private const string TexturedFragment = """
+        #version 330
+        in vec4 fragColor;
+        in vec4 fragFog;
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = fragColor * texture(texture0, fragTexCoord);
+            finalColor = vec4(mix(c.rgb, fragFog.rgb, fragFog.a), c.a);
         }
         """;
 
     private readonly Program _instanced;
     private readonly Program _single;
+    private readonly Program _textured;
 
     public LitShaders()
     {
         _instanced = new Program(WithBackdrop(InstancedVertex), Fragment, instanced: true);
         _single = new Program(WithBackdrop(SingleVertex), Fragment, instanced: false);
+        _textured = new Program(WithBackdrop(TexturedVertex), TexturedFragment, instanced: false);
     }
 
     private static string WithBackdrop(string source)
-        => source.Replace("VERTEX_FOG", VertexFog)
+        => source.Replace("SHADE", Shade)
                  .Replace("BACKDROP", Backdrop)
                  .Replace("ZENITH_AT", Atmosphere.ZenithAt.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture))
                  .Replace("NADIR_AT", Atmosphere.NadirAt.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture));
@@ -124,16 +161,32 @@ internal sealed unsafe class LitShaders : IDisposable
     {
         _instanced.SetAtmosphere(atmosphere, view.Position);
         _single.SetAtmosphere(atmosphere, view.Position);
+        _textured.SetAtmosphere(atmosphere, view.Position);
     }
 
     public ref RlMaterial Instanced => ref _instanced.Material;
     public ref RlMaterial Single => ref _single.Material;
+    public ref RlMaterial Textured => ref _textured.Material;
+
+    /// <summary>
+    /// Sets up the textured program for the next draw: <paramref name="textureId"/> sampled through
+    /// <paramref name="uvMap"/> (s = u·x + z, t = v·y + w), times <paramref name="color"/>.
+    /// </summary>
+    public void SetTextured(uint textureId, Vector4 uvMap, Color color, bool unlit)
+    {
+        _textured.SetUnlit(unlit);
+        _textured.SetUvMap(uvMap);
+        ref var map = ref _textured.Material.Maps[(int)MaterialMapIndex.Albedo];
+        map.Color = color;
+        map.Texture.Id = textureId;
+    }
 
     /// <summary>Sets the light for both programs; <paramref name="toLight"/> points from the surface to the light.</summary>
     public void SetLight(Vector3 toLight, Vector3 lightColor, Vector3 sky, Vector3 ground)
     {
         _instanced.SetLight(toLight, lightColor, sky, ground);
         _single.SetLight(toLight, lightColor, sky, ground);
+        _textured.SetLight(toLight, lightColor, sky, ground);
     }
 
     /// <summary>Selects lit or unlit shading for the following draws with <paramref name="instanced"/>'s program.</summary>
@@ -146,6 +199,7 @@ internal sealed unsafe class LitShaders : IDisposable
     {
         _instanced.Dispose();
         _single.Dispose();
+        _textured.Dispose();
     }
 
     private readonly struct BackdropLocations(Shader shader)
@@ -167,9 +221,11 @@ internal sealed unsafe class LitShaders : IDisposable
     private sealed class Program : IDisposable
     {
         public RlMaterial Material;
-        private readonly int _lightDir, _lightColor, _sky, _ground, _unlit, _camPos, _fog;
+        private readonly int _lightDir, _lightColor, _sky, _ground, _unlit, _camPos, _fog, _uvMap;
         private readonly BackdropLocations _backdrop;
         private float _currentUnlit = -1f;
+        private Vector4 _currentUvMap = new(float.NaN);
+        private (Vector3, Vector3, Vector3, Vector3) _currentLight = (new Vector3(float.NaN), default, default, default);
 
         public Program(string vertex, string fragment, bool instanced)
         {
@@ -185,6 +241,7 @@ internal sealed unsafe class LitShaders : IDisposable
             _unlit = RL.GetShaderLocation(shader, "unlit");
             _camPos = RL.GetShaderLocation(shader, "camPos");
             _fog = RL.GetShaderLocation(shader, "fog");
+            _uvMap = RL.GetShaderLocation(shader, "uvMap");
             _backdrop = new BackdropLocations(shader);
             Material = RL.LoadMaterialDefault();
             Material.Shader = shader;
@@ -192,6 +249,9 @@ internal sealed unsafe class LitShaders : IDisposable
 
         public void SetLight(Vector3 toLight, Vector3 color, Vector3 sky, Vector3 ground)
         {
+            // the program keeps its uniforms: upload only a change
+            if (_currentLight == (toLight, color, sky, ground)) return;
+            _currentLight = (toLight, color, sky, ground);
             RL.SetShaderValue(Material.Shader, _lightDir, toLight, ShaderUniformDataType.Vec3);
             RL.SetShaderValue(Material.Shader, _lightColor, color, ShaderUniformDataType.Vec3);
             RL.SetShaderValue(Material.Shader, _sky, sky, ShaderUniformDataType.Vec3);
@@ -218,8 +278,17 @@ internal sealed unsafe class LitShaders : IDisposable
             RL.SetShaderValue(Material.Shader, _unlit, v, ShaderUniformDataType.Float);
         }
 
+        public void SetUvMap(Vector4 uvMap)
+        {
+            if (uvMap == _currentUvMap) return;
+            _currentUvMap = uvMap;
+            RL.SetShaderValue(Material.Shader, _uvMap, uvMap, ShaderUniformDataType.Vec4);
+        }
+
         public void Dispose()
         {
+            // the diffuse texture may be a render target's, which its owner frees
+            Material.Maps[(int)MaterialMapIndex.Albedo].Texture.Id = Rlgl.GetTextureIdDefault();
             // UnloadMaterial also unloads its shader; the diffuse texture is raylib's default and stays
             RL.UnloadMaterial(Material);
             Material = default;

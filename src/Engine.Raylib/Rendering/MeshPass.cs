@@ -18,6 +18,7 @@ internal sealed unsafe class MeshPass
     private readonly LitShaders _shaders;
     private Matrix4x4[] _transforms = new Matrix4x4[64];  // raylib's layout: translation in the fourth column
     private int _sinceFlush;
+    private CameraMatrices _view;
 
     public MeshPass(GpuCache cache, LitShaders shaders)
     {
@@ -28,6 +29,7 @@ internal sealed unsafe class MeshPass
     public void DrawOpaque(CameraDrawList list, bool batching, FrameCounters counters)
     {
         _sinceFlush = 0;
+        _view = list.View;
         var batches = list.Opaque;
         for (int i = 0; i < batches.Length; i++)
         {
@@ -44,6 +46,7 @@ internal sealed unsafe class MeshPass
     {
         var draws = list.Transparent;
         if (draws.Length == 0) return;
+        _view = list.View;
         Rlgl.DisableDepthMask();
         int i = 0;
         while (i < draws.Length)
@@ -71,6 +74,16 @@ internal sealed unsafe class MeshPass
     {
         var gpu = _cache.GetMesh(key.Mesh);
         if (!gpu.HasGeometry) return;
+        if (key.Texture is not null && gpu.HasUv && TextureOf(key, out uint textureId, out var uvMap))
+        {
+            DrawTextured(key, gpu, count, textureId, uvMap, counters);
+            return;
+        }
+        if (gpu.Chunks.Length > 0)
+        {
+            DrawChunks(key, gpu, count, counters);
+            return;
+        }
         bool instanced = batching && count > 1;
         _shaders.SetUnlit(instanced, key.Unlit);
         _shaders.SetColor(instanced, ColorBytes.FromPacked(key.Color).ToColor());
@@ -102,6 +115,74 @@ internal sealed unsafe class MeshPass
             }
             counters.MeshDrawCalls += count;
         }
+        counters.MeshesDrawn += count;
+        if (key.Mirrored) Rlgl.SetCullFace(CullBack);
+    }
+
+    /// <summary>A big mesh chunk by chunk, each object's chunks outside the view left out.</summary>
+    private void DrawChunks(in DrawKey key, GpuMesh gpu, int count, FrameCounters counters)
+    {
+        _shaders.SetUnlit(false, key.Unlit);
+        _shaders.SetColor(false, ColorBytes.FromPacked(key.Color).ToColor());
+        if (key.Mirrored) Rlgl.SetCullFace(CullFront);
+        var chunks = gpu.Chunks;
+        for (int k = 0; k < count; k++)
+        {
+            var world = Matrix4x4.Transpose(_transforms[k]);
+            float scale = MathF.Sqrt(MathF.Max(
+                MathF.Max(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
+                          world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23),
+                world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33));
+            for (int c = 0; c < chunks.Length; c++)
+            {
+                ref readonly var chunk = ref chunks[c];
+                if (!_view.SphereVisible(Vector3.Transform(chunk.Center, world), chunk.Radius * scale)) continue;
+                RL.DrawMesh(chunk.Mesh, _shaders.Single, _transforms[k]);
+                counters.MeshDrawCalls++;
+                Drawn(chunk.Mesh.TriangleCount);
+            }
+        }
+        counters.MeshesDrawn += count;
+        if (key.Mirrored) Rlgl.SetCullFace(CullBack);
+    }
+
+    /// <summary>
+    /// The GPU texture behind the key's texture and how mesh coordinates map onto it; false for a render texture
+    /// no camera has drawn into yet (the surface then shows its colour alone).
+    /// </summary>
+    private bool TextureOf(in DrawKey key, out uint textureId, out Vector4 uvMap)
+    {
+        var scale = key.TextureScale;
+        switch (key.Texture)
+        {
+            case Shoal.Engine.Texture2D t:
+                textureId = _cache.GetTexture(t).Texture.Id;
+                // uploaded top row first: t counts from the top
+                uvMap = new Vector4(scale.X, -scale.Y, 0f, 1f);
+                return true;
+            case RenderTexture r when _cache.FindTarget(r) is { HasContent: true } target:
+                // drawn by OpenGL, bottom row first: t counts from the bottom as v does
+                textureId = target.Target.Texture.Id;
+                uvMap = new Vector4(scale.X, scale.Y, 0f, 0f);
+                return true;
+            default:
+                textureId = 0;
+                uvMap = default;
+                return false;
+        }
+    }
+
+    /// <summary>Textured surfaces are few (pictures, mirrors): one draw each with the textured program.</summary>
+    private void DrawTextured(in DrawKey key, GpuMesh gpu, int count, uint textureId, Vector4 uvMap, FrameCounters counters)
+    {
+        _shaders.SetTextured(textureId, uvMap, ColorBytes.FromPacked(key.Color).ToColor(), key.Unlit);
+        if (key.Mirrored) Rlgl.SetCullFace(CullFront);
+        for (int k = 0; k < count; k++)
+        {
+            RL.DrawMesh(gpu.Mesh, _shaders.Textured, _transforms[k]);
+            Drawn(gpu.Mesh.TriangleCount);
+        }
+        counters.MeshDrawCalls += count;
         counters.MeshesDrawn += count;
         if (key.Mirrored) Rlgl.SetCullFace(CullBack);
     }

@@ -92,6 +92,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Counts from the most recent <see cref="Render"/> or <see cref="RenderCamera"/> call.</summary>
     public RenderStats LastStats { get; private set; }
 
+    /// <summary>
+    /// Main-thread time the most recent <see cref="Render"/> spent handing the frame to OpenGL: from the start of
+    /// drawing to the buffer swap, without building the draw list, a capture or the swap itself.
+    /// </summary>
+    public TimeSpan LastSubmitTime { get; private set; }
+
     /// <summary>The TrueType font labels and UI text use, or null when raylib's built-in font is drawn.</summary>
     public string? FontPath => _fonts.FontPath;
 
@@ -116,6 +122,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
 
         var frame = world.BuildDrawList();
+        long submitStart = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.BeginDrawing();
         GlCalls.SetMultisample(Multisampling);
         if (Viewport is not null)
@@ -144,6 +151,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (!windowStarted) RL.ClearBackground(Color.Black);
         _ui.DrawOverlay(frame, _counters);
         if (Viewport is not null) ResetViewport();
+        Rlgl.DrawRenderBatchActive();
+        LastSubmitTime = System.Diagnostics.Stopwatch.GetElapsedTime(submitStart);
 
         if (_capturePath is not null)
         {
@@ -220,11 +229,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _counters.Cameras++;
         var view = list.View;
         var atmosphere = camera.Atmosphere;
+        // the backdrop and the opaque meshes cover what is behind them: without blending each of their pixels is
+        // a plain write instead of a read, a blend and a write, the bulk of the fill on software OpenGL
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Atmosphere? skyBehind = null;
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.Color when atmosphere is Atmosphere a:
-                GlDepthClear.Clear();
-                DrawSky(a, view, PictureSize(list));
+                // the backdrop goes in after the opaque meshes, only where they left the cleared depth: the pixels
+                // they cover are not filled twice
+                if (GlDepthClear.Clear()) skyBehind = a;
+                else DrawSky(a, view, PictureSize(list), behind: false);
                 break;
             case CameraClearFlags.Color:
                 RL.ClearBackground(ColorBytes.From(camera.ClearColor).ToColor());
@@ -239,6 +255,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
 
         _meshes.DrawOpaque(list, Batching, _counters);
+        if (skyBehind is Atmosphere sky) DrawSky(sky, view, PictureSize(list), behind: true);
+        Rlgl.EnableColorBlend();
         _meshes.DrawTransparent(list, Batching, _counters);
 
         // labels and particles blend over the scene: depth-tested, not depth-written, both faces
@@ -267,19 +285,48 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>
     /// The backdrop as horizontal strips coloured at their edges by the view direction through the picture's middle
     /// column: the cheapest fill there is on software OpenGL, and the camera never rolls, so rows share a colour.
+    /// <paramref name="behind"/>: drawn inside the 3D pass at the far end of the depth range, so depth testing
+    /// keeps it to the pixels no mesh has drawn.
     /// </summary>
-    private static void DrawSky(in Atmosphere a, in CameraMatrices view, Vector2 size)
+    private static void DrawSky(in Atmosphere a, in CameraMatrices view, Vector2 size, bool behind)
     {
+        Rlgl.DrawRenderBatchActive();
+        if (behind)
+        {
+            // the picture in pixels from the top left, as outside the 3D pass; z = −1 lands on depth 1, the cleared value
+            var ortho = new Matrix4x4(2f / size.X, 0f, 0f, 0f, 0f, -2f / size.Y, 0f, 0f, 0f, 0f, -2f, 0f, -1f, 1f, -1f, 1f);
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(ortho));
+            Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        }
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.CheckRenderBatchLimit(4 * SkyStrips);
+        Rlgl.Begin(DrawMode.Quads);
         var top = Backdrop(a, view, 1f);
+        float y0 = 0f;
         for (int i = 0; i < SkyStrips; i++)
         {
-            float y1 = (i + 1) / (float)SkyStrips;
-            var bottom = Backdrop(a, view, 1f - 2f * y1);
-            int py0 = (int)(size.Y * i / SkyStrips), py1 = (int)(size.Y * y1);
-            RL.DrawRectangleGradientV(0, py0, (int)size.X + 1, py1 - py0 + 1, top, bottom);
+            float t1 = (i + 1) / (float)SkyStrips;
+            var bottom = Backdrop(a, view, 1f - 2f * t1);
+            float y1 = size.Y * t1;
+            // every corner at the same depth: raylib's own shapes step their depth per shape
+            Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+            Rlgl.Vertex3f(0f, y0, -1f);
+            Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
+            Rlgl.Vertex3f(0f, y1, -1f);
+            Rlgl.Vertex3f(size.X, y1, -1f);
+            Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+            Rlgl.Vertex3f(size.X, y0, -1f);
             top = bottom;
+            y0 = y1;
         }
+        Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        if (behind)
+        {
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
+        }
     }
 
     private static Color Backdrop(in Atmosphere a, in CameraMatrices view, float ndcY)

@@ -33,10 +33,7 @@ public sealed class ParticleEffect : Behaviour, IRenderSetMember
 {
     private enum PlayState { Stopped, Playing, Paused }
 
-    private static int _autoSeeds;
-    private static readonly Stack<List<ParticleEffect>> ListPool = new();
-
-    static ParticleEffect() => EngineStatics.Register(static () => _autoSeeds = 0);
+    [ThreadStatic] private static Stack<List<ParticleEffect>>? _listPool;
 
     [Serialized] private float _duration = 1f;
     [Serialized] private bool _loop;
@@ -306,7 +303,7 @@ public sealed class ParticleEffect : Behaviour, IRenderSetMember
     {
         if (count <= 0) return;
         _particles ??= new Particle[_maxParticles];
-        _random ??= new XorShift128(_seed != 0 ? _seed : unchecked(++_autoSeeds * (int)0x9E3779B1));
+        _random ??= new XorShift128(_seed != 0 ? _seed : SceneObject.World.NextParticleSeed());
         count = Math.Min(count, _particles.Length - _count);
         if (count <= 0) return;
         var transform = Transform;
@@ -382,7 +379,8 @@ public sealed class ParticleEffect : Behaviour, IRenderSetMember
     /// <summary>This effect and every effect below it, depth first, inactive ones included.</summary>
     private List<ParticleEffect> RentChildren()
     {
-        var list = ListPool.Count > 0 ? ListPool.Pop() : new List<ParticleEffect>();
+        var pool = _listPool ??= new Stack<List<ParticleEffect>>();
+        var list = pool.Count > 0 ? pool.Pop() : new List<ParticleEffect>();
         SceneObject.GetComponentsInChildren(true, list);
         return list;
     }
@@ -390,7 +388,7 @@ public sealed class ParticleEffect : Behaviour, IRenderSetMember
     private static void ReturnList(List<ParticleEffect> list)
     {
         list.Clear();
-        ListPool.Push(list);
+        (_listPool ??= new Stack<List<ParticleEffect>>()).Push(list);
     }
 
     private static float RequirePositive(float value, string name)

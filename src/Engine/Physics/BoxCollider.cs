@@ -28,7 +28,7 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    private protected override ColliderShape ComputeShape(Transform transform)
-        => ColliderShape.Box(Vector3.Transform(_center, transform.LocalToWorldMatrix),
+    private protected override void ComputeShape(Transform transform, ref ColliderShape shape)
+        => shape.SetBox(Vector3.Transform(_center, transform.LocalToWorldMatrix),
             Vector3.Abs(_size * transform.LossyScale) * 0.5f, transform.Rotation);
 }

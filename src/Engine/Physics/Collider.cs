@@ -77,7 +77,7 @@ public abstract class Collider : Behaviour
             int version = t.Version;
             if (!_shapeValid || version != _shapeTransformVersion)
             {
-                _shape = ComputeShape(t);
+                ComputeShape(t, ref _shape);
                 _shapeTransformVersion = version;
                 _shapeValid = true;
             }
@@ -88,7 +88,7 @@ public abstract class Collider : Behaviour
     /// <summary>The shape as last computed by <see cref="WorldShape"/>, without looking at the transform again.</summary>
     internal ref readonly ColliderShape CachedShape => ref _shape;
 
-    private protected abstract ColliderShape ComputeShape(Transform transform);
+    private protected abstract void ComputeShape(Transform transform, ref ColliderShape shape);
 
     private protected void InvalidateShape() => _shapeValid = false;
 

@@ -14,35 +14,32 @@ internal struct ColliderShape
     public Vector3 AxisX, AxisY, AxisZ;
     public Vector3 Min, Max;
 
-    public static ColliderShape Sphere(Vector3 center, float radius)
+    // Set in place: a step recomputes hundreds of moving shapes, and a copy of the whole shape each costs.
+    public void SetSphere(Vector3 center, float radius)
     {
         var r = new Vector3(radius);
-        return new ColliderShape
-        {
-            Kind = ShapeKind.Sphere,
-            Center = center,
-            Radius = radius,
-            AxisX = Vector3.UnitX, AxisY = Vector3.UnitY, AxisZ = Vector3.UnitZ,
-            Min = center - r,
-            Max = center + r,
-        };
+        Kind = ShapeKind.Sphere;
+        Center = center;
+        Radius = radius;
+        HalfExtents = default;
+        AxisX = Vector3.UnitX; AxisY = Vector3.UnitY; AxisZ = Vector3.UnitZ;
+        Min = center - r;
+        Max = center + r;
     }
 
-    public static ColliderShape Box(Vector3 center, Vector3 halfExtents, Quaternion rotation)
+    public void SetBox(Vector3 center, Vector3 halfExtents, Quaternion rotation)
     {
         var ax = Vector3.Transform(Vector3.UnitX, rotation);
         var ay = Vector3.Transform(Vector3.UnitY, rotation);
         var az = Vector3.Transform(Vector3.UnitZ, rotation);
         var reach = Vector3.Abs(ax) * halfExtents.X + Vector3.Abs(ay) * halfExtents.Y + Vector3.Abs(az) * halfExtents.Z;
-        return new ColliderShape
-        {
-            Kind = ShapeKind.Box,
-            Center = center,
-            HalfExtents = halfExtents,
-            AxisX = ax, AxisY = ay, AxisZ = az,
-            Min = center - reach,
-            Max = center + reach,
-        };
+        Kind = ShapeKind.Box;
+        Center = center;
+        Radius = 0f;
+        HalfExtents = halfExtents;
+        AxisX = ax; AxisY = ay; AxisZ = az;
+        Min = center - reach;
+        Max = center + reach;
     }
 
     /// <summary>False for poses with NaN or infinite values: such a shape takes part in nothing.</summary>

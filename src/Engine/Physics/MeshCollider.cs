@@ -5,6 +5,6 @@ public sealed class MeshCollider : Collider
 {
     private protected override bool TakesPart => false;
 
-    private protected override ColliderShape ComputeShape(Transform transform)
+    private protected override void ComputeShape(Transform transform, ref ColliderShape shape)
         => throw new InvalidOperationException("A mesh collider has no shape: it takes no part in physics.");
 }

@@ -26,6 +26,7 @@ public sealed class PhysicsWorld
     private struct Body
     {
         public Collider Collider;
+        public int Id;
         public Rigidbody? Rigidbody;
         public Vector3 Min, Max;  // the shape's bounds; the shape itself stays on the collider
         public int Layer;      // 0..31
@@ -45,6 +46,8 @@ public sealed class PhysicsWorld
     private Body[] _previousBodies = new Body[64];
     private int _bodyCount, _previousBodyCount;
     private int _movingCount;
+    private bool _sameBodies;  // this step's bodies are the last step's, at the same indices
+    private int[] _bodyMap = new int[64];  // the last step's body index → this step's, -1 when gone
     private float _logSizeSum;
     private int[] _large = new int[16];
     private (int A, int B)[] _candidates = new (int, int)[256];
@@ -103,7 +106,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// Edge length of the broadphase cells. 0 (the default) picks four times the typical moving collider's size at every step.
+    /// Edge length of the broadphase cells. 0 (the default) picks eight times the typical moving collider's size at every step.
     /// Only speed depends on it, never which contacts are found. Throws for negative or non-finite values.
     /// </summary>
     public float CellSize
@@ -199,13 +202,18 @@ public sealed class PhysicsWorld
         }
         int count = 0, moving = 0;
         float logSum = 0f;
+        bool same = true;
+        var previous = _previousBodies;
+        int previousCount = _previousBodyCount;
         for (int i = 0; i < n; i++)
         {
             var c = _colliders[i];
             ref readonly var shape = ref c.WorldShape;
             if (!shape.IsFinite) continue;
+            same = same && count < previousCount && ReferenceEquals(previous[count].Collider, c);
             ref var b = ref _bodies[count++];
             b.Collider = c;
+            b.Id = c.Id;
             b.Rigidbody = c.AttachedRigidbody;
             b.Min = shape.Min;
             b.Max = shape.Max;
@@ -221,8 +229,25 @@ public sealed class PhysicsWorld
         }
         if (old > count) Array.Clear(_bodies, count, old - count);
         _bodyCount = count;
+        _sameBodies = same && count == previousCount;
         _movingCount = moving;
         _logSizeSum = logSum;
+    }
+
+    /// <summary>The last step's body indices to this step's (-1: gone), by merging the two id-ordered lists.</summary>
+    private ReadOnlySpan<int> MapBodies()
+    {
+        int m = _previousBodyCount;
+        if (_bodyMap.Length < m) _bodyMap = new int[Math.Max(m, _bodyMap.Length * 2)];
+        var map = _bodyMap.AsSpan(0, m);
+        int j = 0;
+        for (int i = 0; i < m; i++)
+        {
+            int id = _previousBodies[i].Id;
+            while (j < _bodyCount && _bodies[j].Id < id) j++;
+            map[i] = j < _bodyCount && _bodies[j].Id == id ? j : -1;
+        }
+        return map;
     }
 
     /// <summary>log2 to within 0.09, from the float's bits: plenty for choosing a cell size.</summary>
@@ -232,25 +257,24 @@ public sealed class PhysicsWorld
     {
         _currentCount = 0;
         int n = _bodyCount;
-        if (n < 2 || _movingCount == 0) return;
+        if (n < 2 || _movingCount == 0)
+        {
+            _grid.Forget();
+            return;
+        }
 
-        // Only moving bodies fill the cells: four times the geometric mean of their sizes (a few huge ones barely move it).
-        float cell = _cellSize > 0f ? _cellSize : 4f * MathF.Pow(2f, _logSizeSum / _movingCount);
+        // Cells of eight times the geometric mean of the moving bodies' sizes (a few huge ones barely move it): the sweeps
+        // keep crowded cells cheap, while larger cells mean fewer bodies in several cells.
+        float cell = _cellSize > 0f ? _cellSize : 8f * MathF.Pow(2f, _logSizeSum / _movingCount);
         _grid.Begin(cell, n, Flat(n, cell));
         int largeCount = 0;
         for (int i = 0; i < n; i++)
         {
             ref var b = ref _bodies[i];
-            if (b.Rigidbody is not null && !_grid.Insert(i, b.Min, b.Max, b.Layer, b.Collides)) AddLarge(ref b, i, ref largeCount);
+            if (!_grid.Add(i, b.Min, b.Max, b.Layer, b.Collides, b.Rigidbody is not null)) AddLarge(ref b, i, ref largeCount);
         }
-        _grid.Seal();
+        _grid.Build(_sameBodies ? ReadOnlySpan<int>.Empty : MapBodies());
         int candidates = _grid.CollectPairs(ref _candidates, 0);
-        for (int i = 0; i < n; i++)
-        {
-            ref var b = ref _bodies[i];
-            if (b.Rigidbody is null && !_grid.Query(i, b.Min, b.Max, b.Collides, ref _candidates, ref candidates))
-                AddLarge(ref b, i, ref largeCount);
-        }
         // Bodies the grid could not take meet every body (a still one only moving ones), and each other once.
         for (int k = 0; k < largeCount; k++)
         {
@@ -399,38 +423,46 @@ public sealed class PhysicsWorld
         _eventCount = 0;
     }
 
+    /// <summary>
+    /// Calls the callback of <paramref name="kind"/> on the behaviours of <paramref name="self"/>'s object that
+    /// override it: the others would only run the empty base method.
+    /// </summary>
     private void Deliver(ContactEventKind kind, Collider self, Collider other)
     {
         var so = self.SceneObject;
         if (so.IsDestroyed) return;
-        bool collision = kind == ContactEventKind.CollisionEnter;
+        int bit = 1 << (int)kind;
 
         // Snapshot first: callbacks may add, remove or destroy components of this object.
-        var receivers = _receivers;
         var comps = so.ComponentList;
+        Behaviour? first = null;
+        var receivers = _receivers;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
-            var info = b.TypeInfo;
-            if (collision ? info.HasCollisionEnter : info.HasTriggerCallbacks) receivers.Add(b);
+            if (comps[i] is not Behaviour b || (b.TypeInfo.ContactCallbacks & bit) == 0 || !b.IsActiveAndEnabled) continue;
+            if (first is null) first = b;
+            else receivers.Add(b);
         }
-        for (int i = 0; i < receivers.Count; i++)
-        {
-            var r = receivers[i];
-            if (!r.IsActiveAndEnabled) continue;  // switched off by an earlier callback
-            try
-            {
-                switch (kind)
-                {
-                    case ContactEventKind.TriggerEnter: r.OnTriggerEnter(other); break;
-                    case ContactEventKind.TriggerStay: r.OnTriggerStay(other); break;
-                    case ContactEventKind.TriggerExit: r.OnTriggerExit(other); break;
-                    default: r.OnCollisionEnter(other.AsCollision); break;
-                }
-            }
-            catch (Exception ex) { _world.ReportException(ex); }
-        }
+        if (first is null) return;
+        Call(kind, first, other);
+        for (int i = 0; i < receivers.Count; i++) Call(kind, receivers[i], other);
         receivers.Clear();
+    }
+
+    private void Call(ContactEventKind kind, Behaviour receiver, Collider other)
+    {
+        if (!receiver.IsActiveAndEnabled) return;  // switched off by an earlier callback
+        try
+        {
+            switch (kind)
+            {
+                case ContactEventKind.TriggerEnter: receiver.OnTriggerEnter(other); break;
+                case ContactEventKind.TriggerStay: receiver.OnTriggerStay(other); break;
+                case ContactEventKind.TriggerExit: receiver.OnTriggerExit(other); break;
+                default: receiver.OnCollisionEnter(other.AsCollision); break;
+            }
+        }
+        catch (Exception ex) { _world.ReportException(ex); }
     }
 
     // ---- queries ----

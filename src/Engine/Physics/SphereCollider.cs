@@ -28,6 +28,6 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    private protected override ColliderShape ComputeShape(Transform transform)
-        => ColliderShape.Sphere(Vector3.Transform(_center, transform.LocalToWorldMatrix), _radius * MaxAbs(transform.LossyScale));
+    private protected override void ComputeShape(Transform transform, ref ColliderShape shape)
+        => shape.SetSphere(Vector3.Transform(_center, transform.LocalToWorldMatrix), _radius * MaxAbs(transform.LossyScale));
 }

@@ -4,64 +4,75 @@ using System.Runtime.CompilerServices;
 namespace Shoal.Engine;
 
 /// <summary>
-/// Broadphase: a hashed uniform grid of cubic cells, rebuilt every step. Moving bodies are binned by their bounds;
-/// still bodies only look up the cells their bounds cover (two still bodies never make a pair). Each pair is
-/// reported once, from the lowest cell the two bounds share, and only when the bounds overlap and their layers
-/// collide. A crowded cell is sorted by layer, then along X, and each run of one layer is swept along X against
-/// itself and against the runs its layer collides with: layers that ignore each other, or a layer that ignores
-/// itself, cost nothing there. All storage is kept between steps and only grows.
+/// Broadphase: a dense grid of cubic cells over the moving bodies' bounds, rebuilt every step into flat arrays.
+/// The bodies are put in order by layer, then by X lower bound (starting from the last step's order, so that a step
+/// usually costs one nearly sorted pass), then binned by counting: every cell's entries come out as runs of one layer
+/// in X order, bounds alongside. Each run is swept along X against itself and against the runs its layer collides
+/// with: layers that ignore each other, or a layer that ignores itself, cost nothing there. Still bodies take only the
+/// cells moving ones can be in, and two still bodies never make a pair. Each pair is reported once, from the lowest
+/// cell the two bounds share, and only when the bounds overlap and their layers collide. All storage is kept between
+/// steps and only grows.
 /// </summary>
-/// <remarks>Per step: <see cref="Begin"/>, <see cref="Insert"/> every moving body, <see cref="Seal"/>, then
-/// <see cref="CollectPairs"/>, then <see cref="Query"/>.</remarks>
+/// <remarks>Per step: <see cref="Begin"/>, <see cref="Add"/> every body, <see cref="Build"/>, then
+/// <see cref="CollectPairs"/>; or <see cref="Forget"/> for a step without pairs.</remarks>
 internal sealed class UniformGrid
 {
     /// <summary>Moving bodies spanning more cells than this are left to the caller (tested against everything).</summary>
     public const int MaxCellsPerBody = 64;
-    /// <summary>Still bodies look up at most this many cells; beyond, the caller tests them against everything.</summary>
-    public const int MaxCellsPerQuery = 512;
-    /// <summary>Cells with at least this many bodies are sorted and swept; below, every two are tested.</summary>
-    public const int RunMinBodies = 12;
+    /// <summary>Still bodies spanning more cells than this are left to the caller too.</summary>
+    public const int MaxCellsPerStill = 512;
+    // The grid holds at most this many cells per moving body (or MinGridCells): widely spread bodies get larger cells.
+    private const int GridCellsPerBody = 4;
+    private const int MinGridCells = 1024;
 
-    // Cell coordinates stay within 21 bits, so that a key names exactly one cell.
+    // Cell coordinates stay well inside int, also after the products of the cell counts.
     private const float CoordinateLimit = (1 << 20) - 2;
 
-    // Key 0 marks a free slot; taken slots store the cell key with bit 63 set. Free slots are restored at Begin.
-    private const long Taken = long.MinValue;
-
-    private struct Slot
-    {
-        public long Key;
-        public int Count;
-        public int Start;
-        public bool Runs;  // sorted into runs of one layer in X order by CollectPairs
-    }
-
-    private Slot[] _slots = new Slot[256];
-    private int _shift = 64 - 8;  // 64 minus log2 of the slot count
-    private int[] _used = new int[128];
-    private int _usedCount;
-
-    private int[] _entrySlot = new int[256];
-    private int[] _entryBody = new int[256];
-    private int _entryCount;
-    // Each cell's entries, contiguous: body, X lower bound and layer side by side, so sweeps read memory in order.
-    private int[] _cellBodies = new int[256];
-    private float[] _cellMinX = new float[256];
-    private int[] _cellLayer = new int[256];
-    private long[] _cellKeys = new long[256];  // a crowded cell's sort keys: layer, then X lower bound
-
-    private struct Bounds
+    private struct Item
     {
         public Vector3 Min, Max;
-        public int X, Y, Z;     // lowest cell, for reporting a pair only once
-        public int Layer;       // 0..31
-        public uint Collides;   // the layer bits it collides with
+        public int Body;
+        public int Layer;      // 0..31
+        public uint Collides;  // the layer bits it collides with
+        public int X0, Y0, Z0, X1, Y1, Z1;  // the cells it covers: absolute when added, then from the grid's lowest cell
+        public bool Still;
     }
 
-    private Bounds[] _bounds = new Bounds[64];
+    // A cell's entry: what a sweep reads, side by side.
+    private struct Entry
+    {
+        public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
+        public int Item;  // index into the added bodies
+        public int Body;
+        public byte Layer;
+        public bool Still;
+        public bool Single;  // in this cell alone: its pairs can be found nowhere else
+    }
+
+    private Item[] _added = new Item[64];     // in the order they were added
+    private long[] _keys = new long[64];        // per added body: layer, then X lower bound
+    private long[] _sortKeys = new long[64];    // the keys in sorted order
+    private int[] _order = new int[64];         // sorted position → added index
+    private bool[] _seen = new bool[64];
+    private int _count;
+    private int _moving;  // of them moving
+    private int[] _itemOfBody = new int[64];   // body → added index, -1 for bodies that were not added
+    private int _bodyCount;
+    private int[] _lastBodies = new int[64];    // the last step's bodies in sorted order
+    private int _lastCount;
+
+    private int[] _cellEnd = new int[MinGridCells];  // after Build: where each cell's entries end
+    private int[] _occupied = new int[64];
+    private int _occupiedCount;
+    private Entry[] _entries = new Entry[256];
+    private int _nx, _ny, _nz;
+    private int _gx, _gy, _gz;  // the grid's lowest cell
 
     private float _inverseCell = 1f;
     private bool _flat;
+    // the moving bodies' bounds, and the cells they cover at the step's cell size
+    private Vector3 _lo, _hi;
+    private int _cx0, _cy0, _cz0, _cx1, _cy1, _cz1;
 
     /// <summary>
     /// Starts a step. A <paramref name="flat"/> grid bins by X and Z only, one cell tall: for scenes whose moving
@@ -71,144 +82,277 @@ internal sealed class UniformGrid
     {
         _inverseCell = 1f / cellSize;
         _flat = flat;
-        _entryCount = 0;
-        for (int u = 0; u < _usedCount; u++) _slots[_used[u]].Key = 0;
-        _usedCount = 0;
-        if (_bounds.Length < bodyCount) _bounds = new Bounds[Math.Max(bodyCount, _bounds.Length * 2)];
+        _count = 0;
+        _moving = 0;
+        if (_itemOfBody.Length < bodyCount) _itemOfBody = new int[Math.Max(bodyCount, _itemOfBody.Length * 2)];
+        _itemOfBody.AsSpan(0, bodyCount).Fill(-1);
+        _bodyCount = bodyCount;
     }
 
-    /// <summary>Bins a moving body; false (nothing stored) when its bounds cover too many cells or lie too far out.</summary>
-    public bool Insert(int body, Vector3 min, Vector3 max, int layer, uint collides)
+    /// <summary>
+    /// Takes a body, <paramref name="moving"/> or still; false (nothing stored) when its bounds cover too many cells
+    /// (<see cref="MaxCellsPerBody"/>, <see cref="MaxCellsPerStill"/>) or lie too far out.
+    /// </summary>
+    public bool Add(int body, Vector3 min, Vector3 max, int layer, uint collides, bool moving)
     {
-        if (!CellRange(min, max, MaxCellsPerBody, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1, out int cells))
+        if (!CellRange(min, max, _inverseCell, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1, out long cells)
+            || cells > (moving ? MaxCellsPerBody : MaxCellsPerStill))
             return false;
-        ref var bounds = ref _bounds[body];
-        bounds.Min = min;
-        bounds.Max = max;
-        bounds.X = x0;
-        bounds.Y = y0;
-        bounds.Z = z0;
-        bounds.Layer = layer;
-        bounds.Collides = collides;
-        if (_entryCount + cells > _entrySlot.Length)
+        if (_count == _added.Length)
         {
-            int n = Math.Max(_entryCount + cells, _entrySlot.Length * 2);
-            Array.Resize(ref _entrySlot, n);
-            Array.Resize(ref _entryBody, n);
+            int n = _count * 2;
+            Array.Resize(ref _added, n);
+            Array.Resize(ref _keys, n);
+            _sortKeys = new long[n];
+            _order = new int[n];
+            _seen = new bool[n];
         }
-        for (int x = x0; x <= x1; x++)
-        for (int y = y0; y <= y1; y++)
-        for (int z = z0; z <= z1; z++)
+        ref var m = ref _added[_count];
+        m.Min = min;
+        m.Max = max;
+        m.Body = body;
+        m.Layer = layer;
+        m.Collides = collides;
+        m.X0 = x0; m.Y0 = y0; m.Z0 = z0;
+        m.X1 = x1; m.Y1 = y1; m.Z1 = z1;
+        m.Still = !moving;
+        _keys[_count] = (long)layer << 32 | SortableBits(min.X);
+        _itemOfBody[body] = _count++;
+        if (!moving) return true;
+        if (_moving++ == 0)
         {
-            int slot = FindOrAdd(x, y, z);
-            _slots[slot].Count++;
-            _entrySlot[_entryCount] = slot;
-            _entryBody[_entryCount++] = body;
+            _lo = min; _hi = max;
+            _cx0 = x0; _cy0 = y0; _cz0 = z0; _cx1 = x1; _cy1 = y1; _cz1 = z1;
+        }
+        else
+        {
+            _lo = Vector3.Min(_lo, min); _hi = Vector3.Max(_hi, max);
+            _cx0 = Math.Min(_cx0, x0); _cy0 = Math.Min(_cy0, y0); _cz0 = Math.Min(_cz0, z0);
+            _cx1 = Math.Max(_cx1, x1); _cy1 = Math.Max(_cy1, y1); _cz1 = Math.Max(_cz1, z1);
         }
         return true;
     }
 
-    /// <summary>Lays each cell's bodies out contiguously, in insertion order.</summary>
-    public void Seal()
+    /// <summary>No pairs this step: the next step starts its order afresh.</summary>
+    public void Forget() => _lastCount = 0;
+
+    /// <summary>
+    /// Orders the bodies and bins them. <paramref name="bodyMap"/> maps the last step's body indices to this step's
+    /// (-1: gone); empty when the bodies are the same ones at the same indices.
+    /// </summary>
+    public void Build(ReadOnlySpan<int> bodyMap)
     {
-        if (_cellBodies.Length < _entryCount)
+        int n = _count;
+        Order(bodyMap);
+        var added = _added;
+        var order = _order;
+        if (_lastBodies.Length < n) _lastBodies = new int[_added.Length];
+        _lastCount = n;
+        _occupiedCount = 0;
+        if (_moving == 0)
         {
-            int n = Math.Max(_entryCount, _cellBodies.Length * 2);
-            _cellBodies = new int[n];
-            _cellMinX = new float[n];
-            _cellLayer = new int[n];
-            _cellKeys = new long[n];
+            for (int p = 0; p < n; p++) _lastBodies[p] = added[order[p]].Body;
+            return;
         }
-        int start = 0;
-        for (int u = 0; u < _usedCount; u++)
+
+        bool resized = Size(_moving);
+        float inv = _inverseCell;
+        int nx = _nx, nxz = _nx * _nz;
+        var ends = _cellEnd.AsSpan(0, nxz * _ny);
+        ends.Clear();
+        int entries = 0;
+        for (int p = 0; p < n; p++)
         {
-            ref var s = ref _slots[_used[u]];
-            s.Start = start;
-            start += s.Count;
-            s.Count = 0;
-            s.Runs = false;
+            ref var m = ref added[order[p]];
+            _lastBodies[p] = m.Body;
+            if (resized)
+                CellRange(m.Min, m.Max, inv, out m.X0, out m.Y0, out m.Z0, out m.X1, out m.Y1, out m.Z1, out _);
+            m.X0 -= _gx; m.Y0 -= _gy; m.Z0 -= _gz;
+            m.X1 -= _gx; m.Y1 -= _gy; m.Z1 -= _gz;
+            if (m.Still)
+            {
+                // only the cells that moving bodies can be in; none when it lies outside them all
+                m.X0 = Math.Max(m.X0, 0); m.Y0 = Math.Max(m.Y0, 0); m.Z0 = Math.Max(m.Z0, 0);
+                m.X1 = Math.Min(m.X1, _nx - 1); m.Y1 = Math.Min(m.Y1, _ny - 1); m.Z1 = Math.Min(m.Z1, _nz - 1);
+            }
+            if (m.X0 == m.X1 && m.Y0 == m.Y1 && m.Z0 == m.Z1)
+            {
+                int c = m.Y0 * nxz + m.Z0 * nx + m.X0;
+                if (ends[c]++ == 0)
+                {
+                    if (_occupiedCount == _occupied.Length) Array.Resize(ref _occupied, _occupiedCount * 2);
+                    _occupied[_occupiedCount++] = c;
+                }
+                entries++;
+                continue;
+            }
+            for (int y = m.Y0; y <= m.Y1; y++)
+            for (int z = m.Z0; z <= m.Z1; z++)
+            for (int x = m.X0; x <= m.X1; x++)
+            {
+                int c = y * nxz + z * nx + x;
+                if (ends[c]++ == 0)
+                {
+                    if (_occupiedCount == _occupied.Length) Array.Resize(ref _occupied, _occupiedCount * 2);
+                    _occupied[_occupiedCount++] = c;
+                }
+                entries++;
+            }
         }
-        for (int e = 0; e < _entryCount; e++)
+        // counts to starts; filling moves each start to its cell's end
+        int sum = 0;
+        for (int c = 0; c < ends.Length; c++)
         {
-            ref var s = ref _slots[_entrySlot[e]];
-            int body = _entryBody[e];
-            int at = s.Start + s.Count++;
-            ref var b = ref _bounds[body];
-            _cellBodies[at] = body;
-            _cellMinX[at] = b.Min.X;
-            _cellLayer[at] = b.Layer;
+            int k = ends[c];
+            ends[c] = sum;
+            sum += k;
+        }
+        if (_entries.Length < entries) _entries = new Entry[Math.Max(entries, _entries.Length * 2)];
+        var all = _entries;
+        for (int p = 0; p < n; p++)
+        {
+            int k = order[p];
+            ref var m = ref added[k];
+            var e = new Entry
+            {
+                MinX = m.Min.X, MaxX = m.Max.X, MinY = m.Min.Y, MaxY = m.Max.Y, MinZ = m.Min.Z, MaxZ = m.Max.Z,
+                Item = k, Body = m.Body, Layer = (byte)m.Layer, Still = m.Still,
+                Single = m.X0 == m.X1 && m.Y0 == m.Y1 && m.Z0 == m.Z1,
+            };
+            if (e.Single)
+            {
+                all[ends[m.Y0 * nxz + m.Z0 * nx + m.X0]++] = e;
+                continue;
+            }
+            for (int y = m.Y0; y <= m.Y1; y++)
+            for (int z = m.Z0; z <= m.Z1; z++)
+            for (int x = m.X0; x <= m.X1; x++)
+                all[ends[y * nxz + z * nx + x]++] = e;
         }
     }
 
-    /// <summary>Appends every pair of moving bodies sharing a cell with overlapping bounds, as (lower index, higher index); returns the new count.</summary>
+    /// <summary>
+    /// The bodies by layer, then X lower bound, into <see cref="_order"/>: the last step's order, then the newcomers,
+    /// then sorted (keys alongside, so the sort reads them in order).
+    /// </summary>
+    private void Order(ReadOnlySpan<int> bodyMap)
+    {
+        int n = _count;
+        var order = _order;
+        var sortKeys = _sortKeys;
+        var keys = _keys;
+        var seen = _seen.AsSpan(0, n);
+        seen.Clear();
+        int m = 0;
+        for (int p = 0; p < _lastCount; p++)
+        {
+            int b = _lastBodies[p];
+            if (!bodyMap.IsEmpty) b = b < bodyMap.Length ? bodyMap[b] : -1;
+            if ((uint)b >= (uint)_bodyCount) continue;
+            int k = _itemOfBody[b];
+            if (k < 0 || seen[k]) continue;
+            seen[k] = true;
+            sortKeys[m] = keys[k];
+            order[m++] = k;
+        }
+        for (int k = 0; k < n; k++)
+        {
+            if (seen[k]) continue;
+            sortKeys[m] = keys[k];
+            order[m++] = k;
+        }
+
+        // insertion sort, given up for a full sort when the order moved a lot
+        long budget = 8L * n + 64;
+        for (int i = 1; i < n; i++)
+        {
+            long key = sortKeys[i];
+            if (sortKeys[i - 1] <= key) continue;
+            int k = order[i];
+            int j = i - 1;
+            do
+            {
+                sortKeys[j + 1] = sortKeys[j];
+                order[j + 1] = order[j];
+                j--;
+            } while (j >= 0 && sortKeys[j] > key);
+            sortKeys[j + 1] = key;
+            order[j + 1] = k;
+            budget -= i - 1 - j;
+            if (budget < 0)
+            {
+                Array.Sort(sortKeys, order, 0, n);
+                return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Picks the grid's cells: the cells the moving bodies cover, or, when those are too many, cells that double until there
+    /// are few enough. True when the cells grew (the bodies' ranges are then stale).
+    /// </summary>
+    private bool Size(int n)
+    {
+        long limit = Math.Max(MinGridCells, (long)GridCellsPerBody * n);
+        float inv = _inverseCell;
+        int x0 = _cx0, y0 = _cy0, z0 = _cz0, x1 = _cx1, y1 = _cy1, z1 = _cz1;
+        long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+        bool resized = false;
+        while (cells > limit)
+        {
+            // the same products and floors as CellRange, so that every moving body falls inside
+            inv *= 0.5f;
+            CellRange(_lo, _hi, inv, out x0, out y0, out z0, out x1, out y1, out z1, out cells);
+            resized = true;
+        }
+        _inverseCell = inv;
+        _gx = x0; _gy = y0; _gz = z0;
+        _nx = x1 - x0 + 1; _ny = y1 - y0 + 1; _nz = z1 - z0 + 1;
+        if (_cellEnd.Length < _nx * _ny * _nz) _cellEnd = new int[Math.Max(_nx * _ny * _nz, _cellEnd.Length * 2)];
+        return resized;
+    }
+
+    /// <summary>Appends every pair of bodies, one of them moving, sharing a cell with overlapping bounds, as (lower index, higher index); returns the new count.</summary>
     public int CollectPairs(ref (int A, int B)[] pairs, int count)
     {
-        var layers = _cellLayer;
-        for (int u = 0; u < _usedCount; u++)
+        var entries = _entries;
+        var ends = _cellEnd;
+        int nx = _nx, nz = _nz;
+        for (int u = 0; u < _occupiedCount; u++)
         {
-            ref var s = ref _slots[_used[u]];
-            if (s.Count < 2) continue;
-            var cell = (KeyX(s.Key), KeyY(s.Key), KeyZ(s.Key));
-            int start = s.Start, end = s.Start + s.Count;
-            if (s.Count >= RunMinBodies)
+            int c = _occupied[u];
+            int end = ends[c];
+            int start = c == 0 ? 0 : ends[c - 1];
+            if (end - start < 2) continue;
+            int x = c % nx, rest = c / nx;
+            var cell = (x, rest / nz, rest % nz);
+            for (int run = start; run < end;)
             {
-                SortCell(start, end);
-                s.Runs = true;
-                for (int run = start; run < end;)
+                int runEnd = RunEnd(run, end);
+                uint collides = _added[entries[run].Item].Collides;
+                if ((collides & (1u << entries[run].Layer)) != 0) SweepRun(run, runEnd, cell, ref pairs, ref count);
+                for (int other = runEnd; other < end;)
                 {
-                    int runEnd = RunEnd(run, end);
-                    uint collides = _bounds[_cellBodies[run]].Collides;
-                    if ((collides & (1u << layers[run])) != 0) SweepRun(run, runEnd, cell, ref pairs, ref count);
-                    for (int other = runEnd; other < end;)
+                    int otherEnd = RunEnd(other, end);
+                    if ((collides & (1u << entries[other].Layer)) != 0)
                     {
-                        int otherEnd = RunEnd(other, end);
-                        if ((collides & (1u << layers[other])) != 0)
-                        {
-                            SweepAcross(run, runEnd, other, otherEnd, cell, ref pairs, ref count);
-                            SweepAcross(other, otherEnd, run, runEnd, cell, ref pairs, ref count);
-                        }
-                        other = otherEnd;
+                        SweepAcross(run, runEnd, other, otherEnd, cell, ref pairs, ref count);
+                        SweepAcross(other, otherEnd, run, runEnd, cell, ref pairs, ref count);
                     }
-                    run = runEnd;
+                    other = otherEnd;
                 }
+                run = runEnd;
             }
-            else AllPairs(start, end, cell, ref pairs, ref count);
         }
         return count;
     }
 
     private int RunEnd(int i, int end)
     {
-        int layer = _cellLayer[i];
-        while (++i < end && _cellLayer[i] == layer) { }
+        var entries = _entries;
+        int layer = entries[i].Layer;
+        while (++i < end && entries[i].Layer == layer) { }
         return i;
-    }
-
-    /// <summary>Sorts a crowded cell's entries by layer, then by X lower bound: runs of one layer in X order.</summary>
-    private void SortCell(int start, int end)
-    {
-        for (int i = start; i < end; i++) _cellKeys[i] = (long)_cellLayer[i] << 32 | SortableBits(_cellMinX[i]);
-        Array.Sort(_cellKeys, _cellBodies, start, end - start);
-        for (int i = start; i < end; i++)
-        {
-            ref var b = ref _bounds[_cellBodies[i]];
-            _cellMinX[i] = b.Min.X;
-            _cellLayer[i] = b.Layer;
-        }
-    }
-
-    /// <summary>Every two bodies of a small cell whose layers collide.</summary>
-    private void AllPairs(int start, int end, (int X, int Y, int Z) cell, ref (int A, int B)[] pairs, ref int count)
-    {
-        var bodies = _cellBodies;
-        var layers = _cellLayer;
-        for (int i = start; i < end - 1; i++)
-        {
-            int a = bodies[i];
-            uint collides = _bounds[a].Collides;
-            for (int j = i + 1; j < end; j++)
-                if ((collides & (1u << layers[j])) != 0) Emit(a, bodies[j], cell, ref pairs, ref count);
-        }
     }
 
     /// <summary>The float's bits as an unsigned number that sorts as the floats do (finite values).</summary>
@@ -221,13 +365,13 @@ internal sealed class UniformGrid
     /// <summary>Every two bodies of one run (one layer, in X order).</summary>
     private void SweepRun(int start, int end, (int X, int Y, int Z) cell, ref (int A, int B)[] pairs, ref int count)
     {
-        var bodies = _cellBodies;
-        var minX = _cellMinX;
+        var entries = _entries;
         for (int i = start; i < end - 1; i++)
         {
-            int a = bodies[i];
-            float reach = _bounds[a].Max.X;
-            for (int j = i + 1; j < end && minX[j] <= reach; j++) Emit(a, bodies[j], cell, ref pairs, ref count);
+            ref var a = ref entries[i];
+            float reach = a.MaxX;
+            for (int j = i + 1; j < end && entries[j].MinX <= reach; j++)
+                if (OverlapYZ(ref a, ref entries[j])) Emit(ref a, ref entries[j], cell, ref pairs, ref count);
         }
     }
 
@@ -238,170 +382,57 @@ internal sealed class UniformGrid
     private void SweepAcross(int aStart, int aEnd, int bStart, int bEnd, (int X, int Y, int Z) cell,
         ref (int A, int B)[] pairs, ref int count)
     {
-        var bodies = _cellBodies;
-        var minX = _cellMinX;
+        var entries = _entries;
         bool aFirst = aStart < bStart;  // ties in X go to the run that comes first
         int from = bStart;
         for (int i = aStart; i < aEnd; i++)
         {
-            float low = minX[i];
-            while (from < bEnd && (aFirst ? minX[from] < low : minX[from] <= low)) from++;
-            int a = bodies[i];
-            float reach = _bounds[a].Max.X;
-            for (int j = from; j < bEnd && minX[j] <= reach; j++) Emit(a, bodies[j], cell, ref pairs, ref count);
+            float low = entries[i].MinX;
+            while (from < bEnd && (aFirst ? entries[from].MinX < low : entries[from].MinX <= low)) from++;
+            ref var a = ref entries[i];
+            float reach = a.MaxX;
+            for (int j = from; j < bEnd && entries[j].MinX <= reach; j++)
+                if (OverlapYZ(ref a, ref entries[j])) Emit(ref a, ref entries[j], cell, ref pairs, ref count);
         }
     }
 
-    /// <summary>Appends a pair of two bodies of one cell when it is the lowest cell both cover and their bounds overlap.</summary>
+    /// <summary>Whether two entries' bounds overlap in Y and Z (a sweep has seen to X).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Emit(int a, int b, (int X, int Y, int Z) cell, ref (int A, int B)[] pairs, ref int count)
-    {
-        ref var ba = ref _bounds[a];
-        ref var bb = ref _bounds[b];
-        if (cell.X != Math.Max(ba.X, bb.X) || cell.Y != Math.Max(ba.Y, bb.Y) || cell.Z != Math.Max(ba.Z, bb.Z)
-            || !Overlap(ba.Min, ba.Max, bb.Min, bb.Max)) return;
-        if (count == pairs.Length) Array.Resize(ref pairs, pairs.Length * 2);
-        pairs[count++] = a < b ? (a, b) : (b, a);
-    }
+    private static bool OverlapYZ(ref Entry a, ref Entry b)
+        => a.MinY <= b.MaxY && b.MinY <= a.MaxY && a.MinZ <= b.MaxZ && b.MinZ <= a.MaxZ;
 
-    /// <summary>
-    /// Appends the pairs of a still body with the moving bodies whose bounds overlap its own and whose layers collide
-    /// with its layer; returns false (and appends nothing) when the bounds cover more than
-    /// <see cref="MaxCellsPerQuery"/> cells or lie too far out.
-    /// </summary>
-    public bool Query(int body, Vector3 min, Vector3 max, uint collides, ref (int A, int B)[] pairs, ref int count)
+    /// <summary>Appends a pair of two overlapping bodies of one cell, not both still, when it is the lowest cell both cover.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Emit(ref Entry a, ref Entry b, (int X, int Y, int Z) cell, ref (int A, int B)[] pairs, ref int count)
     {
-        if (!CellRange(min, max, MaxCellsPerQuery, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1, out _))
-            return false;
-        if (_usedCount == 0) return true;
-        var bodies = _cellBodies;
-        var minX = _cellMinX;
-        var layers = _cellLayer;
-        for (int x = x0; x <= x1; x++)
-        for (int y = y0; y <= y1; y++)
-        for (int z = z0; z <= z1; z++)
+        if (a.Still && b.Still) return;
+        if (!a.Single && !b.Single)
         {
-            int slot = Find(x, y, z);
-            if (slot < 0) continue;
-            ref var s = ref _slots[slot];
-            int end = s.Start + s.Count;
-            bool runs = s.Runs;
-            for (int i = s.Start; i < end; i++)
-            {
-                if (runs && minX[i] > max.X)
-                {
-                    i = RunEnd(i, end) - 1;
-                    continue;
-                }
-                if ((collides & (1u << layers[i])) == 0) continue;
-                int b = bodies[i];
-                ref var bb = ref _bounds[b];
-                if (x != Math.Max(x0, bb.X) || y != Math.Max(y0, bb.Y) || z != Math.Max(z0, bb.Z)
-                    || !Overlap(min, max, bb.Min, bb.Max)) continue;
-                if (count == pairs.Length) Array.Resize(ref pairs, pairs.Length * 2);
-                pairs[count++] = body < b ? (body, b) : (b, body);
-            }
+            ref var ia = ref _added[a.Item];
+            ref var ib = ref _added[b.Item];
+            if (cell.X != Math.Max(ia.X0, ib.X0) || cell.Y != Math.Max(ia.Y0, ib.Y0) || cell.Z != Math.Max(ia.Z0, ib.Z0)) return;
         }
-        return true;
+        if (count == pairs.Length) Array.Resize(ref pairs, pairs.Length * 2);
+        int x = a.Body, y = b.Body;
+        pairs[count++] = x < y ? (x, y) : (y, x);
     }
 
+    /// <summary>The cells the bounds cover at <paramref name="inverseCell"/>; false when they lie too far out.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool Overlap(Vector3 minA, Vector3 maxA, Vector3 minB, Vector3 maxB)
-        => minA.X <= maxB.X && minB.X <= maxA.X && minA.Y <= maxB.Y && minB.Y <= maxA.Y && minA.Z <= maxB.Z && minB.Z <= maxA.Z;
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool CellRange(Vector3 min, Vector3 max, int maxCells, out int x0, out int y0, out int z0,
-        out int x1, out int y1, out int z1, out int cells)
+    private bool CellRange(Vector3 min, Vector3 max, float inverseCell, out int x0, out int y0, out int z0,
+        out int x1, out int y1, out int z1, out long cells)
     {
-        var lo = min * _inverseCell;
-        var hi = max * _inverseCell;
-        x0 = y0 = z0 = x1 = y1 = z1 = cells = 0;
+        var lo = min * inverseCell;
+        var hi = max * inverseCell;
+        x0 = y0 = z0 = x1 = y1 = z1 = 0;
+        cells = 0;
         if (!(MathF.Abs(lo.X) < CoordinateLimit && MathF.Abs(lo.Y) < CoordinateLimit && MathF.Abs(lo.Z) < CoordinateLimit
               && MathF.Abs(hi.X) < CoordinateLimit && MathF.Abs(hi.Y) < CoordinateLimit && MathF.Abs(hi.Z) < CoordinateLimit))
             return false;
         x0 = (int)MathF.Floor(lo.X); y0 = (int)MathF.Floor(lo.Y); z0 = (int)MathF.Floor(lo.Z);
         x1 = (int)MathF.Floor(hi.X); y1 = (int)MathF.Floor(hi.Y); z1 = (int)MathF.Floor(hi.Z);
         if (_flat) y0 = y1 = 0;
-        long n = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
-        if (n > maxCells) return false;
-        cells = (int)n;
+        cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
         return true;
     }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private int Find(int x, int y, int z)
-    {
-        long key = Key(x, y, z);
-        int mask = _slots.Length - 1;
-        int i = Home(key);
-        while (true)
-        {
-            long k = _slots[i].Key;
-            if (k == key) return i;
-            if (k == 0) return -1;
-            i = (i + 1) & mask;
-        }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private int FindOrAdd(int x, int y, int z)
-    {
-        if ((_usedCount + 1) * 2 > _slots.Length) Grow();
-        long key = Key(x, y, z);
-        int mask = _slots.Length - 1;
-        int i = Home(key);
-        while (true)
-        {
-            ref var s = ref _slots[i];
-            if (s.Key == key) return i;
-            if (s.Key == 0)
-            {
-                s.Key = key;
-                s.Count = 0;
-                _used[_usedCount++] = i;
-                return i;
-            }
-            i = (i + 1) & mask;
-        }
-    }
-
-    private void Grow()
-    {
-        var old = _slots;
-        var oldUsed = _used;
-        int oldCount = _usedCount;
-        _slots = new Slot[old.Length * 2];
-        _shift--;
-        _used = new int[_slots.Length / 2];
-        _usedCount = 0;
-        int mask = _slots.Length - 1;
-        // slot numbers change: entries already made move along
-        var moved = new int[old.Length];
-        for (int u = 0; u < oldCount; u++)
-        {
-            ref var s = ref old[oldUsed[u]];
-            int i = Home(s.Key);
-            while (_slots[i].Key != 0) i = (i + 1) & mask;
-            _slots[i] = s;
-            _used[_usedCount++] = i;
-            moved[oldUsed[u]] = i;
-        }
-        for (int e = 0; e < _entryCount; e++) _entrySlot[e] = moved[_entrySlot[e]];
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static long Key(int x, int y, int z)
-        => Taken | ((long)x & 0x1FFFFF) | (((long)y & 0x1FFFFF) << 21) | (((long)z & 0x1FFFFF) << 42);
-
-    // sign-extending the 21-bit fields gives the coordinates back
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int KeyX(long key) => (int)(key << 43 >> 43);
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int KeyY(long key) => (int)(key << 22 >> 43);
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int KeyZ(long key) => (int)(key << 1 >> 43);
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    // Fibonacci hashing: the top bits of the key times 2^64/φ pick the slot.
-    private int Home(long key) => (int)((ulong)key * 0x9E3779B97F4A7C15UL >> _shift);
 }

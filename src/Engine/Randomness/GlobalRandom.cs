@@ -31,35 +31,45 @@ public sealed class XorShift128 : IRandomSource
     }
 }
 
+/// <summary>One world's generator behind <see cref="GlobalRandom"/>, with its count of draws.</summary>
+internal sealed class RandomStream(int seed)
+{
+    public IRandomSource Source = new XorShift128(seed);
+    public long DrawCount;
+}
+
 /// <summary>
-/// The engine's global generator. Seeded from the clock by each world unless a seed is given.
+/// The engine's global generator: the current world's own, seeded from the clock by each world unless a seed is
+/// given, so worlds on other threads never shift its sequence.
 /// <see cref="Value"/> and <see cref="Range(float, float)"/> include both ends;
 /// <see cref="Range(int, int)"/> excludes its maximum.
 /// </summary>
 public static class GlobalRandom
 {
-    private static IRandomSource _source = new XorShift128(Environment.TickCount);
-
-    /// <summary>Numbers drawn so far (each draw counts one, whatever its kind).</summary>
-    public static long DrawCount { get; private set; }
+    /// <summary>Numbers drawn so far in the current world (each draw counts one, whatever its kind).</summary>
+    public static long DrawCount => World.RequireCurrent().Random.DrawCount;
 
     public static void InitState(int seed)
     {
-        _source = new XorShift128(seed);
-        DrawCount = 0;
+        var stream = World.RequireCurrent().Random;
+        stream.Source = new XorShift128(seed);
+        stream.DrawCount = 0;
     }
 
-    /// <summary>Replaces the source (tests script exact draws with it).</summary>
+    /// <summary>Replaces the current world's source (tests script exact draws with it).</summary>
     public static void SetSource(IRandomSource source)
     {
-        _source = source ?? throw new ArgumentNullException(nameof(source));
-        DrawCount = 0;
+        ArgumentNullException.ThrowIfNull(source);
+        var stream = World.RequireCurrent().Random;
+        stream.Source = source;
+        stream.DrawCount = 0;
     }
 
     private static uint Next()
     {
-        DrawCount++;
-        return _source.NextUInt();
+        var stream = World.RequireCurrent().Random;
+        stream.DrawCount++;
+        return stream.Source.NextUInt();
     }
 
     /// <summary>Uniform in [0, 1], both ends included.</summary>

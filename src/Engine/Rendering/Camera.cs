@@ -91,7 +91,10 @@ public sealed class Camera : Behaviour, IRenderSetMember
         }
     }
 
-    /// <summary>Draw order: cameras with a lower depth draw first, so a higher one draws over them.</summary>
+    /// <summary>
+    /// Draw order: cameras with a lower depth draw first, so a higher one draws over them. Cameras with a
+    /// <see cref="TargetTexture"/> all draw before the window's cameras, in depth order among themselves.
+    /// </summary>
     public float Depth { get => _depth; set => _depth = value; }
 
     /// <summary>Where the camera draws; null draws into the window. Copies of a template share the texture.</summary>

@@ -33,10 +33,11 @@ internal sealed class DrawListBuilder
             if (_cameraPool.Count == i) _cameraPool.Add(new CameraDrawList());
             var list = _cameraPool[i];
             Build(list, cams[i]);
-            // insertion sort by depth: stable, so equal depths keep the order they were enabled in
+            // insertion sort, stable (equal places keep the order they were enabled in): cameras with a target
+            // texture first, so the window's cameras can show their pictures of this frame, then by depth
             int j = _frame.CameraList.Count - 1;
             _frame.CameraList.Add(list);
-            while (j >= 0 && _frame.CameraList[j].Camera.Depth > list.Camera.Depth)
+            while (j >= 0 && DrawsAfter(_frame.CameraList[j].Camera, list.Camera))
             {
                 _frame.CameraList[j + 1] = _frame.CameraList[j];
                 j--;
@@ -47,6 +48,12 @@ internal sealed class DrawListBuilder
         AddUi(_world.Ui.OverlayGraphics, null, _frame.OverlayList);
         _frame.ScreenSize = _world.ScreenSize;
         return _frame;
+    }
+
+    private static bool DrawsAfter(Camera a, Camera b)
+    {
+        bool aWindow = a.TargetTexture is null, bWindow = b.TargetTexture is null;
+        return aWindow != bWindow ? aWindow : a.Depth > b.Depth;
     }
 
     public CameraDrawList BuildCamera(Camera camera)
@@ -84,6 +91,9 @@ internal sealed class DrawListBuilder
             var material = r.DrawnMaterial;
             var color = material?.Color ?? Rgba.White;
             if (color.A <= 0f || mesh.Indices.Length == 0) continue;
+            // a surface showing this camera's own picture would feed it back into itself: the camera leaves it out
+            var texture = material?.MainTexture;
+            if (texture is not null && ReferenceEquals(texture, camera.TargetTexture)) continue;
 
             var world = r.Transform.LocalToWorldMatrix;
             var bounds = mesh.Bounds;
@@ -98,7 +108,7 @@ internal sealed class DrawListBuilder
                 continue;
             }
 
-            var key = new DrawKey(mesh, color, material?.Unlit ?? false, world.GetDeterminant() < 0f);
+            var key = new DrawKey(mesh, color, material?.Unlit ?? false, world.GetDeterminant() < 0f, texture, material?.TextureScale);
             if (color.A < 1f)
             {
                 list.TransparentList.Add(new TransparentMeshDraw(key, world, view.Depth(center), r));

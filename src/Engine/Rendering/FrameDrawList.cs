@@ -3,8 +3,9 @@ using System.Runtime.InteropServices;
 namespace Shoal.Engine;
 
 /// <summary>
-/// What a world's frame draws: every enabled camera's <see cref="CameraDrawList"/> by <see cref="Camera.Depth"/>
-/// (lower first; equal depths in the order the cameras were enabled), then the screen-space UI over the window,
+/// What a world's frame draws: every enabled camera's <see cref="CameraDrawList"/>, those with a
+/// <see cref="Camera.TargetTexture"/> first (so surfaces can show their pictures of the same frame), each group by
+/// <see cref="Camera.Depth"/> (lower first; equal depths in the order the cameras were enabled), then the screen-space UI over the window,
 /// back to front. Built by <see cref="World.BuildDrawList()"/>; owned and reused by the world.
 /// </summary>
 public sealed class FrameDrawList

@@ -26,8 +26,12 @@ public class Material
     public Rgba Color { get; set; }
     /// <summary>Drawn without lighting (labels, effects, sky).</summary>
     public bool Unlit { get; set; }
-    /// <summary>Multiplied with <see cref="Color"/>; null draws the colour alone.</summary>
-    public Texture2D? MainTexture { get; set; }
+    /// <summary>
+    /// Multiplied with <see cref="Color"/> where the mesh has texture coordinates (<see cref="Mesh.Uv"/>); null, or a
+    /// mesh without them, draws the colour alone. A <see cref="RenderTexture"/> shows what its camera drew this
+    /// frame; that camera leaves out the surfaces that show its own target.
+    /// </summary>
+    public Texture? MainTexture { get; set; }
     /// <summary>Texture repeats across the surface (tiling); (1, 1) maps the texture once.</summary>
     public System.Numerics.Vector2 TextureScale { get; set; } = System.Numerics.Vector2.One;
 

@@ -14,6 +14,7 @@ public sealed class Mesh
     private Vector3[] _normals = Array.Empty<Vector3>();
     private int[] _indices = Array.Empty<int>();
     private Rgba[]? _colors;
+    private Vector2[]? _uv;
     private Bounds _bounds;
     private int _boundsVersion = -1;
 
@@ -53,6 +54,16 @@ public sealed class Mesh
     {
         get => _colors;
         set { _colors = value; MarkChanged(); }
+    }
+
+    /// <summary>
+    /// Optional texture coordinates, one per vertex: (0, 0) is the texture's lower left, (1, 1) its upper right.
+    /// Null: the material's texture is not drawn on this mesh.
+    /// </summary>
+    public Vector2[]? Uv
+    {
+        get => _uv;
+        set { _uv = value; MarkChanged(); }
     }
 
     public int TriangleCount => _indices.Length / 3;
@@ -125,7 +136,7 @@ public sealed class Mesh
 
     /// <summary>
     /// Throws when the arrays do not fit together: an index outside the vertices, or normals or colours whose
-    /// count differs from the vertex count (empty normals are allowed). The renderer calls this before upload.
+    /// count differs from the vertex count (empty normals are allowed), and likewise texture coordinates. The renderer calls this before upload.
     /// </summary>
     public void Validate()
     {
@@ -136,5 +147,7 @@ public sealed class Mesh
             throw new InvalidOperationException($"Mesh '{Name}' has {_normals.Length} normals for {_vertices.Length} vertices: set one per vertex or call RecalculateNormals.");
         if (_colors is not null && _colors.Length != _vertices.Length)
             throw new InvalidOperationException($"Mesh '{Name}' has {_colors.Length} colours for {_vertices.Length} vertices: set one per vertex or none.");
+        if (_uv is not null && _uv.Length != _vertices.Length)
+            throw new InvalidOperationException($"Mesh '{Name}' has {_uv.Length} texture coordinates for {_vertices.Length} vertices: set one per vertex or none.");
     }
 }

@@ -62,13 +62,21 @@ public static class Primitives
     public static Mesh Cone(float radius = 0.5f, float height = 1f, int segments = 12)
         => Frustum(radius, 0f, height, segments, "Cone");
 
-    /// <summary>A flat rectangle in the XY plane facing −Z (toward a camera that looks along +Z at it).</summary>
+    /// <summary>
+    /// A flat rectangle in the XY plane facing −Z (toward a camera that looks along +Z at it), textured upright and
+    /// unmirrored for that camera: UV (0, 0) at its lower left corner (−X, −Y), (1, 1) at its upper right.
+    /// </summary>
     public static Mesh Quad(float width = 1f, float height = 1f)
     {
         RequirePositive(width, nameof(width)); RequirePositive(height, nameof(height));
         var b = new MeshBuilder();
         b.AddFlatQuad(Vector3.Zero, new Vector3(0, height * 0.5f, 0), new Vector3(width * 0.5f, 0, 0));
-        return b.Build("Quad");
+        var mesh = b.Build("Quad");
+        var v = mesh.Vertices;
+        var uv = new Vector2[v.Length];
+        for (int i = 0; i < v.Length; i++) uv[i] = new Vector2(v[i].X / width + 0.5f, v[i].Y / height + 0.5f);
+        mesh.Uv = uv;
+        return mesh;
     }
 
     /// <summary>A flat rectangle in the XZ plane facing +Y (a floor).</summary>

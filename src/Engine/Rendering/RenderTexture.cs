@@ -2,26 +2,19 @@ namespace Shoal.Engine;
 
 /// <summary>
 /// An off-screen image a <see cref="Camera"/> renders into (its <see cref="Camera.TargetTexture"/>). The pixels
-/// live in the window's renderer; read them with <see cref="Texture2D.ReadPixels(RenderTexture)"/>.
+/// live in the window's renderer; read them with <see cref="Texture2D.ReadPixels(RenderTexture)"/>, or show them
+/// on a surface as a <see cref="Material.MainTexture"/> (the picture of that frame: cameras with a target texture
+/// draw before the window's cameras).
 /// </summary>
-public sealed class RenderTexture
+public sealed class RenderTexture : Texture
 {
     /// <summary>Throws unless both sides are at least 1.</summary>
-    public RenderTexture(int width, int height, string name = "RenderTexture")
+    public RenderTexture(int width, int height, string name = "RenderTexture") : base(Checked(width, height), height, name)
     {
-        if (width <= 0 || height <= 0)
-            throw new ArgumentOutOfRangeException(nameof(width), $"A render texture is at least 1×1, not {width}×{height}.");
-        Width = width;
-        Height = height;
-        Name = name;
     }
 
-    public int Width { get; }
-    public int Height { get; }
-    public string Name { get; set; }
-
-    /// <summary>Back-end data (the window's frame buffer for this texture).</summary>
-    public object? BackendData { get; set; }
+    private static int Checked(int width, int height)
+        => width > 0 && height > 0 ? width : throw new ArgumentOutOfRangeException(nameof(width), $"A render texture is at least 1×1, not {width}×{height}.");
 
     /// <summary>
     /// The texture that <see cref="Texture2D.ReadPixels()"/> reads from in the current world

@@ -3,28 +3,23 @@ namespace Shoal.Engine;
 public enum TextureFormat { RGB24, RGBA32 }
 
 /// <summary>Pixels in memory, rows bottom to top (row 0 is the bottom), 3 or 4 bytes per pixel.</summary>
-public sealed class Texture2D
+public sealed class Texture2D : Texture
 {
-    public Texture2D(int width, int height, TextureFormat format = TextureFormat.RGBA32)
+    public Texture2D(int width, int height, TextureFormat format = TextureFormat.RGBA32) : base(Checked(width, height), height, "")
     {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A texture is at least 1×1, not {width}×{height}.");
-        Width = width;
-        Height = height;
         Format = format;
         Data = new byte[width * height * BytesPerPixel];
     }
 
-    public string Name { get; set; } = "";
-    public int Width { get; }
-    public int Height { get; }
+    private static int Checked(int width, int height)
+        => width > 0 && height > 0 ? width : throw new ArgumentOutOfRangeException(nameof(width), $"A texture is at least 1×1, not {width}×{height}.");
+
     public TextureFormat Format { get; }
     public int BytesPerPixel => Format == TextureFormat.RGB24 ? 3 : 4;
     /// <summary>Raw pixel bytes; after changing them call <see cref="Apply"/>.</summary>
     public byte[] Data { get; }
     /// <summary>Bumped by <see cref="Apply"/>; the renderer re-uploads when it changes.</summary>
     public int Version { get; private set; }
-    /// <summary>Back-end data (the window's GPU texture).</summary>
-    public object? BackendData { get; set; }
 
     public Rgba GetPixel(int x, int y)
     {

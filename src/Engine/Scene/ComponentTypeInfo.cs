@@ -10,7 +10,9 @@ internal sealed class ComponentTypeInfo
     private static readonly ConcurrentDictionary<Type, ComponentTypeInfo> Cache = new();
 
     public readonly Func<Component> Create;
-    public readonly bool HasUpdate, HasLateUpdate, HasTriggerCallbacks, HasCollisionEnter, HasAppCallbacks;
+    public readonly bool HasUpdate, HasLateUpdate, HasAppCallbacks;
+    /// <summary>One bit, 1 &lt;&lt; the <see cref="ContactEventKind"/>, per contact callback the type overrides.</summary>
+    public readonly int ContactCallbacks;
 
     private ComponentTypeInfo(Type type)
     {
@@ -21,13 +23,15 @@ internal sealed class ComponentTypeInfo
         {
             HasUpdate = Overrides(type, "Update");
             HasLateUpdate = Overrides(type, "LateUpdate");
-            HasTriggerCallbacks = Overrides(type, "OnTriggerEnter") || Overrides(type, "OnTriggerStay") || Overrides(type, "OnTriggerExit");
-            HasCollisionEnter = Overrides(type, "OnCollisionEnter");
+            ContactCallbacks = Bit(type, "OnTriggerEnter", ContactEventKind.TriggerEnter) | Bit(type, "OnTriggerStay", ContactEventKind.TriggerStay)
+                               | Bit(type, "OnTriggerExit", ContactEventKind.TriggerExit) | Bit(type, "OnCollisionEnter", ContactEventKind.CollisionEnter);
             HasAppCallbacks = Overrides(type, "OnApplicationPause") || Overrides(type, "OnApplicationQuit");
         }
     }
 
     public static ComponentTypeInfo Get(Type type) => Cache.GetOrAdd(type, static t => new ComponentTypeInfo(t));
+
+    private static int Bit(Type type, string method, ContactEventKind kind) => Overrides(type, method) ? 1 << (int)kind : 0;
 
     private static bool Overrides(Type type, string method)
     {

@@ -19,7 +19,7 @@ internal static class Instantiator
         public void Clear() { Map.Clear(); Pairs.Clear(); }
     }
 
-    private static Session? _spare;
+    [ThreadStatic] private static Session? _spare;
 
     public static Component CloneComponent(Component original, Transform? parent, Vector3? position, Quaternion? rotation)
     {

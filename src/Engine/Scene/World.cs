@@ -1,5 +1,3 @@
-using R3;
-
 namespace Shoal.Engine;
 
 /// <summary>What a new <see cref="World"/> is built with.</summary>
@@ -20,9 +18,10 @@ public sealed class WorldOptions
 }
 
 /// <summary>
-/// The scene, its clock and its services. One world is current at a time; the static facades
-/// (<see cref="Time"/>, <see cref="Physics"/>, <see cref="Resources"/>, <see cref="Debug"/>) read it.
-/// Creating a world resets every static registry (see <see cref="EngineStatics"/>).
+/// The scene, its clock and its services. One world is current on each thread: the one created or framed there
+/// last. The static facades (<see cref="Time"/>, <see cref="Physics"/>, <see cref="Resources"/>,
+/// <see cref="Debug"/>, <see cref="GlobalRandom"/>, and the game's through <see cref="Services"/>) read it, so
+/// worlds on different threads never see each other.
 /// </summary>
 /// <remarks>
 /// One <see cref="Frame"/>: clock; physics step and contact callbacks; pending Starts; pointer events;
@@ -31,7 +30,7 @@ public sealed class WorldOptions
 /// </remarks>
 public sealed class World : IDisposable
 {
-    private static World? _current;
+    [ThreadStatic] private static World? _current;
 
     private readonly List<SceneObject> _roots = new();
     private readonly List<Behaviour> _updaters = new();
@@ -49,10 +48,11 @@ public sealed class World : IDisposable
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
-        EngineStatics.ResetAll();
         _current = this;
 
         DataDirectory = options.DataDirectory ?? DataFolder.Default;
+        Log = new WorldLog(DataDirectory);
+        Random = new RandomStream(options.Seed ?? Environment.TickCount);
         Input = options.Input ?? new ScriptedInput();
         Renderer = options.Renderer;
         Audio = options.Audio ?? new SilentAudio();
@@ -68,20 +68,25 @@ public sealed class World : IDisposable
         FrameProvider = new EngineFrameProvider(this);
         TimeProvider = new EngineTimeProvider(this);
 
-        GlobalRandom.InitState(options.Seed ?? Environment.TickCount);
-        ObservableSystem.DefaultFrameProvider = FrameProvider;
-        ObservableSystem.DefaultTimeProvider = TimeProvider;
-        ObservableSystem.RegisterUnhandledExceptionHandler(ReportException);
+        ReactiveRouting.Install();
 
         options.Content?.Invoke(Resources);
     }
 
-    /// <summary>The current world; throws when there is none.</summary>
+    /// <summary>This thread's current world; throws when there is none (a world disposed on another thread counts as none).</summary>
     public static World Current => RequireCurrent();
-    public static bool HasCurrent => _current is not null;
+    public static bool HasCurrent => _current is { _disposed: false };
+
+    /// <summary>Makes this world the calling thread's current one (for work handed to another thread).</summary>
+    public void MakeCurrent()
+    {
+        if (_disposed) throw new ObjectDisposedException(nameof(World));
+        _current = this;
+    }
 
     internal static World RequireCurrent()
-        => _current ?? throw new InvalidOperationException("There is no current World: create one (or a HeadlessHost) first.");
+        => _current is { _disposed: false } current ? current
+            : throw new InvalidOperationException("There is no current World on this thread (or it was disposed): create one (or a HeadlessHost) first.");
 
     public string DataDirectory { get; }
     public IInput Input { get; }
@@ -110,7 +115,15 @@ public sealed class World : IDisposable
     public LayerNames LayerNames { get; }
     public TweenEngine Tweens { get; }
     public UiSystem Ui { get; }
+    /// <summary>The game's services of this world, one per type (see <see cref="WorldServices"/>).</summary>
+    public WorldServices Services { get; } = new();
     internal RoutineScheduler Routines { get; }
+    internal WorldLog Log { get; }
+    internal RandomStream Random { get; }
+    private int _particleSeeds;
+
+    /// <summary>The next seed for a particle effect that has none of its own.</summary>
+    internal int NextParticleSeed() => unchecked(++_particleSeeds * (int)0x9E3779B1);
     internal EngineFrameProvider FrameProvider { get; }
     internal EngineTimeProvider TimeProvider { get; }
 
@@ -460,7 +473,7 @@ public sealed class World : IDisposable
     /// <summary>Logs an exception from a callback, routine or subscriber and keeps it for <see cref="TakeExceptions"/>.</summary>
     public void ReportException(Exception ex)
     {
-        Debug.LogException(ex);
+        Log.Write(LogLevel.Error, ex.ToString());
         lock (_exceptions) _exceptions.Add(ex);
     }
 
@@ -477,20 +490,15 @@ public sealed class World : IDisposable
     }
 
     /// <summary>
-    /// Ends the world. R3's providers and handler stop pointing at it: frame streams then fail loudly, timers use
-    /// the system clock, and subscriber exceptions go to standard error.
+    /// Ends the world: its log file is closed and its services are dropped. R3's routes find no world on this thread
+    /// then: frame streams fail loudly, timers use the system clock, and subscriber exceptions go to standard error.
     /// </summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        Debug.CloseFile();
-        if (ReferenceEquals(ObservableSystem.DefaultFrameProvider, FrameProvider)) ObservableSystem.DefaultFrameProvider = new NoWorldFrameProvider();
-        if (ReferenceEquals(ObservableSystem.DefaultTimeProvider, TimeProvider)) ObservableSystem.DefaultTimeProvider = System.TimeProvider.System;
-        if (ObservableSystem.GetUnhandledExceptionHandler().Target == this) ObservableSystem.RegisterUnhandledExceptionHandler(UnhandledWithoutWorld);
+        Log.CloseFile();
+        Services.Close();
         if (_current == this) _current = null;
     }
-
-    private static void UnhandledWithoutWorld(Exception ex)
-        => Console.Error.WriteLine($"A reactive subscriber failed after its world was disposed: {ex.Message}");
 }

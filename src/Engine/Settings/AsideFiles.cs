@@ -11,8 +11,16 @@ internal static class AsideFiles
 {
     public const string Marker = ".unreadable-";
 
-    /// <summary>The clock of the stamps (tests pin it to make names collide).</summary>
-    internal static Func<DateTime> Clock { get; set; } = static () => DateTime.UtcNow;
+    [ThreadStatic] private static Func<DateTime>? _clock;
+
+    /// <summary>The clock of the stamps on this thread (tests pin it to make names collide).</summary>
+    internal static Func<DateTime> Clock
+    {
+        get => _clock ?? UtcNow;
+        set => _clock = value;
+    }
+
+    private static readonly Func<DateTime> UtcNow = static () => DateTime.UtcNow;
 
     public static string Stamp() => Clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
 

@@ -11,10 +11,14 @@ public static class HeadlessRun
     /// <summary>The exit code of a run whose progress could not be written, even by the last try at exit.</summary>
     public const int NotSavedExitCode = 4;
 
-    /// <summary>Plays until <paramref name="stages"/> stages have ended or <paramref name="frames"/> frames have run; returns the exit code.</summary>
-    public static int Run(string dataDirectory, int? seed, int? stages, int? frames, TextWriter output)
+    /// <summary>
+    /// Plays until <paramref name="stages"/> stages have ended or <paramref name="frames"/> frames have run; returns
+    /// the exit code. <paramref name="verbose"/> puts every log line on standard error (standard output is the same).
+    /// </summary>
+    public static int Run(string dataDirectory, int? seed, int? stages, int? frames, TextWriter output, bool verbose = false)
     {
         using var game = new AutoPlayedGame(seed, dataDirectory, stages);
+        Debug.Verbose = verbose;
         game.Log.Output = output;
         int run = 0, code = 0;
         string? failure = null;

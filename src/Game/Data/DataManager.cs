@@ -9,7 +9,8 @@ namespace Project;
 /// The store of one save record type: the record lives in memory once read and is kept in the world's settings
 /// under the type's full name, as <see cref="EncryptUtils"/> text of its JSON (public fields, declaration order).
 /// Until <see cref="StartRealMode"/> the store never touches the settings and hands out a default record.
-/// A new <see cref="World"/> returns the store to that inert state with no record and no subscribers.
+/// Each <see cref="World"/> has its own store of each type, starting in that inert state with no record and no
+/// subscribers.
 /// </summary>
 public static class DataManager<T> where T : class, new()
 {
@@ -17,22 +18,23 @@ public static class DataManager<T> where T : class, new()
     public const string SaveFailedNotice = "Progress could not be saved.\nThe game will try again.";
 
     private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
-    private static T? data;
-
-    static DataManager() => EngineStatics.Register(static () =>
+    /// <summary>One world's store of T.</summary>
+    private sealed class Store
     {
-        DataUpdated.Dispose();   // drops the subscribers; the subject itself is never replaced
-        IsRealMode = false;
-        data = null;
-    });
+        public T? data;
+        public bool IsRealMode;
+        public readonly SimpleSubject DataUpdated = new();
+    }
+
+    private static Store Own => World.Current.Services.GetOrAdd<Store>();
 
     /// <summary>Raised after every <see cref="Save"/> that wrote the record (and after every one out of real mode).</summary>
-    public static SimpleSubject DataUpdated { get; } = new();
+    public static SimpleSubject DataUpdated => Own.DataUpdated;
 
-    public static bool IsRealMode { get; private set; }
+    public static bool IsRealMode => Own.IsRealMode;
 
     /// <summary>Lets the store read and write the settings from the next <see cref="Data"/> on. There is no way back.</summary>
-    public static void StartRealMode() => IsRealMode = true;
+    public static void StartRealMode() => Own.IsRealMode = true;
 
     /// <summary>
     /// The record in memory; change its fields in place, then <see cref="Save"/>. The first read in real mode
@@ -46,8 +48,10 @@ public static class DataManager<T> where T : class, new()
     {
         get
         {
-            if (data is not null) return data;
-            if (!IsRealMode) return data = new T();
+            var own = Own;
+            if (own.data is not null) return own.data;
+            if (!own.IsRealMode) return own.data = new T();
+            T? data = null;
 
             SaveCrypto.ThrowIfInvalid();
             var key = GetSaveKey();
@@ -64,7 +68,7 @@ public static class DataManager<T> where T : class, new()
                 string? why = null;
                 try
                 {
-                    data = JsonSerializer.Deserialize<T>(EncryptUtils.Decrypt(stored), Json);
+                    data = own.data = JsonSerializer.Deserialize<T>(EncryptUtils.Decrypt(stored), Json);
                     if (data is null) why = "the stored record is empty (JSON null)";
                 }
                 catch (Exception ex)
@@ -78,7 +82,7 @@ public static class DataManager<T> where T : class, new()
 
             if (data is null)
             {
-                data = new T();
+                own.data = data = new T();
                 Save();
             }
             else if (mended) Save();
@@ -95,7 +99,9 @@ public static class DataManager<T> where T : class, new()
     /// </summary>
     public static void Save()
     {
-        if (IsRealMode)
+        var own = Own;
+        var data = own.data;
+        if (own.IsRealMode)
         {
             if (data is null)
             {
@@ -112,11 +118,11 @@ public static class DataManager<T> where T : class, new()
                 }
             }
         }
-        DataUpdated.OnNext();
+        own.DataUpdated.OnNext();
     }
 
     /// <summary>Forgets the record in memory; the next <see cref="Data"/> reads the settings again.</summary>
-    public static void Clear() => data = null;
+    public static void Clear() => Own.data = null;
 
     /// <summary>Removes the stored record, then <see cref="Clear"/>. Does not raise <see cref="DataUpdated"/>.</summary>
     public static void Delete()

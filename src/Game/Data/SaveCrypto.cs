@@ -5,7 +5,7 @@ namespace Project;
 
 /// <summary>
 /// The AES key and IV of the save records. Each is, in this order of precedence: the value set here since the
-/// current world was created; the environment variable <see cref="KeyVariable"/> / <see cref="IvVariable"/>
+/// current world was created (each world has its own); the environment variable <see cref="KeyVariable"/> / <see cref="IvVariable"/>
 /// when set and not empty; the build's value (<see cref="BuildAesKey"/> / <see cref="BuildAesIV"/>).
 /// A save can only be read with the pair that wrote it. The values are never logged.
 /// </summary>
@@ -23,29 +23,29 @@ public static class SaveCrypto
     public const int KeyBytes = 32;
     public const int IvBytes = 16;
 
-    private static string? _key;
-    private static string? _iv;
-
-    static SaveCrypto() => EngineStatics.Register(static () =>
+    /// <summary>One world's resolved or set values.</summary>
+    private sealed class State
     {
-        _key = null;
-        _iv = null;
-    });
+        public string? Key;
+        public string? Iv;
+    }
+
+    private static State Own => World.Current.Services.GetOrAdd<State>();
 
     /// <summary>The key text; its UTF-8 bytes must be exactly 32. Setting an invalid value throws and keeps the old one.</summary>
     /// <exception cref="InvalidOperationException">The environment variable holds a text of the wrong length.</exception>
     public static string AesKey
     {
-        get => _key ??= Resolve(KeyVariable, BuildAesKey, KeyBytes, "key");
-        set => _key = Check(value, KeyBytes, nameof(AesKey));
+        get => World.HasCurrent ? Own.Key ??= ResolveKey() : ResolveKey();
+        set => Own.Key = Check(value, KeyBytes, nameof(AesKey));
     }
 
     /// <summary>The IV text; its UTF-8 bytes must be exactly 16. Setting an invalid value throws and keeps the old one.</summary>
     /// <exception cref="InvalidOperationException">The environment variable holds a text of the wrong length.</exception>
     public static string AesIV
     {
-        get => _iv ??= Resolve(IvVariable, BuildAesIV, IvBytes, "IV");
-        set => _iv = Check(value, IvBytes, nameof(AesIV));
+        get => World.HasCurrent ? Own.Iv ??= ResolveIv() : ResolveIv();
+        set => Own.Iv = Check(value, IvBytes, nameof(AesIV));
     }
 
     /// <summary>Resolves both values now, so that a wrong setting fails here rather than look like a damaged save.</summary>
@@ -71,6 +71,9 @@ public static class SaveCrypto
         return n == bytes ? null
             : $"{variable} must be {bytes} bytes ({bytes} ASCII characters) but is {n} bytes long: fix it, or unset it to use the build's {what}.";
     }
+
+    private static string ResolveKey() => Resolve(KeyVariable, BuildAesKey, KeyBytes, "key");
+    private static string ResolveIv() => Resolve(IvVariable, BuildAesIV, IvBytes, "IV");
 
     private static string Resolve(string variable, string buildValue, int bytes, string what)
     {

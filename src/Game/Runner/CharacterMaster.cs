@@ -7,12 +7,16 @@ public static class CharacterMaster
 {
     public const string StoragePath = "Prefabs/Game/Runner/CharacterStorage";
 
-    private static CharacterStorage? _storage;
-
-    static CharacterMaster() => EngineStatics.Register(static () => _storage = null);
-
+    /// <summary>The current world's storage, loaded on first use.</summary>
     public static CharacterStorage characterStorage
-        => _storage ??= Templates.Load<CharacterStorage>(StoragePath);
+    {
+        get
+        {
+            var services = World.Current.Services;
+            if (!services.TryGet<CharacterStorage>(out var storage)) services.Set(storage = Templates.Load<CharacterStorage>(StoragePath));
+            return storage;
+        }
+    }
 
     public static Character GetCharacer(int id) => characterStorage.characters[id];
     public static int GetCurrentIndex() => DataManager<LocalData>.Data.currentChar;

@@ -13,22 +13,23 @@ public static class Analytics
 {
     public const string FileName = "analytics.jsonl";
 
-    private static bool _initialized;
-    private static bool _failing;
-
-    static Analytics() => EngineStatics.Register(static () =>
+    /// <summary>One world's client state.</summary>
+    private sealed class State
     {
-        _initialized = false;
-        _failing = false;
-    });
+        public bool Initialized;
+        public bool Failing;
+    }
 
-    public static bool IsInitialized => _initialized;
+    private static State Own => World.Current.Services.GetOrAdd<State>();
+
+    /// <summary>Whether the client was started in the current world.</summary>
+    public static bool IsInitialized => Own.Initialized;
 
     public static string FilePath => Path.Combine(World.Current.DataDirectory, FileName);
 
     public static void Initialize()
     {
-        _initialized = true;
+        Own.Initialized = true;
         Write("initialize", null);
     }
 
@@ -56,12 +57,12 @@ public static class Analytics
                 buffer.WriteTo(f);
                 f.Flush();   // a full disk fails here, inside the try, not in a dispose after it
             }
-            _failing = false;
+            Own.Failing = false;
         }
         catch (Exception ex)
         {
-            if (!_failing) Debug.LogProblem($"Analytics events cannot be written to {FilePath} ({ex.Message}); they are dropped until that works again.");
-            _failing = true;
+            if (!Own.Failing) Debug.LogProblem($"Analytics events cannot be written to {FilePath} ({ex.Message}); they are dropped until that works again.");
+            Own.Failing = true;
         }
     }
 }

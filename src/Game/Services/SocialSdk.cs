@@ -8,16 +8,19 @@ namespace Project;
 /// </summary>
 public static class SocialSdk
 {
-    private static bool _initialized;
+    /// <summary>One world's SDK state.</summary>
+    private sealed class State
+    {
+        public bool Initialized;
+    }
 
-    static SocialSdk() => EngineStatics.Register(static () => _initialized = false);
-
-    public static bool IsInitialized => _initialized;
+    /// <summary>Whether the SDK was initialised in the current world.</summary>
+    public static bool IsInitialized => World.Current.Services.GetOrAdd<State>().Initialized;
 
     /// <summary>Initialises the SDK; <paramref name="onInitialized"/> is called once that is done.</summary>
     public static void Initialize(Action? onInitialized)
     {
-        _initialized = true;
+        World.Current.Services.GetOrAdd<State>().Initialized = true;
         onInitialized?.Invoke();
     }
 

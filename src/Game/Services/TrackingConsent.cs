@@ -8,18 +8,20 @@ namespace Project;
 /// </summary>
 public static class TrackingConsent
 {
-    private static int _requests;
+    /// <summary>One world's count.</summary>
+    private sealed class State
+    {
+        public int Requests;
+    }
 
-    static TrackingConsent() => EngineStatics.Register(static () => _requests = 0);
-
-    /// <summary>How many requests were made in this world.</summary>
-    public static int Requests => _requests;
+    /// <summary>How many requests were made in the current world.</summary>
+    public static int Requests => World.Current.Services.GetOrAdd<State>().Requests;
 
     /// <summary>Asks for tracking consent; the answer goes to one of <paramref name="listener"/>'s callbacks.</summary>
     public static void RequestAuthorization(ITrackingConsentListener listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        _requests++;
+        World.Current.Services.GetOrAdd<State>().Requests++;
         listener.OnConsentNotDetermined();
     }
 }

@@ -14,10 +14,8 @@ public sealed class CameraView : AbstractView
 {
     public const string TemplatePath = "Prefabs/Game/CameraView";
 
-    /// <summary>The most recently created rig; it is not cleared when that rig goes away.</summary>
-    public static CameraView? Instance;
-
-    static CameraView() => EngineStatics.Register(static () => Instance = null);
+    /// <summary>The current world's most recently created rig; it is not cleared when that rig goes away.</summary>
+    public static CameraView? Instance => World.Current.Services.TryGet<CameraView>(out var rig) ? rig : null;
 
     /// <summary>A local pose of the camera under the rig: position and Euler angles in degrees.</summary>
     [Serialized]
@@ -70,7 +68,7 @@ public sealed class CameraView : AbstractView
 
     protected override void Awake()
     {
-        Instance = this;
+        SceneObject.World.Services.Set(this);
         MoveCam(defaultCamTrans, 0.5f);
         thePreviewCam?.SceneObject.SetActive(false);
     }

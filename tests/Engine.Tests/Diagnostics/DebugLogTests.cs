@@ -1,5 +1,6 @@
 namespace Shoal.Engine.Tests.Diagnostics;
 
+[Collection(RunsAlone.Name)]
 public sealed class DebugLogTests
 {
     /// <summary>Runs <paramref name="body"/> with standard error captured and written through.</summary>
@@ -89,11 +90,7 @@ public sealed class DebugLogTests
                 default: Debug.LogError("GATE 14"); break;
             }
         }
-        finally
-        {
-            Debug.Verbose = false;
-            Console.SetError(before);
-        }
+        finally { Console.SetError(before); }
         Debug.CloseFile();
         var logPath = Path.Combine(host.DataDirectory, Debug.FileName);
         var file = File.Exists(logPath) ? File.ReadAllText(logPath) : "";
@@ -104,15 +101,10 @@ public sealed class DebugLogTests
     }
 
     [Fact]
-    public void Verbose_outlives_a_new_world_as_a_choice_of_the_whole_process()
+    public void Verbose_belongs_to_its_world_and_a_new_world_starts_quiet()
     {
-        Debug.Verbose = true;
-        try
-        {
-            using (new HeadlessHost()) { }
-            using var host = new HeadlessHost();
-            Assert.True(Debug.Verbose);
-        }
-        finally { Debug.Verbose = false; }
+        using (new HeadlessHost()) Debug.Verbose = true;
+        using var host = new HeadlessHost();
+        Assert.False(Debug.Verbose);
     }
 }

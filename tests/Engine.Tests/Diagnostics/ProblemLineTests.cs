@@ -2,6 +2,7 @@ using Xunit;
 
 namespace Shoal.Engine.Tests.Diagnostics;
 
+[Collection(RunsAlone.Name)]
 public sealed class ProblemLineTests
 {
     [Theory]

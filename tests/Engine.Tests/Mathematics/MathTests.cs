@@ -146,6 +146,7 @@ public sealed class MathTests
     [Fact]
     public void GlobalRandom_draws_within_its_bounds_and_repeats_for_a_seed()
     {
+        using var host = new HeadlessHost();
         GlobalRandom.InitState(7);
         var first = new[] { GlobalRandom.Value, GlobalRandom.Range(2f, 3f), GlobalRandom.Range(0, 10) };
         GlobalRandom.InitState(7);
@@ -164,6 +165,7 @@ public sealed class MathTests
     [Fact]
     public void GlobalRandom_value_includes_both_ends()
     {
+        using var host = new HeadlessHost();
         GlobalRandom.SetSource(new Fixed(0));
         Assert.Equal(0f, GlobalRandom.Value);
         GlobalRandom.SetSource(new Fixed(uint.MaxValue));

@@ -79,11 +79,17 @@ public sealed class WorldOwnershipTests
     {
         var host = new HeadlessHost();
         var world = host.World;
-        Assert.Same(world, ObservableSystem.GetUnhandledExceptionHandler().Target);
+        int ticks = 0;
+        using (Observable.EveryUpdate().Subscribe(_ => ticks++)) host.RunFrames(3);
+        Assert.Equal(3, ticks);
+        Assert.Equal((long)(world.Elapsed * TimeSpan.TicksPerSecond), ObservableSystem.DefaultTimeProvider.GetTimestamp());
+        using (Observable.EveryUpdate().Subscribe(_ => throw new InvalidOperationException("boom")))
+            Assert.Contains("boom", Assert.Throws<FrameException>(() => host.Frame()).Message);
         host.Dispose();
 
-        Assert.IsNotType<World>(ObservableSystem.GetUnhandledExceptionHandler().Target);
-        Assert.DoesNotContain("Engine", ObservableSystem.DefaultTimeProvider.GetType().Name);
+        ObservableSystem.GetUnhandledExceptionHandler()(new InvalidOperationException("late"));
+        Assert.Empty(world.TakeExceptions());
+        Assert.Equal(TimeProvider.System.TimestampFrequency, ObservableSystem.DefaultTimeProvider.TimestampFrequency);
         var error = Assert.Throws<InvalidOperationException>(() => Observable.EveryUpdate().Subscribe(_ => { }));
         Assert.Contains("create a World", error.Message);
     }

@@ -123,7 +123,11 @@ public sealed class SettingsStoreTests
         Plant(kind, path);
 
         SettingsStore? opened = null;
-        var open = new Thread(() => opened = new SettingsStore(path)) { IsBackground = true };
+        var open = new Thread(() =>
+        {
+            host.World.MakeCurrent();   // its warning goes to this world's log
+            opened = new SettingsStore(path);
+        }) { IsBackground = true };
         open.Start();
         Assert.True(open.Join(TimeSpan.FromSeconds(5)), "opening the store hung");   // a pipe must not wait for a writer
         var store = opened!;

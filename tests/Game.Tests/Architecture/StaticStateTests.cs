@@ -2,14 +2,16 @@ using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Project;
-using Project.Game.Course;
-using Project.Game.Stage;
 using Shoal.Engine;
 using Xunit;
 
 namespace Shoal.Game.Tests.Architecture;
 
-/// <summary>Static state left in Engine, Core and Game is either reset by every new world or listed with its reason.</summary>
+/// <summary>
+/// Worlds run side by side on their own threads, so no world's state may sit in a process-wide static: every
+/// static field that can be written is per thread, and every static that holds something mutable is listed with
+/// the reason it is safe.
+/// </summary>
 public sealed class StaticStateTests
 {
     private const string TableFile = "tests/Game.Tests/Architecture/StaticStateTable.cs";
@@ -22,25 +24,37 @@ public sealed class StaticStateTests
     ];
 
     [Fact]
-    public void Every_static_mutable_field_is_reset_by_a_new_world_or_listed_with_its_reason()
+    public void Every_static_field_that_can_be_written_is_per_thread()
     {
-        TouchEveryType();
-        var reset = FieldsTheResetHooksTouch();
+        var shared = new List<string>();
+        foreach (var field in StaticMutableFields())
+            if (!field.IsInitOnly && !field.IsDefined(typeof(ThreadStaticAttribute), inherit: false))
+                shared.Add($"  {NameOf(field)} ({field.FieldType.Name})");
 
+        Assert.True(shared.Count == 0,
+            "These static fields can be written by any thread, so worlds running side by side would see each other's values:\n"
+            + string.Join("\n", shared) + "\n"
+            + "Keep the value in the world instead: a member of World, or a service of World.Services read through a static facade\n"
+            + "(as CameraView.Instance reads World.Current.Services). Only scratch space may be [ThreadStatic].");
+    }
+
+    [Fact]
+    public void Every_static_that_holds_something_mutable_is_listed_with_its_reason()
+    {
         var missing = new List<string>();
         var listed = new HashSet<string>();
         foreach (var field in StaticMutableFields())
         {
             var name = NameOf(field);
-            if (StaticStateTable.Entries.ContainsKey(name)) { listed.Add(name); continue; }
-            if (!reset.Contains((field.Module, field.MetadataToken))) missing.Add($"  {name} ({field.FieldType.Name})");
+            if (StaticStateTable.Entries.ContainsKey(name)) listed.Add(name);
+            else missing.Add($"  {name} ({field.FieldType.Name})");
         }
 
         var stale = new List<string>();
         foreach (var (name, reason) in StaticStateTable.Entries)
         {
             if (!listed.Contains(name)) stale.Add($"  {name}: no such static mutable field (any more); remove its row");
-            else if (string.IsNullOrWhiteSpace(reason)) stale.Add($"  {name}: give the reason it needs no reset");
+            else if (string.IsNullOrWhiteSpace(reason)) stale.Add($"  {name}: give the reason it is safe");
         }
 
         Assert.True(missing.Count == 0 && stale.Count == 0, Message(missing, stale));
@@ -51,14 +65,14 @@ public sealed class StaticStateTests
         var text = new System.Text.StringBuilder();
         if (missing.Count > 0)
         {
-            text.AppendLine("These static mutable fields are not reset by a new World, so they carry state from one world (one test) into the next:");
+            text.AppendLine("These static fields hold something mutable that every world on every thread shares:");
             foreach (var m in missing) text.AppendLine(m);
             text.AppendLine("For each, do one of two things:");
-            text.AppendLine("  1. Reset it through EngineStatics, in the type's static constructor:");
-            text.AppendLine("       static MyType() => EngineStatics.Register(static () => _field = default);");
-            text.AppendLine("     (the hook itself, or a method it calls, must assign or clear the field).");
-            text.AppendLine($"  2. If it holds no world state (a reflection cache, a constant table), add a row to {TableFile}:");
-            text.AppendLine("       [\"Namespace.Type.field\"] = \"why a new world still starts clean\",");
+            text.AppendLine("  1. If it is a world's state, keep it in the world: a member of World, or a service of World.Services");
+            text.AppendLine("     (World.Current.Services.GetOrAdd<State>() behind the static facade).");
+            text.AppendLine($"  2. If it holds no world state (a constant table, a cache built under a lock or in a ConcurrentDictionary,");
+            text.AppendLine($"     per-thread scratch), add a row to {TableFile}:");
+            text.AppendLine("       [\"Namespace.Type.field\"] = \"why it is safe across worlds and threads\",");
         }
         if (stale.Count > 0)
         {
@@ -66,41 +80,6 @@ public sealed class StaticStateTests
             foreach (var s in stale) text.AppendLine(s);
         }
         return text.ToString();
-    }
-
-    /// <summary>Runs every static constructor (closed generic bases too) so each reset hook is registered, then a world with a stage.</summary>
-    private static void TouchEveryType()
-    {
-        foreach (var assembly in Assemblies)
-        foreach (var type in assembly.GetTypes())
-        {
-            if (!type.ContainsGenericParameters) RuntimeHelpers.RunClassConstructor(type.TypeHandle);
-            for (var b = type.BaseType; b is not null; b = b.BaseType)
-                if (b.IsConstructedGenericType && !b.ContainsGenericParameters) RuntimeHelpers.RunClassConstructor(b.TypeHandle);
-        }
-        using var host = new HeadlessHost(content: GameContent.Register, seed: 1);
-        TestStage.Build();
-        host.RunFrames(3);
-    }
-
-    /// <summary>
-    /// What a new world resets: every field the registered hooks touch (also those of generic types, found in their
-    /// static constructors), and every field the World's constructor assigns.
-    /// </summary>
-    private static HashSet<(Module, int)> FieldsTheResetHooksTouch()
-    {
-        var follow = new HashSet<Assembly>(Assemblies);
-        var fields = new HashSet<(Module, int)>();
-        var seen = new HashSet<MethodBase>();
-        foreach (var hook in EngineStatics.Hooks) IlFieldScanner.Collect(hook.Method, follow, fields, seen);
-        var register = typeof(EngineStatics).GetMethod(nameof(EngineStatics.Register))!;
-        foreach (var assembly in Assemblies)
-        foreach (var type in assembly.GetTypes())
-            if (type.TypeInitializer is { } cctor)
-                foreach (var hook in IlFieldScanner.HooksRegisteredBy(cctor, register)) IlFieldScanner.Collect(hook, follow, fields, seen);
-        foreach (var ctor in typeof(World).GetConstructors())
-            IlFieldScanner.Collect(ctor, follow, fields, new HashSet<MethodBase>(), writesOnly: true, maxDepth: 3);
-        return fields;
     }
 
     internal static IEnumerable<FieldInfo> StaticMutableFields()

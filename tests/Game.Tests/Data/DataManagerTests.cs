@@ -261,7 +261,7 @@ public sealed class DataManagerTests
     }
 
     [Fact]
-    public void A_new_world_resets_every_store_drops_subscribers_and_keeps_the_subject()
+    public void A_new_world_has_its_own_inert_store_with_no_record_and_no_subscribers()
     {
         Counter counter;
         Torvel.Core.SimpleSubject subject;
@@ -276,7 +276,7 @@ public sealed class DataManagerTests
         using (var host = new HeadlessHost())
         {
             Assert.False(DataManager<LocalData>.IsRealMode);
-            Assert.Same(subject, DataManager<LocalData>.DataUpdated);
+            Assert.NotSame(subject, DataManager<LocalData>.DataUpdated);
             Assert.Equal(1, DataManager<LocalData>.Data.stage);
             DataManager<LocalData>.Save();
             Assert.Equal(0, counter.Hits);

@@ -1,5 +1,6 @@
 namespace Shoal.Game.Tests.Data;
 
+[Collection(RunsAlone.Name)]
 public sealed class SaveCryptoTests
 {
     private const string OtherKey = "0123456789abcdef0123456789ABCDEF";

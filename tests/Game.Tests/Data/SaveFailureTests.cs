@@ -3,6 +3,7 @@ using Project.AutoPlay;
 
 namespace Shoal.Game.Tests.Data;
 
+[Collection(RunsAlone.Name)]
 public sealed class SaveFailureTests
 {
     private const string LocalKey = "Project.LocalData";

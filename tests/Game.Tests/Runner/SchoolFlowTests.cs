@@ -2,6 +2,7 @@ using Project.Game.Enemy;
 
 namespace Shoal.Game.Tests.Runner;
 
+[StartsFirst]
 public sealed class SchoolFlowTests
 {
     [Fact]

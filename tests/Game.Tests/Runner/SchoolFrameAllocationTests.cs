@@ -2,6 +2,8 @@ using Project.Game.Enemy;
 
 namespace Shoal.Game.Tests.Runner;
 
+// counts this thread's allocations exactly, which other tests running at the same time disturb
+[Collection(RunsAlone.Name)]
 public sealed class SchoolFrameAllocationTests
 {
     private static long BytesOver(HeadlessHost host, int frames, Action? everyFrame = null)

@@ -3,6 +3,8 @@ using Project.Screens.Popup;
 
 namespace Shoal.Game.Tests.Screens;
 
+// counts this thread's allocations exactly, which other tests running at the same time disturb
+[Collection(RunsAlone.Name)]
 public sealed class OverlayFrameAllocationTests
 {
     [Fact]

@@ -1,5 +1,7 @@
 namespace Shoal.Game.Tests.Stage;
 
+// counts this thread's allocations exactly, which other tests running at the same time disturb
+[Collection(RunsAlone.Name)]
 public sealed class StageFrameAllocationTests
 {
     [Fact]

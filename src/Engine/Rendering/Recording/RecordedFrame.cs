@@ -257,7 +257,7 @@ public sealed class RecordedFrame
             new Vector3(transform.M11, transform.M12, transform.M13).LengthSquared(),
             new Vector3(transform.M21, transform.M22, transform.M23).LengthSquared()),
             new Vector3(transform.M31, transform.M32, transform.M33).LengthSquared()));
-        return new SeenMesh(r, mesh, transform, key.Rgba, key.Unlit, center, b.Extents.Length() * scale, view.Depth(center));
+        return new SeenMesh(r, mesh, transform, key.Rgba, key.Unlit, center, b.Extents.Length() * scale, view.Depth(center)) { Texture = key.Texture };
     }
 
     private SeenText SeeLabel(LabelDraw d, SeenCamera cam, int index)

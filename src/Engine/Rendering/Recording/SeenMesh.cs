@@ -22,6 +22,11 @@ public sealed class SeenMesh
     public Matrix4x4 Transform { get; }
     /// <summary>The material colour drawn (lighting is not applied).</summary>
     public Rgba Color { get; }
+    /// <summary>
+    /// The texture drawn over the colour (a <see cref="RenderTexture"/> shows its camera's picture), or null; the
+    /// colour returned by a hit is the colour's alone.
+    /// </summary>
+    public Texture? Texture { get; internal init; }
     /// <summary>Unlit meshes keep their colour in fog.</summary>
     public bool Unlit { get; }
     /// <summary>World-space bounding sphere.</summary>

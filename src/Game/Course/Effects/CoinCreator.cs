@@ -12,9 +12,8 @@ public sealed class CoinCreator : AbstractView
 {
     public const string TemplatePath = "Prefabs/Game/CoinCreator";
 
-    public static CoinCreator? Instance;
-
-    static CoinCreator() => EngineStatics.Register(static () => Instance = null);
+    /// <summary>The current world's live creator.</summary>
+    public static CoinCreator? Instance => World.Current.Services.TryGet<CoinCreator>(out var live) ? live : null;
 
     [Serialized] public Coin? coinTemplate;
 
@@ -26,8 +25,9 @@ public sealed class CoinCreator : AbstractView
 
     protected override void Awake()
     {
-        if (Alive(Instance) && Instance != this) DestroyImmediate(Instance.SceneObject);
-        Instance = this;
+        var services = SceneObject.World.Services;
+        if (services.TryGet<CoinCreator>(out var previous) && Alive(previous) && previous != this) DestroyImmediate(previous.SceneObject);
+        services.Set(this);
     }
 
     /// <summary>A new coin under this creator's node, at the world <paramref name="position"/>.</summary>

@@ -13,9 +13,8 @@ public sealed class EffectManager : Behaviour
 {
     public const string TemplatePath = "Prefabs/Effects/EffectManager";
 
-    public static EffectManager? Instance;
-
-    static EffectManager() => EngineStatics.Register(static () => Instance = null);
+    /// <summary>The current world's live manager.</summary>
+    public static EffectManager? Instance => World.Current.Services.TryGet<EffectManager>(out var live) ? live : null;
 
     [Serialized] public ParticleEffect? coinEffect;
     [Serialized] public ParticleEffect? confettiEffect;
@@ -32,8 +31,9 @@ public sealed class EffectManager : Behaviour
 
     protected override void Awake()
     {
-        if (Alive(Instance) && Instance != this) DestroyImmediate(Instance.SceneObject);
-        Instance = this;
+        var services = SceneObject.World.Services;
+        if (services.TryGet<EffectManager>(out var previous) && Alive(previous) && previous != this) DestroyImmediate(previous.SceneObject);
+        services.Set(this);
         DontDestroyOnLoad(SceneObject);
     }
 

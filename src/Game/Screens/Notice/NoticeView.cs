@@ -17,16 +17,12 @@ public sealed class NoticeView : Behaviour
     // opaque enough that white stays above 4.5:1 over the brightest background
     private static readonly Rgba Backing = Rgba.FromHex("#0B2545").WithAlpha(0.92f);
 
-    private static NoticeView? _live;
-
     private CanvasGroup? _group;
     private Text? _text;
     private float _age;
 
-    static NoticeView() => EngineStatics.Register(static () => _live = null);
-
-    /// <summary>The notice on screen now, if any.</summary>
-    public static NoticeView? Current => Alive(_live) ? _live : null;
+    /// <summary>The current world's notice on screen now, if any.</summary>
+    public static NoticeView? Current => World.Current.Services.TryGet<NoticeView>(out var live) && Alive(live) ? live : null;
 
     public string Message => _text?.Value ?? "";
 
@@ -70,7 +66,7 @@ public sealed class NoticeView : Behaviour
         var view = root.AddComponent<NoticeView>();
         view._group = group;
         view._text = text;
-        _live = view;
+        root.World.Services.Set(view);
         return view;
     }
 
@@ -89,7 +85,7 @@ public sealed class NoticeView : Behaviour
         _group!.Alpha = 1f - MathF.Min(fade, 1f);
         if (fade >= 1f)
         {
-            if (_live == this) _live = null;
+            SceneObject.World.Services.Remove(this);
             Destroy(SceneObject);
         }
     }

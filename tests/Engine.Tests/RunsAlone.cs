@@ -1,0 +1,10 @@
+using Xunit;
+
+namespace Shoal.Engine.Tests;
+
+/// <summary>Tests that swap a process-wide seam (environment variables, the console, the whole heap): run alone.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class RunsAlone
+{
+    public const string Name = "runs alone";
+}
