@@ -12,8 +12,9 @@ out=artifacts
 logs="$out/logs"
 mkdir -p "$logs"
 
-# the icon is painted by the game's own code: the clownfish badge of the character screen
-if ! dotnet run -c Release --project samples/Shoal.Samples -- --icon "$out/icon" >"$logs/icon.log" 2>&1; then
+# the icon is painted by the game's own code: the clownfish badge of the character screen; every build here
+# goes to a folder of its own (--artifacts-path), so the developer's bin/ and obj/ stay as they are
+if ! dotnet run -c Release --project samples/Shoal.Samples --artifacts-path "$out/build" -- --icon "$out/icon" >"$logs/icon.log" 2>&1; then
   echo "the icon could not be made (see $logs/icon.log)"; tail -n 5 "$logs/icon.log"; exit 1
 fi
 
@@ -25,7 +26,6 @@ for rid in "${rids[@]}"; do
   esac
   start=$SECONDS
   rm -rf "${out:?}/$rid"
-  # a build folder of its own (--artifacts-path): the developer's bin/ and obj/ stay as they are
   if dotnet publish src/App -c Release -r "$rid" --self-contained \
        -p:PublishSingleFile=true -p:IncludeNativeLibrariesForSelfExtract=true -p:PublishReadyToRun=true \
        -p:DebugType=none -p:ApplicationIcon="$PWD/$out/icon/shoal.ico" \
