@@ -109,8 +109,12 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(CommandLineOutcome.Run, CommandLine.Parse(Array.Empty<string>(), out launch, out _));
         Assert.Equal(60, launch.Window.TargetFps);
         Assert.Null(launch.Window.Frames);
-        Assert.Null(launch.Window.Input);
-        Assert.Null(launch.Window.Seed);
+        Assert.Null(launch.Window.FixedFrameTime);
+        // a window playing the game keeps its own recording: its input goes through the recorder, from a known seed
+        Assert.NotNull(launch.Window.Input);
+        Assert.NotNull(launch.Recording);
+        Assert.Null(launch.Recording.File);
+        Assert.Equal(launch.Recording.Seed, launch.Window.Seed);
         Assert.False(launch.Verbose);
 
         Assert.Equal(CommandLineOutcome.Run, CommandLine.Parse(["--verbose", "--headless"], out launch, out _));

@@ -1,3 +1,4 @@
+using Project.Game.Replay;
 using Shoal.Engine;
 
 namespace Project.AutoPlay;
@@ -11,22 +12,26 @@ public static class HeadlessRun
     /// <summary>The exit code of a run whose progress could not be written, even by the last try at exit.</summary>
     public const int NotSavedExitCode = 4;
 
-    /// <summary>
-    /// Plays until <paramref name="stages"/> stages have ended or <paramref name="frames"/> frames have run; returns
-    /// the exit code. <paramref name="verbose"/> puts every log line on standard error (standard output is the same).
-    /// </summary>
-    public static int Run(string dataDirectory, int? seed, int? stages, int? frames, TextWriter output, bool verbose = false)
+    /// <summary>Plays until <paramref name="stages"/> stages have ended or <paramref name="frames"/> frames have run; returns the exit code.</summary>
+    /// With a <paramref name="recording"/> plan (--record) the run is recorded frame by frame into its file, from its seed.
+    /// <paramref name="verbose"/> puts every log line on standard error (standard output is the same).
+    public static int Run(string dataDirectory, int? seed, int? stages, int? frames, TextWriter output, RecordingPlan? recording = null, bool verbose = false)
     {
-        using var game = new AutoPlayedGame(seed, dataDirectory, stages);
+        using var game = new AutoPlayedGame(recording?.Seed ?? seed, dataDirectory, stages, around: recording is null ? null : recording.Wrap);
         Debug.Verbose = verbose;
         game.Log.Output = output;
+        var world = game.Host.World;
+        var recorder = recording?.Recorder;
+        var write = recorder is null ? null : recording!.Attach(recorder, dataDirectory);
         int run = 0, code = 0;
         string? failure = null;
         try
         {
-            while (!game.Host.World.QuitRequested && (frames is not int n || run < n))
+            while (!world.QuitRequested && (frames is not int n || run < n))
             {
+                recorder?.BeforeFrame(world, true, HeadlessHost.DefaultDeltaTime);
                 game.Frame();
+                recorder?.AfterFrame(world);
                 run++;
             }
         }
@@ -38,6 +43,7 @@ public static class HeadlessRun
         bool saved = SaveAtExit(game.Host.World.Settings);
         output.WriteLine(game.Log.Summary() + (saved ? "" : "; progress was NOT saved"));
         if (failure is not null) Console.Error.WriteLine(failure);
+        if (write is not null && !write(world)) code = Math.Max(code, 1);
         return saved || code != 0 ? code : NotSavedExitCode;
     }
 
