@@ -19,18 +19,13 @@ public static class PracticeSave
     /// <summary>Stores the local save of <paramref name="stage"/> and <paramref name="character"/> in <paramref name="folder"/> (through a world of its own, gone on return).</summary>
     public static void Prepare(string folder, int stage, int character)
     {
-        bool toStandardError = Debug.WriteToStandardError;
-        try
-        {
-            using var host = new HeadlessHost(dataDirectory: folder, seed: 0);
-            DataManager<LocalData>.StartRealMode();
-            var data = DataManager<LocalData>.Data;
-            data.stage = stage;
-            data.currentChar = character;
-            if (!data.unlockedChar.Contains(character)) data.unlockedChar.Add(character);
-            DataManager<LocalData>.Save();
-        }
-        finally { Debug.WriteToStandardError = toStandardError; }
+        using var host = new HeadlessHost(dataDirectory: folder, seed: 0);
+        DataManager<LocalData>.StartRealMode();
+        var data = DataManager<LocalData>.Data;
+        data.stage = stage;
+        data.currentChar = character;
+        if (!data.unlockedChar.Contains(character)) data.unlockedChar.Add(character);
+        DataManager<LocalData>.Save();
     }
 
     /// <summary>Deletes a folder made by <see cref="NewFolder"/>; a folder that will not go is left behind quietly.</summary>

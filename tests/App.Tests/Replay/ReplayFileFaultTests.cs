@@ -95,7 +95,7 @@ public sealed class ReplayFileFaultTests : IDisposable
     [InlineData("--record missing/dir/run.shoalrec", "the folder of 'missing/dir/run.shoalrec' does not exist")]
     [InlineData("--stage 0", "--stage needs a whole number from 1 to 1000000")]
     [InlineData("--stage two", "not 'two'")]
-    [InlineData("--stage 2 --demo", "--record, --replay and --stage play the game")]
+    [InlineData("--stage 2 --check TitleScreenChecks", "--record, --replay and --stage play the game")]
     [InlineData("--record r.shoalrec --check list", "--record, --replay and --stage play the game")]
     public void Bad_replay_record_and_stage_flags_are_refused_with_one_line(string line, string message)
     {

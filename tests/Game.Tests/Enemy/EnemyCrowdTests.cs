@@ -73,6 +73,26 @@ public sealed class EnemyCrowdTests
         Assert.Equal(MathF.Sin(expected), MathF.Sin(angle), 3);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f)]        // standing still: the slots of the first frame hold
+    [InlineData(3f, 0f, -2f)]
+    [InlineData(0f, 1e-6f, 0f)]     // a nudge still counts as a move
+    public void Every_frame_each_fish_heads_for_its_slot_around_where_the_crowd_stands_now(float dx, float dy, float dz)
+    {
+        using var host = Host();
+        var start = new Vector3(0f, 0f, 4f);
+        var crowd = Crowds.Build(start);
+        host.Frame();
+        crowd.Transform.Position = start + new Vector3(dx, dy, dz);
+        host.Frame();
+        var slots = crowd.GetPositionListAround(crowd.Transform.Position, [0.4f, 0.8f, 1.2f, 1.6f, 2.0f, 2.4f, 2.8f], [4, 10, 20, 30, 40, 50, 60]);
+        for (int i = 0; i < crowd.fishes.Count; i++)
+        {
+            var f = crowd.fishes[i];
+            Assert.Equal(slots[i] + new Vector3(0, 1, 0) * f.yOffset, f.TargetPos);
+        }
+    }
+
     [Fact]
     public void When_the_fish_in_slot_zero_dies_every_later_fish_moves_one_slot_inward()
     {
