@@ -4,6 +4,7 @@ using Shoal.Engine;
 namespace Shoal.App.Tests;
 
 /// <summary>What the real game prints on a terminal, and what it leaves to its log file, quiet and with --verbose.</summary>
+[Collection(GameWindowCollection.Name)]
 public sealed class TerminalTests
 {
     private sealed record Run(int Code, string[] Out, string[] Err, string Log);
