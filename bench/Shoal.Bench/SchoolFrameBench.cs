@@ -9,8 +9,7 @@ namespace Shoal.Bench;
 /// <summary>
 /// One whole headless frame of a running school of 249 fish on stage 1's course, steered from side to side:
 /// physics, the school's movement and count label, the boids loop and every fish's move. With
-/// <see cref="NewNeighbourLists"/> the loop makes a new neighbour list per fish and frame, as the rule reads:
-/// the baseline for the reused list.
+/// <see cref="Reference"/> the school runs in the reference form (<see cref="ReferenceSchool"/>).
 /// </summary>
 [MemoryDiagnoser]
 public class SchoolFrameBench
@@ -20,7 +19,7 @@ public class SchoolFrameBench
     private int _frame;
 
     [Params(false, true)]
-    public bool NewNeighbourLists;
+    public bool Reference;
 
     [GlobalSetup]
     public void Setup()
@@ -30,7 +29,7 @@ public class SchoolFrameBench
         _school = RunnerView.CreateCurrent(stage.Transform);
         _school.SetCourseData(new CourseGenerator().Generate(1, 80, 2), 0f);
         _school.PassGate(new GateData { gateType = OperatorType.Add }, 249 - _school.fishCount);
-        _school.freshNeighbourLists = NewNeighbourLists;
+        if (Reference) ReferenceSchool.Install(_school);
         _school.StartRun();
         for (int i = 0; i < 120; i++) RunningSchoolFrame();
         if (_school.fishCount != 249 || _school.state != RunnerBase.State.Running)

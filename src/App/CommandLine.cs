@@ -1,3 +1,4 @@
+using Project.Game.Replay;
 using System.Text;
 using Project.AutoPlay;
 using Shoal.Engine.Raylib;
@@ -25,8 +26,8 @@ public static class CommandLine
     /// <summary>The flags' raw values before they become a <see cref="Launch"/>.</summary>
     private sealed class Choices
     {
-        public int? Frames, Seed, Width, Height, Stages;
-        public string? Screenshot, Check;
+        public int? Frames, Seed, Width, Height, Stages, Stage;
+        public string? Screenshot, Check, Record, Replay;
         public bool Uncapped, NoMsaa, Autoplay, FixedDt, Headless;
     }
 
@@ -60,6 +61,12 @@ public static class CommandLine
             static (c, v) => WindowSize(v, c)),
         new("--check", "NAME", "open one screen alone with sample data (its own data folder); --check list prints the names",
             static (c, v) => Keep(v, ref c.Check)),
+        new("--record", "FILE", "record the run (input and checkpoints, 1/60 s of game time a frame) into FILE (its folder must exist)",
+            static (c, v) => OutputFileProblem("--record", v) ?? Keep(v, ref c.Record)),
+        new("--replay", "FILE", "play a recording back (with --headless as fast as the machine goes) and check every checkpoint",
+            static (c, v) => Keep(v, ref c.Replay)),
+        new("--stage", "N", "start at stage N: a practice run that neither reads nor changes the saved progress",
+            static (c, v) => WholeNumber("--stage", v, 1, 1_000_000, ref c.Stage)),
     ];
 
     private static readonly Clash[] Clashes =
@@ -70,6 +77,11 @@ public static class CommandLine
             "--headless opens no window: leave out --check, --screenshot, --window, --uncapped and --no-msaa."),
         new(static c => c.Stages is not null && c.Check is not null,
             "--stages counts the game's stages: leave out --check."),
+        new(static c => c.Replay is not null && (c.Record is not null || c.Stage is not null || c.Seed is not null || c.Autoplay
+                                                 || c.FixedDt || c.Stages is not null || c.Frames is not null || c.Screenshot is not null),
+            "--replay plays what the recording holds: leave out --record, --stage, --seed, --autoplay, --fixed-dt, --stages, --frames and --screenshot."),
+        new(static c => (c.Replay is not null || c.Record is not null || c.Stage is not null) && c.Check is not null,
+            "--record, --replay and --stage play the game: leave out --check."),
     ];
 
     // the samples' flags, which the shipping game refuses with a pointer to where they went
@@ -126,34 +138,76 @@ public static class CommandLine
 
     private static Launch Build(Choices c)
     {
+        // a window playing the game keeps its own recording; a recording needs the seed it starts from
+        bool records = c.Record is not null || (c.Check is null && c.Replay is null && !c.Headless);
+        int? seed = c.Seed ?? (c.FixedDt ? 0 : records ? Environment.TickCount : null);
+        var recording = records && seed is int s ? new RecordingPlan(s, c.Record, c.Record is not null || c.FixedDt ? 1f / 60f : null) : null;
+        var taps = new List<Shoal.Engine.IRunTap>();
         return new Launch
         {
             Window = new WindowOptions
             {
                 Frames = c.Frames,
-                Seed = c.Seed ?? (c.FixedDt ? 0 : null),
-                FixedFrameTime = c.FixedDt ? 1f / 60f : null,
+                Seed = seed,
+                FixedFrameTime = c.FixedDt || c.Record is not null ? 1f / 60f : null,
                 ScreenshotPath = c.Screenshot,
                 TargetFps = c.Uncapped ? 0 : 60,
                 Antialiasing = !c.NoMsaa && !WindowOptions.LikelySoftwareGl,
                 Content = Project.GameContent.Register,
-                // checks never read or write the player's saves
-                DataDirectory = c.Check is null ? null : Path.Combine(Path.GetTempPath(), "shoal-checks"),
+                // checks, practice runs and replays never read or write the player's saves
+                DataDirectory = c.Check is not null ? Path.Combine(Path.GetTempPath(), "shoal-checks")
+                    : c.Stage is not null || c.Replay is not null ? Path.Combine(Path.GetTempPath(), $"shoal-practice-{Guid.NewGuid():N}")
+                    : null,
                 // runs with a frame budget are tools and leave the placement alone
                 FitToScreen = c.Width is null,
-                RememberPlacement = c.Frames is null && c.Width is null,
+                RememberPlacement = c.Frames is null && c.Width is null && c.Stage is null && c.Replay is null,
                 Width = c.Width ?? 540,
                 Height = c.Height ?? 960,
-                Input = c.Autoplay ? static window => new AutoPlayer(window, static () => Shoal.Engine.World.Current.ScreenSize) : null,
+                Input = c.Autoplay || recording is not null
+                    ? window =>
+                    {
+                        var played = window;
+                        if (c.Autoplay)
+                        {
+                            var player = new AutoPlayer(window, static () => Shoal.Engine.World.Current.ScreenSize);
+                            taps.Add(player);
+                            played = player;
+                        }
+                        if (recording is null) return played;
+                        var recorder = recording.Wrap(played);
+                        taps.Add(recording.Recorder!);
+                        return recorder;
+                    }
+                    : null,
             },
             Check = c.Check,
             Headless = c.Headless,
             Stages = c.Stages,
-            LogStages = c.Autoplay || c.Headless || c.Stages is not null,
+            LogStages = c.Autoplay || c.Headless || c.Stages is not null || c.Record is not null,
+            Recording = recording,
+            Taps = taps,
+            Replay = c.Replay,
+            PracticeStage = c.Stage,
         };
     }
 
     private static string? ScreenshotProblem(string path) => CommandLineValues.ScreenshotProblem(path);
+
+    /// <summary>Why <paramref name="flag"/> could not write a file at <paramref name="path"/>, or null when it can.</summary>
+    private static string? OutputFileProblem(string flag, string path)
+    {
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"{flag}: '{path}' is not a usable path.";
+        }
+        if (Path.GetFileName(full).Length == 0) return $"{flag} needs a file name, not the folder '{path}'.";
+        if (Directory.Exists(full)) return $"{flag}: '{path}' is a folder, not a file.";
+        string? folder = Path.GetDirectoryName(full);
+        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) return $"{flag}: the folder of '{path}' does not exist.";
+        return null;
+    }
 
     private static string? WholeNumber(string flag, string value, int min, int max, ref int? into)
         => CommandLineValues.WholeNumber(flag, value, min, max, ref into);

@@ -26,6 +26,21 @@ public static class Program
             Console.Error.WriteLine($"There is no check named '{launch.Check}'; --check list prints the names.");
             return 2;
         }
+        if (launch.Replay is not null) return ReplayRun.Run(launch, Console.Out);
+        if (launch.PracticeStage is int practice)
+        {
+            Directory.CreateDirectory(launch.Window.DataDirectory!);
+            Project.Game.Replay.PracticeSave.Prepare(launch.Window.DataDirectory!, practice, 0);
+        }
+        try { return Play(launch); }
+        finally
+        {
+            if (launch.PracticeStage is not null) Project.Game.Replay.PracticeSave.Delete(launch.Window.DataDirectory!);
+        }
+    }
+
+    private static int Play(Launch launch)
+    {
         var problem = StartupChecks.Run(launch.Window.DataDirectory, takeLock: launch.Check is null, out var folderLock);
         if (problem is not null)
         {
@@ -34,7 +49,7 @@ public static class Program
         }
         using var held = folderLock;
         if (launch.Headless)
-            return HeadlessRun.Run(launch.Window.DataDirectory ?? Shoal.Engine.DataFolder.Default, launch.Window.Seed, launch.Stages, launch.Window.Frames, Console.Out);
+            return HeadlessRun.Run(launch.Window.DataDirectory ?? Shoal.Engine.DataFolder.Default, launch.Window.Seed, launch.Stages, launch.Window.Frames, Console.Out, launch.Recording);
         using var host = RaylibHost.Open(launch.Window, out problem);
         if (host is null)
         {
@@ -51,7 +66,13 @@ public static class Program
             Console.Error.WriteLine(failure);
             return 1;
         }
+        if (launch.Taps.Count > 0) host.Tap = new Shoal.Engine.TapChain(launch.Taps);
+        // the game's own recordings go to the player's data folder, a practice run's too
+        var write = launch.Recording?.Recorder is { } recorder
+            ? launch.Recording.Attach(recorder, launch.PracticeStage is null ? host.World.DataDirectory : Shoal.Engine.DataFolder.Default)
+            : null;
         int code = host.Run();
+        if (write is not null && !write(host.World) && launch.Recording!.File is not null) code = Math.Max(code, 1);
         if (launch.Check is not null) return code;
         return HeadlessRun.SaveAtExit(host.World.Settings) || code != 0 ? code : HeadlessRun.NotSavedExitCode;
     }

@@ -154,6 +154,8 @@ public sealed class RaylibHost : IDisposable
     }
 
     public World World { get; }
+    /// <summary>Sees each frame's focus and frame time before the world does, and the world after (a recorder or a replay).</summary>
+    public IRunTap? Tap { get; set; }
     public RaylibRenderer Renderer { get; }
     public RaylibAudio Audio { get; }
     public RaylibInput Input { get; }
@@ -221,11 +223,6 @@ public sealed class RaylibHost : IDisposable
     public void Step()
     {
         bool focused = RL.IsWindowFocused();
-        if (focused != _focused)
-        {
-            _focused = focused;
-            World.SetApplicationPaused(!focused);
-        }
         if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         if (Fullscreen)
         {
@@ -240,8 +237,16 @@ public sealed class RaylibHost : IDisposable
             Renderer.Viewport = null;
             World.ScreenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
         }
-        World.Frame(FrameTime());
+        float dt = FrameTime();
+        if (Tap is not null) (focused, dt) = Tap.BeforeFrame(World, focused, dt);
+        if (focused != _focused)
+        {
+            _focused = focused;
+            World.SetApplicationPaused(!focused);
+        }
+        World.Frame(dt);
         World.TakeExceptions();  // already logged; the window keeps running
+        Tap?.AfterFrame(World);
         Audio.Update();
         FramesRun++;
     }

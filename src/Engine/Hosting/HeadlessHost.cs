@@ -12,8 +12,12 @@ public sealed class HeadlessHost : IDisposable
 
     private readonly bool _ownsDataDirectory;
 
+    /// <param name="input">
+    /// Wraps the scripted input into the world's input (a self-player polled inside the frame, as a window's is);
+    /// null: the scripted input alone.
+    /// </param>
     public HeadlessHost(Action<ResourceStore>? content = null, int? seed = 12345, string? dataDirectory = null,
-        Vector2? screenSize = null)
+        Vector2? screenSize = null, Func<ScriptedInput, IInput>? input = null)
     {
         _ownsDataDirectory = dataDirectory is null;
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "shoal-test-" + Guid.NewGuid().ToString("N"));
@@ -23,7 +27,7 @@ public sealed class HeadlessHost : IDisposable
         {
             DataDirectory = DataDirectory,
             Seed = seed,
-            Input = Input,
+            Input = input?.Invoke(Input) ?? Input,
             Content = content,
             ScreenSize = screenSize ?? new Vector2(540, 960),
         });

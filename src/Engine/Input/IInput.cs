@@ -4,8 +4,13 @@ namespace Shoal.Engine;
 
 public enum PointerEventKind { Down, Move, Up }
 
-/// <summary>One raw pointer event. Positions are in window pixels, origin at the top left, y down.</summary>
-public readonly record struct PointerEvent(PointerEventKind Kind, Vector2 Position, int PointerId = 0);
+/// <summary>
+/// One raw pointer event. <paramref name="Position"/> is in window pixels, origin at the top left, y down;
+/// <paramref name="Reference"/>, when given, is the same point on the <see cref="ReferenceScreen"/> and is what the
+/// game reads (a source that thinks in reference pixels gives it, so no rounding through the window creeps in);
+/// null: it is worked out from the position.
+/// </summary>
+public readonly record struct PointerEvent(PointerEventKind Kind, Vector2 Position, int PointerId = 0, Vector2? Reference = null);
 
 /// <summary>
 /// A source of input: the window's mouse, touch, keyboard and first gamepad, or a script in tests.

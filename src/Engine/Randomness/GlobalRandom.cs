@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Shoal.Engine;
 
@@ -23,11 +24,31 @@ public sealed class XorShift128 : IRandomSource
         if ((_x | _y | _z | _w) == 0) _w = 1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public uint NextUInt()
     {
         uint t = _x ^ (_x << 11);
         _x = _y; _y = _z; _z = _w;
         return _w = _w ^ (_w >> 19) ^ t ^ (t >> 8);
+    }
+
+    /// <summary>The loop of <see cref="GlobalRandom.Strides"/> with the state in locals; a power-of-two span masks.</summary>
+    internal int Strides(Span<int> indices, int index, int end, int minStep, uint span)
+    {
+        uint x = _x, y = _y, z = _z, w = _w;
+        uint mask = span - 1;
+        bool powerOfTwo = (span & mask) == 0;
+        int m = 0;
+        while (index < end)
+        {
+            indices[m++] = index;
+            uint t = x ^ (x << 11);
+            x = y; y = z; z = w;
+            w = w ^ (w >> 19) ^ t ^ (t >> 8);
+            index += (int)(minStep + (long)(powerOfTwo ? w & mask : w % span));
+        }
+        _x = x; _y = y; _z = z; _w = w;
+        return m;
     }
 }
 
@@ -65,11 +86,14 @@ public static class GlobalRandom
         stream.DrawCount = 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static uint Next()
     {
         var stream = World.RequireCurrent().Random;
         stream.DrawCount++;
-        return stream.Source.NextUInt();
+        var source = stream.Source;
+        // the engine's own generator is called directly, not through the interface
+        return source is XorShift128 xorShift ? xorShift.NextUInt() : source.NextUInt();
     }
 
     /// <summary>Uniform in [0, 1], both ends included.</summary>
@@ -79,11 +103,38 @@ public static class GlobalRandom
     public static float Range(float min, float max) => min + (max - min) * Value;
 
     /// <summary>Uniform integer in [min, max); returns min when max ≤ min.</summary>
+    // inlined: a constant span then costs a mask instead of a division
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int Range(int min, int maxExclusive)
     {
         if (maxExclusive <= min) return min;
-        ulong span = (ulong)((long)maxExclusive - min);
+        // any span of two ints fits 32 bits, as does a draw: the remainder in 32-bit arithmetic, which is cheaper
+        uint span = unchecked((uint)(maxExclusive - min));
         return (int)(min + (long)(Next() % span));
+    }
+
+    /// <summary>
+    /// Fills <paramref name="indices"/> with <paramref name="start"/> and each following index, a step of
+    /// <see cref="Range(int, int)"/>(<paramref name="minStep"/>, <paramref name="maxStepExclusive"/>) on, while below
+    /// <paramref name="end"/>; returns how many. The same draws in the same order as that loop of <see cref="Range(int, int)"/>
+    /// calls (one per index written), so a sampled walk over a list can draw its strides at once.
+    /// Throws when a step could be 0 or less (the walk would never end) or <paramref name="indices"/> is too short.
+    /// </summary>
+    public static int Strides(Span<int> indices, int start, int end, int minStep, int maxStepExclusive)
+    {
+        if (minStep < 1) throw new ArgumentOutOfRangeException(nameof(minStep), minStep, "A step must be at least 1, or the walk never ends.");
+        if (start < end && indices.Length < ((long)end - start + minStep - 1) / minStep)
+            throw new ArgumentException($"{indices.Length} places cannot hold the indices from {start} to {end} in steps of {minStep}.", nameof(indices));
+        var stream = World.RequireCurrent().Random;
+        if (maxStepExclusive > minStep && stream.Source is XorShift128 xorShift)
+        {
+            int written = xorShift.Strides(indices, start, end, minStep, (uint)(maxStepExclusive - minStep));
+            stream.DrawCount += written;
+            return written;
+        }
+        int m = 0;
+        for (int index = start; index < end; index += Range(minStep, maxStepExclusive)) indices[m++] = index;
+        return m;
     }
 
     /// <summary>A point uniformly inside the sphere of radius 1.</summary>

@@ -17,6 +17,11 @@ public sealed class PointerEventData
     public Vector2 Position { get; internal set; }
 
     /// <summary>
+    /// <see cref="Position"/> on the <see cref="ReferenceScreen"/>: what steering reads, the same at any window size.
+    /// </summary>
+    public Vector2 ReferencePosition { get; internal set; }
+
+    /// <summary>
     /// For drag events: the position minus the position of the previous drag event of this press (the press
     /// position for the first), so the deltas of one gesture add up to its whole movement. Zero otherwise.
     /// </summary>

@@ -116,6 +116,9 @@ public sealed class UiSystem
         return Hit(screenPosition);
     }
 
+    /// <summary>The topmost graphic hit at a window position in the layout of the last <see cref="Refresh"/>, laying nothing out (a recorder asks it).</summary>
+    public Graphic? HitAsLaidOut(Vector2 screenPosition) => Hit(screenPosition);
+
     /// <summary>Appends every graphic that pointer events could hit at a window position, topmost first.</summary>
     public void RaycastAll(Vector2 screenPosition, List<Graphic> results)
     {
@@ -192,6 +195,7 @@ public sealed class UiSystem
         {
             var e = _events[i];
             var data = Pointer(e.PointerId);
+            data.ReferencePosition = e.Reference ?? ReferenceScreen.ToReference(e.Position, _world.ScreenSize);
             switch (e.Kind)
             {
                 case PointerEventKind.Down: Press(data, e.Position); break;

@@ -3,18 +3,24 @@ using Shoal.Engine;
 namespace Project.AutoPlay;
 
 /// <summary>
-/// The game started in a headless host as the executable starts it, the <see cref="AutoPlayer"/> feeding the host's
-/// scripted pointer before every frame and a <see cref="StageLog"/> watching the stages.
+/// The game started in a headless host as the executable starts it, the <see cref="AutoPlayer"/> looking before every
+/// frame and answering through the world's input (as in a window), and a <see cref="StageLog"/> watching the stages.
 /// </summary>
 public sealed class AutoPlayedGame : IDisposable
 {
-    private readonly List<PointerEvent> _events = new();
-
     /// <param name="dataDirectory">The data folder; null: a fresh temporary one, deleted on dispose.</param>
-    public AutoPlayedGame(int? seed, string? dataDirectory = null, int? stageLimit = null, bool picksWorseGate = false)
+    /// <param name="around">Wraps the player's input before the world gets it (a recorder); null: the player alone.</param>
+    /// <param name="screenSize">The window the UI lays out against; null: the headless default.</param>
+    public AutoPlayedGame(int? seed, string? dataDirectory = null, int? stageLimit = null, bool picksWorseGate = false,
+        Func<IInput, IInput>? around = null, System.Numerics.Vector2? screenSize = null)
     {
-        Host = new HeadlessHost(content: Project.GameContent.Register, seed: seed, dataDirectory: dataDirectory);
-        Player = new AutoPlayer(null, static () => World.Current.ScreenSize) { PicksWorseGate = picksWorseGate };
+        AutoPlayer? player = null;
+        Host = new HeadlessHost(content: Project.GameContent.Register, seed: seed, dataDirectory: dataDirectory, screenSize: screenSize, input: scripted =>
+        {
+            player = new AutoPlayer(scripted, static () => World.Current.ScreenSize) { PicksWorseGate = picksWorseGate };
+            return around?.Invoke(player) ?? player;
+        });
+        Player = player!;
         Project.StartScene.Build();
         Log = StageLog.Create(stageLimit);
     }
@@ -23,12 +29,10 @@ public sealed class AutoPlayedGame : IDisposable
     public AutoPlayer Player { get; }
     public StageLog Log { get; }
 
-    /// <summary>One frame of 1/60 s after the player's input for it; rethrows what went wrong inside it.</summary>
+    /// <summary>One frame of 1/60 s after the player's look for it; rethrows what went wrong inside it.</summary>
     public void Frame()
     {
-        _events.Clear();
-        Player.Poll(_events);
-        foreach (var e in _events) Host.Input.Enqueue(e);
+        Player.BeforeFrame(Host.World, true, HeadlessHost.DefaultDeltaTime);
         Host.Frame();
     }
 

@@ -12,15 +12,20 @@ namespace Project.AutoPlay;
 /// Plays by itself, through the pointer only: it reads the scene as a player reads the screen (the gates' drawn
 /// numbers, the obstacles ahead, the end screens' buttons) and answers with presses and drags. It starts each run
 /// with a drag, steers toward the gate of each pair that leaves the most fish and around obstacles, and presses
-/// continue or restart on the end screens. The window's own input still works alongside.
+/// continue or restart on the end screens.
 /// </summary>
-public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInput
+/// <remarks>
+/// The window's own input still works alongside. It looks before each frame (as its host's <see cref="IRunTap"/>),
+/// at the scene as the last frame left it, and its answer reaches the world with that frame's input: the same
+/// moment in a window and headless.
+/// </remarks>
+public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInput, IRunTap
 {
     /// <summary>Frames before the first press, so the title screen has been seen.</summary>
     public const int WaitFrames = 45;
     /// <summary>Frames an end screen's button is shown before it is pressed.</summary>
     public const int ButtonWaitFrames = 75;
-    // a drag pixel moves the target lane by this much (the steering's own rule)
+    // a drag reference pixel moves the target lane by this much (the steering's own rule)
     private const float LanePerPixel = 0.007f;
     private const float MaxPixelsPerFrame = 40f;
     private const float LaneLimit = 2.7f;
@@ -34,6 +39,8 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
     private readonly List<ObstacleView> _obstacles = new();
     private readonly List<MirrorView> _mirrors = new();
     private readonly float[] _blocked = new float[Candidates];
+    // what the look before the frame decided, handed to the world at the frame's poll
+    private readonly List<PointerEvent> _ahead = new();
     private const int Candidates = 29;   // lanes -2.8 .. 2.8 by 0.2
 
     private int _frame;
@@ -48,6 +55,20 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
     public void Poll(List<PointerEvent> into)
     {
         window?.Poll(into);
+        into.AddRange(_ahead);
+        _ahead.Clear();
+    }
+
+    public (bool Focused, float DeltaTime) BeforeFrame(World world, bool focused, float deltaTime)
+    {
+        Decide(_ahead);
+        return (focused, deltaTime);
+    }
+
+    public void AfterFrame(World world) { }
+
+    private void Decide(List<PointerEvent> into)
+    {
         _frame++;
         if (_frame < WaitFrames || !World.HasCurrent) return;
         if (PressEndScreen(into)) return;
@@ -97,19 +118,24 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
         var rect = button.GetComponent<RectTransform>();
         if (rect is null) return true;
         var at = rect.GetScreenRect().Center;
-        into.Add(new PointerEvent(PointerEventKind.Down, at, PointerId: 1));
-        into.Add(new PointerEvent(PointerEventKind.Up, at, PointerId: 1));
+        var reference = ReferenceScreen.ToReference(at, screenSize());
+        into.Add(new PointerEvent(PointerEventKind.Down, at, 1, reference));
+        into.Add(new PointerEvent(PointerEventKind.Up, at, 1, reference));
         return true;
     }
 
     /// <summary>Drags so that the school's target lane moves toward <paramref name="lane"/>, re-gripping near the edges.</summary>
+    /// <remarks>
+    /// Works in reference pixels (<see cref="ReferenceScreen"/>), as the steering reads them, so its drags and the
+    /// game they make are the same at any window size.
+    /// </remarks>
     private void Steer(List<PointerEvent> into, RunnerBase runner, float lane)
     {
-        var size = screenSize();
+        var size = ReferenceScreen.Size;
         if (!_pressed)
         {
             _pointer = size / 2;
-            into.Add(new PointerEvent(PointerEventKind.Down, _pointer, PointerId: 1));
+            into.Add(Event(PointerEventKind.Down));
             _pressed = true;
             return;
         }
@@ -123,15 +149,19 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
             return;
         }
         _pointer = new Vector2(x, _pointer.Y);
-        into.Add(new PointerEvent(PointerEventKind.Move, _pointer, PointerId: 1));
+        into.Add(Event(PointerEventKind.Move));
     }
 
     private void Release(List<PointerEvent> into)
     {
         if (!_pressed) return;
-        into.Add(new PointerEvent(PointerEventKind.Up, _pointer, PointerId: 1));
+        into.Add(Event(PointerEventKind.Up));
         _pressed = false;
     }
+
+    /// <summary>An event at the pointer (reference pixels), with the window position it stands for.</summary>
+    private PointerEvent Event(PointerEventKind kind)
+        => new(kind, ReferenceScreen.ToWindow(_pointer, screenSize()), 1, _pointer);
 
     /// <summary>The lane to swim in: the better gate of the next pair, moved off any obstacle coming up.</summary>
     private float Aim(StageView stage, RunnerView runner)

@@ -1,3 +1,4 @@
+using Project.Game.Replay;
 using Shoal.Engine;
 
 namespace Project.AutoPlay;
@@ -12,17 +13,23 @@ public static class HeadlessRun
     public const int NotSavedExitCode = 4;
 
     /// <summary>Plays until <paramref name="stages"/> stages have ended or <paramref name="frames"/> frames have run; returns the exit code.</summary>
-    public static int Run(string dataDirectory, int? seed, int? stages, int? frames, TextWriter output)
+    /// With a <paramref name="recording"/> plan (--record) the run is recorded frame by frame into its file, from its seed.
+    public static int Run(string dataDirectory, int? seed, int? stages, int? frames, TextWriter output, RecordingPlan? recording = null)
     {
-        using var game = new AutoPlayedGame(seed, dataDirectory, stages);
+        using var game = new AutoPlayedGame(recording?.Seed ?? seed, dataDirectory, stages, around: recording is null ? null : recording.Wrap);
         game.Log.Output = output;
+        var world = game.Host.World;
+        var recorder = recording?.Recorder;
+        var write = recorder is null ? null : recording!.Attach(recorder, dataDirectory);
         int run = 0, code = 0;
         string? failure = null;
         try
         {
-            while (!game.Host.World.QuitRequested && (frames is not int n || run < n))
+            while (!world.QuitRequested && (frames is not int n || run < n))
             {
+                recorder?.BeforeFrame(world, true, HeadlessHost.DefaultDeltaTime);
                 game.Frame();
+                recorder?.AfterFrame(world);
                 run++;
             }
         }
@@ -34,6 +41,7 @@ public static class HeadlessRun
         bool saved = SaveAtExit(game.Host.World.Settings);
         output.WriteLine(game.Log.Summary() + (saved ? "" : "; progress was NOT saved"));
         if (failure is not null) Console.Error.WriteLine(failure);
+        if (write is not null && !write(world)) code = Math.Max(code, 1);
         return saved || code != 0 ? code : NotSavedExitCode;
     }
 

@@ -9,7 +9,7 @@ namespace Project.Game.Controls;
 /// </summary>
 public sealed class SteeringKeys : Behaviour
 {
-    /// <summary>World units of lane per drag pixel: the stage's conversion of drag deltas.</summary>
+    /// <summary>World units of lane per drag pixel (of the reference screen): the stage's conversion of drag deltas.</summary>
     public const float LaneUnitsPerPixel = 0.007f;
 
     /// <summary>Lane units per second at full deflection: across all six lanes in under a second, a brisk drag.</summary>

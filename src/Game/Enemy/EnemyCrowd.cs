@@ -30,7 +30,11 @@ public class EnemyCrowd : AbstractView
 
     // the slots are rebuilt every frame into this list: nothing else keeps it
     private readonly List<Vector3> _slots = new(214);
+    private Vector3 _slotsCentre;
+    private Vector3[]? _ringOffsets;
     private int _shownCount = -1;
+    /// <summary>Set only by the benchmark: a stand-in for the formation step, run where that step runs.</summary>
+    internal Action<EnemyCrowd>? formationStandIn;
 
     public static EnemyCrowd Create(Transform? parent)
     {
@@ -71,7 +75,9 @@ public class EnemyCrowd : AbstractView
     {
         if (Alive(runner))
         {
-            if (fishes.Count == 0)
+            // the school died in the fight: the fight is over, the crowd holds it no longer
+            if (runner.state == RunnerBase.State.Die) runner = null;
+            else if (fishes.Count == 0)
             {
                 runner.StopGroupAttack();
                 runner = null;
@@ -85,8 +91,21 @@ public class EnemyCrowd : AbstractView
             _shownCount = fishes.Count;
             numberText.Text = _shownCount.ToString(CultureInfo.InvariantCulture);
         }
-        _slots.Clear();
-        AddPositionsAround(_slots, Transform.Position, ringDistance, ringPositionCount);
+        if (formationStandIn is { } standIn) standIn(this);
+        else Form();
+    }
+
+    /// <summary>Sends every fish to its slot, in list order from the inner ring out.</summary>
+    internal void Form()
+    {
+        var centre = Transform.Position;
+        // the slots depend on the centre alone: a crowd that stands still keeps them
+        if (_slots.Count == 0 || !SameBits(centre, _slotsCentre))
+        {
+            _slots.Clear();
+            AddSlots(_slots, centre);
+            _slotsCentre = centre;
+        }
         int k = 0;
         for (int i = 0; i < fishes.Count; i++)
         {
@@ -94,6 +113,37 @@ public class EnemyCrowd : AbstractView
             k = (k + 1) % _slots.Count;
         }
     }
+
+    // the rings' slots from their offsets, computed with the trig once per crowd; the same sums as AddRing's
+    private void AddSlots(List<Vector3> list, Vector3 centre)
+    {
+        if (_ringOffsets is null)
+        {
+            var offsets = new List<Vector3>(214);
+            AddPositionsAround(offsets, Vector3.Zero, ringDistance, ringPositionCount, offsetsOnly: true);
+            _ringOffsets = offsets.ToArray();
+        }
+        var up = Vector3.UnitY;
+        var lift = new Vector3(0f, 0.1f, 0f);
+        var ringOffsets = _ringOffsets;
+        int slot = 0;
+        for (int ring = 0; ring < ringPositionCount.Length; ring++)
+        {
+            int n = ringPositionCount[ring];
+            for (int i = 0; i < n; i++, slot++)
+            {
+                var offset = ringOffsets[slot];
+                if (i % 2 == 0) list.Add(centre + offset + up + lift);
+                else if (i % 3 == 0) list.Add(centre + offset + up - lift);
+                else list.Add(centre + offset + up);
+            }
+        }
+    }
+
+    private static bool SameBits(Vector3 a, Vector3 b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+           && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+           && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     /// <summary>The first player fish to swim in engages its school.</summary>
     protected override void OnTriggerEnter(Collider other)
@@ -119,22 +169,23 @@ public class EnemyCrowd : AbstractView
         return list;
     }
 
-    private static void AddPositionsAround(List<Vector3> list, Vector3 centre, float[] distances, int[] counts)
+    private static void AddPositionsAround(List<Vector3> list, Vector3 centre, float[] distances, int[] counts, bool offsetsOnly = false)
     {
         if (distances.Length != counts.Length)
             throw new ArgumentException($"The rings need as many distances ({distances.Length}) as slot counts ({counts.Length}).", nameof(counts));
-        for (int ring = 0; ring < distances.Length; ring++) AddRing(list, centre, distances[ring], counts[ring]);
+        for (int ring = 0; ring < distances.Length; ring++) AddRing(list, centre, distances[ring], counts[ring], offsetsOnly);
     }
 
     // even slots sit on the ring 1.1 up; odd ones 0.1 further out, a multiple of 3 at 0.9 up, the rest at 1.0
-    private static void AddRing(List<Vector3> list, Vector3 centre, float r, int n)
+    private static void AddRing(List<Vector3> list, Vector3 centre, float r, int n, bool offsetsOnly = false)
     {
         var up = Vector3.UnitY;
         var lift = new Vector3(0f, 0.1f, 0f);
         for (int i = 0; i < n; i++)
         {
             var d = ApplyRotToVector(Vector3.UnitX, 360f / n * i);
-            if (i % 2 == 0) list.Add(centre + d * r + up + lift);
+            if (offsetsOnly) list.Add(i % 2 == 0 ? d * r : d * (r + 0.1f));
+            else if (i % 2 == 0) list.Add(centre + d * r + up + lift);
             else if (i % 3 == 0) list.Add(centre + d * (r + 0.1f) + up - lift);
             else list.Add(centre + d * (r + 0.1f) + up);
         }

@@ -129,7 +129,7 @@ public sealed class FishView : AbstractView
         if (HoldsForStrike(useTargetRadius: true)) return;
         var t = Transform;
         float dt = Time.DeltaTime;
-        t.Position += lastVel * dt;
+        SetPosition(t, t.Position + lastVel * dt);
         float lean = Math.Clamp(-DeltaLane(), -1f, 1f);
         Turn(lean, 2f, 5f, dt);
     }
@@ -141,7 +141,7 @@ public sealed class FishView : AbstractView
         if (HoldsForStrike(useTargetRadius: false)) return;
         var t = Transform;
         float dt = Time.DeltaTime;
-        t.Position += lastVel * dt;
+        SetPosition(t, t.Position + lastVel * dt);
         float lean = Math.Clamp(-1.5f * DeltaLane(), -1.5f, 1.5f);
         Turn(lean, 1f, 3f, dt);
     }
@@ -183,6 +183,16 @@ public sealed class FishView : AbstractView
     }
 
     private float DeltaLane() => runner is null ? 0f : runner.deltaLane;
+
+    // the world position set as the engine sets it (through the inverse of the parent's matrix), the inverse made
+    // once a frame for the whole school rather than once per fish
+    private void SetPosition(Transform t, Vector3 world)
+    {
+        var parent = t.Parent;
+        if (parent is not null && runner is not null && runner.InverseOf(parent, out var inverse))
+            t.LocalPosition = Vector3.Transform(world, inverse);
+        else t.Position = world;
+    }
 
     /// <summary>
     /// The strike rule: true when a live target is within reach (the fish then neither swims nor turns), striking

@@ -59,8 +59,13 @@ public sealed class RunnerView : RunnerBase
     private float height;
 
     private readonly SchoolBoids _boids;
-    /// <summary>The benchmark's baseline: a new neighbour list per fish and frame, as the rule reads.</summary>
-    internal bool freshNeighbourLists;
+    /// <summary>
+    /// Set only by the benchmark: a stand-in for one pass of the boids loop (the school and the thinning divisor),
+    /// run where the pass runs, so that the bench's reference form and ours meet the same frames.
+    /// </summary>
+    internal Action<RunnerView, int>? passStandIn;
+    /// <summary>Bumped whenever the fish list or the fish's parent changes; the boids loop re-reads its fish then.</summary>
+    internal int fishesVersion;
     private int _shownCount = int.MinValue;
 
     public RunnerStats? Stats => stats;
@@ -71,8 +76,32 @@ public sealed class RunnerView : RunnerBase
     public Vector3 WinPos => winPos;
     public float CurrentLane => currentLane;
     internal float SquareMaxSpeed => squareMaxSpeed;
+    internal SchoolBoids Boids => _boids;
+
+    // the inverse of the fish's parent's matrix, kept while that node's pose stays
+    private Transform? _inverseOf;
+    private int _inverseVersion;
+    private bool _inverts;
+    private Matrix4x4 _inverse;
 
     public RunnerView() => _boids = new SchoolBoids(this);
+
+    /// <summary>
+    /// The inverse of <paramref name="node"/>'s local-to-world matrix, as the engine computes it to place a child;
+    /// false when the matrix does not invert. Made again whenever the node's pose changes.
+    /// </summary>
+    internal bool InverseOf(Transform node, out Matrix4x4 inverse)
+    {
+        var matrix = node.LocalToWorldMatrix;   // brings the node and its parents up to date first
+        if (!ReferenceEquals(node, _inverseOf) || node.Version != _inverseVersion)
+        {
+            _inverseOf = node;
+            _inverseVersion = node.Version;
+            _inverts = Matrix4x4.Invert(matrix, out _inverse);
+        }
+        inverse = _inverse;
+        return _inverts;
+    }
 
     public static RunnerView Create(Transform? parent)
     {
@@ -144,12 +173,14 @@ public sealed class RunnerView : RunnerBase
             }
         }
         fishCount = fishes.Count;
+        fishesVersion++;
     }
 
     /// <summary>Removes one fish; the school dies when none are left.</summary>
     public void KillFish(FishView fish)
     {
         fishes.Remove(fish);
+        fishesVersion++;
         fish.Dispose();
         fishCount = fishes.Count;
         if (fishCount <= 0) Die();
@@ -163,9 +194,13 @@ public sealed class RunnerView : RunnerBase
         if (hitTime > 0 && Alive(CameraView.Instance)) CameraView.Instance.ShakeCamera();
     }
 
-    /// <summary>Called by a crowd every frame it holds the school: pulls the school onto it, standing on the centre lane.</summary>
+    /// <summary>
+    /// Called by a crowd every frame it holds the school: pulls the school onto it, standing on the centre lane.
+    /// A dead school stays dead: no battle brings it back, so it cannot die a second time.
+    /// </summary>
     public void GroupAttack(EnemyCrowd crowd)
     {
+        if (state == State.Die) return;
         enemyCrowd = crowd;
         state = State.Battle;
         Transform.Position = Mathx.MoveTowards(Transform.Position, crowd.Transform.Position, 7f * Time.DeltaTime);
@@ -175,8 +210,11 @@ public sealed class RunnerView : RunnerBase
         CurSpeed = 0;
     }
 
-    /// <summary>The crowd is empty: run on from where it stood.</summary>
-    public void StopGroupAttack() => state = State.Running;
+    /// <summary>The crowd is empty: run on from where it stood (a dead school stays dead).</summary>
+    public void StopGroupAttack()
+    {
+        if (state != State.Die) state = State.Running;
+    }
 
     public void BossAttack(BossView boss)
     {
@@ -197,6 +235,7 @@ public sealed class RunnerView : RunnerBase
         var stage = Transform.Parent;
         for (int i = 0; i < fishes.Count; i++)
             if (Alive(fishes[i])) fishes[i].Transform.SetParent(stage, true);
+        fishesVersion++;
         runnerGauge?.SceneObject.SetActive(false);
         numberTextBg?.SetActive(false);
     }

@@ -4,7 +4,10 @@ using Torvel.Core;
 
 namespace Project.Game.Stage;
 
-/// <summary>The full-screen steering layer: pointer drags become horizontal deltas in screen pixels.</summary>
+/// <summary>
+/// The full-screen steering layer: pointer drags become horizontal deltas in pixels of the portrait reference
+/// screen (<see cref="ReferenceScreen"/>), so a drag across the same share of any window steers the same.
+/// </summary>
 public sealed class ControllerView : AbstractView, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
     public const string TemplatePath = "Prefabs/Game/ControllerView";
@@ -13,13 +16,13 @@ public sealed class ControllerView : AbstractView, IPointerDownHandler, IDragHan
     public readonly Subject<float> Drag = new();
     private System.Numerics.Vector2 lastPosition;
 
-    public void OnPointerDown(PointerEventData eventData) => lastPosition = eventData.Position;
+    public void OnPointerDown(PointerEventData eventData) => lastPosition = eventData.ReferencePosition;
 
-    /// <summary>Emits the horizontal movement since the press or the previous drag event, in screen pixels.</summary>
+    /// <summary>Emits the horizontal movement since the press or the previous drag event, in reference pixels.</summary>
     public void OnDrag(PointerEventData eventData)
     {
-        Drag.OnNext(eventData.Position.X - lastPosition.X);
-        lastPosition = eventData.Position;
+        Drag.OnNext(eventData.ReferencePosition.X - lastPosition.X);
+        lastPosition = eventData.ReferencePosition;
     }
 
     public void OnPointerUp(PointerEventData eventData) { }

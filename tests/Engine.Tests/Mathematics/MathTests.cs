@@ -162,6 +162,72 @@ public sealed class MathTests
 
     private sealed class Fixed(uint value) : IRandomSource { public uint NextUInt() => value; }
 
+    private sealed class Counting : IRandomSource
+    {
+        private uint _n = 12345;
+        public uint NextUInt() => _n = _n * 1664525u + 1013904223u;
+    }
+
+    [Theory]
+    [InlineData(0, 249, 2, 6, false)]    // the boids loop's sample: a span of 4
+    [InlineData(0, 100, 2, 5, false)]    // a span of 3
+    [InlineData(7, 1000, 1, 10, false)]
+    [InlineData(0, 249, 2, 6, true)]     // another generator
+    [InlineData(0, 50, 3, 3, false)]     // a fixed step draws nothing
+    [InlineData(10, 10, 2, 6, false)]    // an empty walk draws nothing
+    public void GlobalRandom_strides_are_the_walk_of_integer_draws(int start, int end, int minStep, int maxStepExclusive, bool otherSource)
+    {
+        using var host = new HeadlessHost();
+        void Seed()
+        {
+            if (otherSource) GlobalRandom.SetSource(new Counting());
+            else GlobalRandom.InitState(5);
+        }
+        Seed();
+        var walked = new List<int>();
+        for (int index = start; index < end; index += GlobalRandom.Range(minStep, maxStepExclusive)) walked.Add(index);
+        long draws = GlobalRandom.DrawCount;
+        float next = GlobalRandom.Value;
+
+        Seed();
+        var indices = new int[end - start + 1];
+        int n = GlobalRandom.Strides(indices, start, end, minStep, maxStepExclusive);
+        Assert.Equal(walked, indices[..n]);
+        Assert.Equal(draws, GlobalRandom.DrawCount);
+        Assert.Equal(next, GlobalRandom.Value);   // the generator goes on where the walk left it
+    }
+
+    [Fact]
+    public void GlobalRandom_strides_refuse_a_walk_that_never_ends_or_does_not_fit()
+    {
+        using var host = new HeadlessHost();
+        Assert.Throws<ArgumentOutOfRangeException>(() => GlobalRandom.Strides(new int[10], 0, 10, 0, 3));
+        Assert.Throws<ArgumentException>(() => GlobalRandom.Strides(new int[4], 0, 10, 2, 6));
+    }
+
+    [Theory]
+    [InlineData(2, 6)]
+    [InlineData(0, 10)]
+    [InlineData(-5, 3)]
+    [InlineData(0, int.MaxValue)]
+    [InlineData(int.MinValue, 0)]
+    [InlineData(int.MinValue, int.MaxValue)]
+    [InlineData(-1, int.MaxValue)]
+    public void GlobalRandom_integer_draws_are_the_remainder_of_the_draw_by_the_span(int min, int maxExclusive)
+    {
+        // the integer draw is pinned: the same numbers from the same generator, whatever arithmetic computes them
+        using var host = new HeadlessHost();
+        var raw = new XorShift128(11);
+        GlobalRandom.InitState(11);
+        for (int i = 0; i < 500; i++)
+        {
+            ulong span = (ulong)((long)maxExclusive - min);
+            int expected = (int)(min + (long)(raw.NextUInt() % span));
+            Assert.Equal(expected, GlobalRandom.Range(min, maxExclusive));
+        }
+        Assert.Equal(500, GlobalRandom.DrawCount);
+    }
+
     [Fact]
     public void GlobalRandom_value_includes_both_ends()
     {

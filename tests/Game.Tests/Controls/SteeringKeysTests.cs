@@ -35,7 +35,9 @@ public sealed class SteeringKeysTests
     /// <summary>A drag of one event a frame, each as long as one frame of full steering times the deflection.</summary>
     private static (float Lane, float X) Drag(float deflection, int frames)
     {
-        float step = deflection * new SteeringKeys().laneSpeed * FrameTime / SteeringKeys.LaneUnitsPerPixel;
+        // the steering counts reference pixels; the headless window is half the reference's size
+        float step = deflection * new SteeringKeys().laneSpeed * FrameTime / SteeringKeys.LaneUnitsPerPixel
+                     * ReferenceScreen.Scale(new Vector2(540, 960));
         return Run((input, i) =>
         {
             if (i == 0) { input.Up(Centre + new Vector2(step * frames, 0)); return; }

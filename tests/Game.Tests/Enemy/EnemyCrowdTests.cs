@@ -73,6 +73,26 @@ public sealed class EnemyCrowdTests
         Assert.Equal(MathF.Sin(expected), MathF.Sin(angle), 3);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f)]        // standing still: the slots of the first frame hold
+    [InlineData(3f, 0f, -2f)]
+    [InlineData(0f, 1e-6f, 0f)]     // a nudge still counts as a move
+    public void Every_frame_each_fish_heads_for_its_slot_around_where_the_crowd_stands_now(float dx, float dy, float dz)
+    {
+        using var host = Host();
+        var start = new Vector3(0f, 0f, 4f);
+        var crowd = Crowds.Build(start);
+        host.Frame();
+        crowd.Transform.Position = start + new Vector3(dx, dy, dz);
+        host.Frame();
+        var slots = crowd.GetPositionListAround(crowd.Transform.Position, [0.4f, 0.8f, 1.2f, 1.6f, 2.0f, 2.4f, 2.8f], [4, 10, 20, 30, 40, 50, 60]);
+        for (int i = 0; i < crowd.fishes.Count; i++)
+        {
+            var f = crowd.fishes[i];
+            Assert.Equal(slots[i] + new Vector3(0, 1, 0) * f.yOffset, f.TargetPos);
+        }
+    }
+
     [Fact]
     public void When_the_fish_in_slot_zero_dies_every_later_fish_moves_one_slot_inward()
     {
@@ -159,6 +179,33 @@ public sealed class EnemyCrowdTests
         Assert.Equal(RunnerBase.State.Running, school.state);
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void The_fight_ends_only_when_no_enemy_fish_is_left(int left)
+    {
+        using var host = Host();
+        var school = School.Build(3);
+        school.StartRun();
+        var centre = school.Transform.Position + new Vector3(0f, 0f, 12f);
+        var crowd = Crowds.Build(centre);
+        crowd.progess = 6f;
+        host.RunFrames(30);
+        school.fishes[0].Transform.Position = centre + new Vector3(2.8f, 1.2f, 0f);   // engages, clear of every enemy
+        host.Frame();
+        Assert.Same(school, crowd.runner);
+
+        while (crowd.fishes.Count > left) crowd.fishes[0].TakeDamage();
+        host.RunFrames(2);
+
+        Assert.Equal(left, crowd.fishes.Count);
+        Assert.Equal(left > 0 ? RunnerBase.State.Battle : RunnerBase.State.Running, school.state);
+        Assert.Equal(left > 0, crowd.runner == school);
+        Assert.Equal(left > 0, crowd.numberTextBg!.ActiveSelf);
+        Assert.Equal(left.ToString(System.Globalization.CultureInfo.InvariantCulture), crowd.numberText!.Text);
+    }
+
     [Fact]
     public void A_school_swimming_into_a_crowd_fights_until_it_is_empty_then_runs_on_from_the_crowd()
     {
@@ -176,6 +223,30 @@ public sealed class EnemyCrowdTests
         Assert.InRange(school.fishCount, 1, 39);
         host.RunFrames(60);
         Assert.True(school.Progress > 12.5f, $"the school ran on: progress {school.Progress}");
+    }
+
+    [Fact]
+    public void A_school_that_dies_in_a_crowd_fight_is_let_go_stays_dead_and_dies_once()
+    {
+        using var host = Host();
+        var school = School.Build(2);
+        int deaths = 0;
+        school.OnDie.Subscribe(() => deaths++);
+        var crowd = Crowds.OnCourse(school.courseData!, 12);
+        crowd.progess = 12;
+        school.StartRun();
+        var fishes = school.fishes.ToArray();
+
+        host.RunUntil(() => school.state == RunnerBase.State.Battle, 600);
+        host.RunUntil(() => school.fishCount == 0, 600);
+        Assert.NotEmpty(crowd.fishes);
+        host.RunFrames(30);
+        Assert.Equal(RunnerBase.State.Die, school.state);
+        Assert.Null(crowd.runner);
+        Assert.Equal(1, deaths);
+
+        school.KillFish(fishes[0]);   // a fish reported dead once more
+        Assert.Equal(1, deaths);
     }
 
     [Fact]

@@ -44,6 +44,87 @@ public sealed class BoidsLoopTests
         }
     }
 
+    /// <summary>The school's own behaviour, but reading the neighbours' list: the loop's list path.</summary>
+    private sealed class ListReading(FlockBehavior inner) : FlockBehavior
+    {
+        public override Vector3 CalculateMove(FishView agent, List<Transform> context, RunnerView flock, Transform? singleTarget)
+            => inner.CalculateMove(agent, context, flock, singleTarget);
+    }
+
+    private static List<(Vector3, Quaternion)[]> Play(int fish, bool crowd, bool boss, bool listPath, int frames)
+    {
+        using var host = new HeadlessHost(content: GameContent.Register, seed: 5);
+        EffectManager.Create(null);
+        var school = School.Build(fish);
+        // a turned and shifted stage: re-parenting the fish to it at the win moves them by a rounding
+        if (boss) school.Transform.Parent!.SetPositionAndRotation(new Vector3(3.3f, 0.7f, -1.9f), Mathx.Euler(0f, 33f, 0f));
+        if (listPath)
+        {
+            school.behavior = new ListReading(school.behavior!);
+            school.winBehavior = new ListReading(school.winBehavior!);
+        }
+        if (crowd) Crowds.OnCourse(school.courseData!, 6);
+        school.StartRun();
+        BossView? theBoss = null;
+        if (boss)
+        {
+            // a boss of 5 hit points before the school, and the stage's win step on its death: the fight ends,
+            // the fish are re-parented and flock on with the win behaviour
+            var template = Templates.Load<BossView>(BossView.TemplatePath);
+            template.maxHP = 5f;
+            theBoss = BossView.Create(null);
+            var node = school.Transform;
+            theBoss.Transform.Position = node.Position + 4f * node.Forward + Vector3.UnitY;
+            theBoss.OnDie.Subscribe(school.Win);
+            school.BossAttack(theBoss);
+            theBoss.AttackMode(school);
+        }
+        var record = new List<(Vector3, Quaternion)[]>();
+        for (int f = 0; f < frames; f++)
+        {
+            school.IncreaseLane(1.5f * MathF.Sin(f * 0.07f));
+            host.Frame();
+            var poses = new (Vector3, Quaternion)[school.fishes.Count];
+            for (int i = 0; i < poses.Length; i++) poses[i] = (school.fishes[i].Transform.Position, school.fishes[i].Transform.Rotation);
+            record.Add(poses);
+        }
+        if (crowd) Assert.True(school.Crowd is not null, "the school never met the crowd");
+        if (boss) Assert.Equal(RunnerBase.State.Win, school.state);
+        return record;
+    }
+
+    // The loop sums a fish's neighbours as it finds them for a behaviour that reads sums; a list reader gets the
+    // nodes. Both must give every fish the same place and turn, to the bit, frame after frame, kills and all.
+    [Theory]
+    [InlineData(60, false, false)]     // every fish searched in full
+    [InlineData(160, false, false)]    // sampled and thinned, steered from side to side
+    [InlineData(160, true, false)]     // into a crowd: targets, strikes, kills
+    [InlineData(160, false, true)]     // the boss killed, the school won and its fish re-parented
+    public void Summed_neighbours_move_every_fish_exactly_as_the_list_of_neighbours_does(int fish, bool crowd, bool boss)
+    {
+        const int frames = 240;
+        var summed = Play(fish, crowd, boss, listPath: false, frames);
+        var listed = Play(fish, crowd, boss, listPath: true, frames);
+        for (int f = 0; f < frames; f++)
+        {
+            Assert.True(summed[f].Length == listed[f].Length, $"frame {f}: {summed[f].Length} fish summed, {listed[f].Length} listed");
+            for (int i = 0; i < summed[f].Length; i++)
+            {
+                var (p, r) = summed[f][i];
+                var (q, s) = listed[f][i];
+                Assert.True(Bits(p) == Bits(q) && Bits(r.X, r.Y, r.Z, r.W) == Bits(s.X, s.Y, s.Z, s.W),
+                    $"frame {f}, fish {i}: summed {p} {r}, listed {q} {s}");
+            }
+        }
+        if (crowd) Assert.True(summed[^1].Length < fish, "nobody died in the fight");
+    }
+
+    private static (int, int, int) Bits(Vector3 v)
+        => (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));
+
+    private static (int, int, int, int) Bits(float x, float y, float z, float w)
+        => (BitConverter.SingleToInt32Bits(x), BitConverter.SingleToInt32Bits(y), BitConverter.SingleToInt32Bits(z), BitConverter.SingleToInt32Bits(w));
+
     [Fact]
     public void Above_100_fish_the_thinning_divisor_cycles_2_3_4_5_1_and_fish_0_always_runs_its_rule()
     {

@@ -23,8 +23,8 @@ public sealed class PlayThroughTests
         int frame = 0;
         host.RunUntil(() =>
         {
-            // weave slowly across both sides of the gate pairs
-            host.Input.Move(centre + new Vector2(200f * MathF.Sin(frame++ * 0.02f), 0));
+            // weave slowly across both sides of the gate pairs: ±100 window pixels are ±200 reference pixels, ±1.4 lanes
+            host.Input.Move(centre + new Vector2(100f * MathF.Sin(frame++ * 0.02f), 0));
             return EngineObject.FindObjectOfType<WinUIView>() is not null || EngineObject.FindObjectOfType<FailUIView>() is not null;
         }, maxFrames: 3000, deltaTime: 1f / 30f);
         host.Input.Up(centre);

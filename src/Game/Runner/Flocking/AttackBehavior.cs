@@ -14,6 +14,14 @@ public sealed class AttackBehavior : FlockBehavior
     private int _lastTraced = -1;
 
     public override Vector3 CalculateMove(FishView agent, List<Transform> context, RunnerView flock, Transform? singleTarget)
+        => Seek(agent.Transform.Position, singleTarget);
+
+    internal override bool ReadsSums => true;
+
+    internal override Vector3 CalculateMove(FishView agent, in FlockSums sums, RunnerView flock, Transform? singleTarget)
+        => Seek(sums.AgentPosition, singleTarget);
+
+    private Vector3 Seek(Vector3 position, Transform? singleTarget)
     {
         int traced = singleTarget is null ? 0 : 1;
         bool trace = traced != _lastTraced;
@@ -21,6 +29,6 @@ public sealed class AttackBehavior : FlockBehavior
         if (trace) Debug.Log("ATTACCKKKK1");
         if (singleTarget is null) return Vector3.Zero;
         if (trace) Debug.Log("ATTACCKKKK2");
-        return Mathx.ClampMagnitude(singleTarget.Position - agent.Transform.Position, 1f);
+        return Mathx.ClampMagnitude(singleTarget.Position - position, 1f);
     }
 }

@@ -7,10 +7,10 @@ namespace Project.Game.Runner;
 public sealed class CohesionBehavior : FlockBehavior
 {
     public override Vector3 CalculateMove(FishView agent, List<Transform> context, RunnerView flock, Transform? singleTarget)
-    {
-        if (context.Count == 0) return Vector3.Zero;
-        var sum = Vector3.Zero;
-        for (int i = 0; i < context.Count; i++) sum += context[i].Position;
-        return sum / context.Count - agent.Transform.Position;
-    }
+        => CalculateMove(agent, FlockSums.Of(agent, context, flock), flock, singleTarget);
+
+    internal override bool ReadsSums => true;
+
+    internal override Vector3 CalculateMove(FishView agent, in FlockSums sums, RunnerView flock, Transform? singleTarget)
+        => sums.Count == 0 ? Vector3.Zero : sums.PositionSum / sums.Count - sums.AgentPosition;
 }

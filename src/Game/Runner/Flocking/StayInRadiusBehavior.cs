@@ -10,8 +10,16 @@ public sealed class StayInRadiusBehavior : FlockBehavior
     public float radius = 15f;
 
     public override Vector3 CalculateMove(FishView agent, List<Transform> context, RunnerView flock, Transform? singleTarget)
+        => Pull(agent.Transform.Position);
+
+    internal override bool ReadsSums => true;
+
+    internal override Vector3 CalculateMove(FishView agent, in FlockSums sums, RunnerView flock, Transform? singleTarget)
+        => Pull(sums.AgentPosition);
+
+    private Vector3 Pull(Vector3 position)
     {
-        var offset = center - agent.Transform.Position;
+        var offset = center - position;
         float t = offset.Length() / radius;
         if (t < 0.9f) return Vector3.Zero;
         return offset * t * t;

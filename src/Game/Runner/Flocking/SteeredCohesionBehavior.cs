@@ -13,9 +13,17 @@ public sealed class SteeredCohesionBehavior : FlockBehavior
     public float agentSmoothTime = 0.5f;
 
     public override Vector3 CalculateMove(FishView agent, List<Transform> context, RunnerView flock, Transform? singleTarget)
+        => Pull(agent.Transform.Position, flock);
+
+    internal override bool ReadsSums => true;
+
+    internal override Vector3 CalculateMove(FishView agent, in FlockSums sums, RunnerView flock, Transform? singleTarget)
+        => Pull(sums.AgentPosition, flock);
+
+    private Vector3 Pull(Vector3 position, RunnerView flock)
     {
         var goal = flock.Transform.Position + new Vector3(0, 1.5f, 0);
-        var desired = Mathx.ClampMagnitude(goal - agent.Transform.Position, 1f);
+        var desired = Mathx.ClampMagnitude(goal - position, 1f);
         return Mathx.SmoothDamp(Vector3.Zero, desired, ref currentVelocity, agentSmoothTime, Time.DeltaTime);
     }
 }
