@@ -153,7 +153,8 @@ public static class HazardContent
     /// <summary>
     /// The mirror's glass and the camera whose picture it shows: the camera stands at the pane and looks back down
     /// the course, tilted down as a reflection seen from the game camera's height would be, and the glass shows its
-    /// picture flipped left for right, so what swims toward the pane on its right is seen on its right.
+    /// picture flipped left for right, so what swims toward the pane on its right is seen on its right. Every copy's
+    /// glass makes a picture of its own for its camera (<see cref="MirrorGlass"/>).
     /// </summary>
     private static Camera Reflection(Transform mirror)
     {
@@ -174,6 +175,7 @@ public static class HazardContent
         for (int i = 0; i < uv.Length; i++) uv[i].X = 1f - uv[i].X;
         pane.Uv = uv;
         ContentParts.Model(glass, pane, new Material("Mirror glass", MirrorTint) { Unlit = true, MainTexture = picture });
+        glass.AddComponent<MirrorGlass>().reflection = camera;
         return camera;
     }
 }

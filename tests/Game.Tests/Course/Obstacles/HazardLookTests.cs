@@ -176,6 +176,14 @@ public sealed class HazardLookTests
         return false;
     }
 
+    private static int IndexOf(FrameDrawList frame, Camera camera)
+    {
+        var lists = frame.Cameras;
+        for (int i = 0; i < lists.Length; i++)
+            if (ReferenceEquals(lists[i].Camera, camera)) return i;
+        return -1;
+    }
+
     private static CameraDrawList ListOf(FrameDrawList frame, Camera camera)
     {
         foreach (var list in frame.Cameras)
@@ -197,8 +205,13 @@ public sealed class HazardLookTests
         var cam = mirror.renderCam!;
         var glass = Glass(mirror);
         var picture = Assert.IsType<RenderTexture>(cam.TargetTexture);
-        Assert.Same(picture, glass.SharedMaterial!.MainTexture);
+        Assert.Same(picture, glass.DrawnMaterial!.MainTexture);
         Assert.True(picture.Width * picture.Height <= 256 * 256, $"a small picture, not {picture}");
+        // a second mirror further on has a picture of its own: its glass never shows this one's reflection
+        var next = course.GetPointAt(point + 4, 0);
+        var other = Mirror(next.position, next.orientation);
+        Assert.NotSame(picture, other.renderCam!.TargetTexture);
+        Assert.Same(other.renderCam.TargetTexture, Glass(other).DrawnMaterial!.MainTexture);
         host.Frame();
         Assert.False(cam.SceneObject.ActiveSelf);
         Assert.DoesNotContain(cam, Camera.AllCameras.AsSpan().ToArray());
@@ -216,7 +229,7 @@ public sealed class HazardLookTests
         host.RunFrames(20);   // the cover clears over half a second
         var frame = host.World.BuildDrawList();
         var reflection = ListOf(frame, cam);
-        Assert.True(ReferenceEquals(frame.Cameras[0].Camera, cam), "the reflection is drawn before the game camera shows it");
+        Assert.True(IndexOf(frame, cam) < IndexOf(frame, Camera.Main!), "the reflection is drawn before the game camera shows it");
         Assert.True(Drawn(reflection, r => r.GetComponentInParent<FishView>() is not null), "the reflection shows the school's fish");
         Assert.False(Drawn(reflection, r => ReferenceEquals(r, glass)), "the reflection leaves out its own glass");
         Assert.True(Drawn(ListOf(frame, Camera.Main!), r => ReferenceEquals(r, glass)), "the game camera sees the glass");
