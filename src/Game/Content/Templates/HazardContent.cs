@@ -35,7 +35,7 @@ public static class HazardContent
     /// <summary>Degrees the reflection camera looks down: the game camera looks down on the pane about as steeply.</summary>
     public const float ReflectionTilt = 25f;
     // murkier than the game camera's water, so the reflection ends near and draws little
-    private static readonly Atmosphere ReflectionWater = CameraContent.Water with { FogStart = 10f, FogEnd = 40f };
+    private static readonly Atmosphere ReflectionWater = CameraContent.Water with { FogStart = 8f, FogEnd = 28f };
 
     public static void Register(ResourceStore store)
     {

@@ -237,20 +237,35 @@ public sealed class HazardLookTests
     }
 
     [Fact]
-    public void The_game_camera_draws_the_glass_with_the_reflections_picture()
+    public void In_a_window_the_game_camera_shows_the_reflections_picture_on_the_glass_drawn_every_other_frame()
     {
         using var host = Host();
         var recorder = host.Record();
         CameraView.Create(null);
-        var mirror = Mirror(new Vector3(0f, 0f, 14f), 0f);
+        var spot = new Vector3(0f, 0f, 14f);
+        var mirror = Mirror(spot, 0f);
+        var cam = mirror.renderCam!;
         var glass = Glass(mirror);
+        var school = School.Build(3);
+        school.Transform.Position = spot + new Vector3(8f, 0f, 0f);
         host.Frame();
         SeenMesh? seen = null;
         foreach (var m in recorder.Last.Cameras[0].Meshes)
             if (ReferenceEquals(m.Renderer, glass)) seen = m;
         Assert.NotNull(seen);
-        Assert.Same(mirror.renderCam!.TargetTexture, seen.Texture);
+        Assert.Same(cam.TargetTexture, seen.Texture);
         Assert.True(seen.Unlit, "the reflection keeps its own light");
+
+        school.Transform.Position = spot + new Vector3(0f, 0f, -3f);   // in the volume, short of the pane
+        host.Frame();
+        Assert.True(cam.SceneObject.ActiveInHierarchy);
+        int drawn = 0;
+        for (int i = 0; i < 12; i++)
+        {
+            host.Frame();
+            if (Array.IndexOf(Camera.AllCameras.AsSpan().ToArray(), cam) >= 0) drawn++;
+        }
+        Assert.Equal(6, drawn);
     }
 
     [Theory]
