@@ -58,7 +58,7 @@ public sealed class PauseMenuTests
         var dialog = Dialog();
         Assert.NotNull(dialog);
         Assert.Equal(PauseMenu.TitleText, dialog.titleText!.Value);
-        Assert.Equal(new[] { "Resume", "Restart stage", "Quit" },
+        Assert.Equal(new[] { "Resume", PauseMenu.SettingsButtonText, "Restart stage", "Quit" },
             dialog.buttonContainer!.elements.ConvertAll(e => e.GetComponent<CommonListElement>()!.text.Value));
 
         float elapsed = Time.Elapsed, progress = stage.runner!.Progress, lane = stage.runner.lane;
