@@ -5,7 +5,7 @@ namespace Project.Game.Course;
 /// <summary>
 /// Flashes its node's mesh: <see cref="onColor"/> for the first <see cref="onFor"/> seconds of every
 /// <see cref="period"/>, <see cref="offColor"/> for the rest, on the engine's time so every lamp flashes together.
-/// Only the eye needs it: without a renderer it does nothing.
+/// Only the eye needs it: a world that skips eye-only work never touches the lamp.
 /// </summary>
 public sealed class BlinkingLight : Behaviour
 {
@@ -21,7 +21,7 @@ public sealed class BlinkingLight : Behaviour
 
     protected override void Update()
     {
-        if (_lamp is null || SceneObject.World.Renderer is null) return;
+        if (_lamp is null || SceneObject.World.SkipsEyeOnlyWork) return;
         int on = Time.Elapsed % period < onFor ? 1 : 0;
         if (on == _shown) return;
         _shown = on;

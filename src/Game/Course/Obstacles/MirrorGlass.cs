@@ -19,13 +19,14 @@ public sealed class MirrorGlass : Behaviour
     protected override void Awake()
     {
         var glass = GetComponent<MeshRenderer>();
-        if (reflection?.TargetTexture is not { } shared || glass is null) return;
+        // nothing will ever draw a picture in a world that skips eye-only work
+        if (reflection?.TargetTexture is not { } shared || glass is null || SceneObject.World.SkipsEyeOnlyWork) return;
         Picture = new RenderTexture(shared.Width, shared.Height, shared.Name);
         reflection.TargetTexture = Picture;
         glass.Material.MainTexture = Picture;
     }
 
-    // before the frame is drawn; whether the camera's object is active stays the mirror's to say
+    // before the frame is drawn, and only where one is: whether the camera's object is active stays the mirror's to say
     protected override void LateUpdate()
     {
         if (reflection is null || drawEvery <= 1 || SceneObject.World.Renderer is null) return;

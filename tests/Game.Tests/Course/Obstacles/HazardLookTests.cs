@@ -121,17 +121,21 @@ public sealed class HazardLookTests
     }
 
     [Fact]
-    public void The_mines_lamp_blinks_red_a_quarter_of_the_time_when_drawn_and_is_left_alone_headless()
+    public void The_mines_lamp_blinks_red_a_quarter_of_the_time_and_is_left_alone_where_only_results_count()
     {
+        using (var lean = new HeadlessHost(content: GameContent.Register, seed: 5, skipEyeOnlyWork: true))
+        {
+            var quiet = EngineObject.Instantiate(Templates.Load<BoomView>(HazardContent.MinePath)).GetComponentInChildren<BlinkingLight>()!;
+            lean.RunFrames(90);
+            var still = quiet.GetComponent<MeshRenderer>()!;
+            Assert.False(still.HasOwnMaterial, "a run for its results alone never touches the lamp");
+            Assert.Equal(quiet.offColor, still.DrawnMaterial!.Color);
+        }
+
         using var host = Host();
         var mine = EngineObject.Instantiate(Templates.Load<BoomView>(HazardContent.MinePath));
         var light = mine.GetComponentInChildren<BlinkingLight>()!;
         var lamp = light.GetComponent<MeshRenderer>()!;
-        host.RunFrames(30);
-        Assert.False(lamp.HasOwnMaterial, "headless the lamp is never touched");
-        Assert.Equal(light.offColor, lamp.DrawnMaterial!.Color);
-
-        host.Record();
         int on = 0, off = 0, changes = 0;
         Rgba? last = null;
         for (int frame = 0; frame < 144; frame++)   // two periods of 1.2 s
