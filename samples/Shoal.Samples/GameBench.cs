@@ -117,6 +117,8 @@ public static class GameBench
             else
             {
                 events.Clear();
+                // the player looks before each frame as the host's tap does, then hands over what it decided
+                player.BeforeFrame(host.World, true, 1f / 60f);
                 player.Poll(events);
                 int count = 0;
                 foreach (var e in events)
