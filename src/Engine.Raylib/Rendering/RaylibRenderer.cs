@@ -42,7 +42,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         GlRenderer = GlCalls.RendererName();
         SoftwareGl = GlCalls.IsSoftware(GlRenderer);
         Multisampling = !SoftwareGl;
-        MaxScenePixels = SoftwareGl ? SoftwareScenePixels : 0;
+        MaxScenePixels = SoftwareGl ? SmallWindowPixels : 0;
         _shaders = new LitShaders();
         _meshes = new MeshPass(_cache, _shaders);
         _labels = new LabelPass(_fonts);
@@ -68,14 +68,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// </summary>
     public bool Multisampling { get; set; }
 
-    /// <summary>The default <see cref="MaxScenePixels"/> on software OpenGL: a 540×960 window's worth.</summary>
-    public const int SoftwareScenePixels = 540 * 960;
+    /// <summary>A 540×960 window's worth of pixels: the default <see cref="MaxScenePixels"/> on software OpenGL.</summary>
+    public const int SmallWindowPixels = 540 * 960;
 
     /// <summary>
     /// The most pixels the window cameras' 3D picture is drawn with; a bigger window gets the picture drawn at a
     /// lower resolution of the same shape and smoothly scaled up to fill it, while the screen-space UI and its text
     /// are drawn over it at the window's own resolution. 0 draws the picture at the window's resolution. Defaults to
-    /// <see cref="SoftwareScenePixels"/> on software OpenGL, where each pixel is filled by the processor, else 0.
+    /// <see cref="SmallWindowPixels"/> on software OpenGL, where the processor fills every pixel (the smooth scaling
+    /// up takes back part of what the smaller picture saves), else 0.
     /// </summary>
     public int MaxScenePixels
     {
