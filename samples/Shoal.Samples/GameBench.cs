@@ -148,7 +148,7 @@ public static class GameBench
                 }
                 dragsPerFrame.Add(count);
             }
-            if (last is Scene shown && frames[(int)shown] == 60 && !capturing)
+            if (last is Scene shown && frames[(int)shown] == 30 && !capturing)
             {
                 capturing = true;
                 host.Renderer.CaptureNextFrame(Path.Combine(shots, $"{shown.ToString().ToLowerInvariant()}-{size.W}x{size.H}.png"));
