@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Shoal.Engine;
 
@@ -38,10 +39,11 @@ internal sealed class UniformGrid
         public bool Still;
     }
 
-    // A cell's entry: what a sweep reads, side by side.
+    // A cell's entry: what a sweep reads, side by side. Y and Z as (min, -max, min, -max): one four-lane compare tests
+    // both overlaps (negating is exact).
     private struct Entry
     {
-        public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
+        public float MinX, MaxX, MinY, NegMaxY, MinZ, NegMaxZ;
         public int Item;  // index into the added bodies
         public int Body;
         public byte Layer;
@@ -215,7 +217,7 @@ internal sealed class UniformGrid
             ref var m = ref added[k];
             var e = new Entry
             {
-                MinX = m.Min.X, MaxX = m.Max.X, MinY = m.Min.Y, MaxY = m.Max.Y, MinZ = m.Min.Z, MaxZ = m.Max.Z,
+                MinX = m.Min.X, MaxX = m.Max.X, MinY = m.Min.Y, NegMaxY = -m.Max.Y, MinZ = m.Min.Z, NegMaxZ = -m.Max.Z,
                 Item = k, Body = m.Body, Layer = (byte)m.Layer, Still = m.Still,
                 Single = m.X0 == m.X1 && m.Y0 == m.Y1 && m.Z0 == m.Z1,
             };
@@ -370,8 +372,9 @@ internal sealed class UniformGrid
         {
             ref var a = ref entries[i];
             float reach = a.MaxX;
+            var reachYZ = ReachYZ(ref a);
             for (int j = i + 1; j < end && entries[j].MinX <= reach; j++)
-                if (OverlapYZ(ref a, ref entries[j])) Emit(ref a, ref entries[j], cell, ref pairs, ref count);
+                if (OverlapYZ(reachYZ, ref entries[j])) Emit(ref a, ref entries[j], cell, ref pairs, ref count);
         }
     }
 
@@ -391,15 +394,21 @@ internal sealed class UniformGrid
             while (from < bEnd && (aFirst ? entries[from].MinX < low : entries[from].MinX <= low)) from++;
             ref var a = ref entries[i];
             float reach = a.MaxX;
+            var reachYZ = ReachYZ(ref a);
             for (int j = from; j < bEnd && entries[j].MinX <= reach; j++)
-                if (OverlapYZ(ref a, ref entries[j])) Emit(ref a, ref entries[j], cell, ref pairs, ref count);
+                if (OverlapYZ(reachYZ, ref entries[j])) Emit(ref a, ref entries[j], cell, ref pairs, ref count);
         }
     }
 
-    /// <summary>Whether two entries' bounds overlap in Y and Z (a sweep has seen to X).</summary>
+    /// <summary>An entry's (max Y, -min Y, max Z, -min Z): another entry's Y and Z lanes must be at most these.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool OverlapYZ(ref Entry a, ref Entry b)
-        => a.MinY <= b.MaxY && b.MinY <= a.MaxY && a.MinZ <= b.MaxZ && b.MinZ <= a.MaxZ;
+    private static Vector128<float> ReachYZ(ref Entry a)
+        => -Vector128.Shuffle(Vector128.LoadUnsafe(ref a.MinY), Vector128.Create(1, 0, 3, 2));
+
+    /// <summary>Whether an entry's bounds overlap in Y and Z those whose <see cref="ReachYZ"/> is given (a sweep has seen to X).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool OverlapYZ(Vector128<float> reachYZ, ref Entry b)
+        => Vector128.LessThanOrEqualAll(Vector128.LoadUnsafe(ref b.MinY), reachYZ);
 
     /// <summary>Appends a pair of two overlapping bodies of one cell, not both still, when it is the lowest cell both cover.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
