@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Shoal.Engine;
 
@@ -462,7 +463,11 @@ public sealed class PhysicsWorld
         var receivers = _receivers;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || (b.TypeInfo.ContactCallbacks & bit) == 0 || !b.IsActiveAndEnabled) continue;
+            var comp = comps[i];
+            // only behaviours' types have contact callbacks: the type's bits first, no cast for the others
+            if ((comp.TypeInfo.ContactCallbacks & bit) == 0) continue;
+            var b = Unsafe.As<Behaviour>(comp);
+            if (!b.IsActiveAndEnabled) continue;
             if (first is null) first = b;
             else receivers.Add(b);
         }
