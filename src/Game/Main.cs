@@ -8,7 +8,7 @@ namespace Project;
 /// <summary>
 /// The entry object of the start scene: switches the save stores to real mode on creation, and on its first
 /// activation loads the local save, opens the title screen (which builds the first stage), creates the coin
-/// spawner, applies the audio volumes, silences the log in release builds and reports the app activation, again
+/// spawner, applies the audio volumes (kept between runs by the preferences record), silences the log in release builds and reports the app activation, again
 /// on every resume.
 /// </summary>
 public sealed class Main : Behaviour
@@ -18,7 +18,8 @@ public sealed class Main : Behaviour
         DataManager<LocalData>.StartRealMode();
         DataManager<PlayerData>.StartRealMode();
         DataManager<DebugData>.StartRealMode();
-        // PreferenceData stays out of real mode: it always holds its defaults
+        // the desktop keeps the settings screen's volumes between runs
+        DataManager<PreferenceData>.StartRealMode();
     }
 
     protected override void Start()
@@ -44,6 +45,7 @@ public sealed class Main : Behaviour
         ChangeAudioVolume();
         // the local save's event, not the preferences': volumes are re-applied whenever progress is saved
         DataManager<LocalData>.DataUpdated.Subscribe(ChangeAudioVolume);
+        DataManager<PreferenceData>.DataUpdated.Subscribe(ChangeAudioVolume);
     }
 
     private void ChangeAudioVolume()

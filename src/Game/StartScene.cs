@@ -18,5 +18,6 @@ public static class StartScene
         new SceneObject("AnalyticsListener").AddComponent<AnalyticsListener>();
         Project.Game.Controls.DesktopKeys.Create();
         Project.Screens.Popup.PauseMenu.Create();
+        Project.Audio.MusicDirector.Create();
     }
 }

@@ -27,6 +27,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--headless --screenshot x.png", "--headless opens no window")]
     [InlineData("--stages 3 --check PopupScreenCheck", "--stages counts the game's stages")]
     [InlineData("--check PopupScreenCheck --headless", "--headless opens no window")]
+    [InlineData("--headless --window 540x960", "--headless opens no window")]
+    [InlineData("--uncapped --headless", "--headless opens no window")]
+    [InlineData("--headless --no-msaa", "--headless opens no window")]
     public void Bad_command_lines_are_refused_with_one_line(string line, string message)
     {
         Assert.Equal(CommandLineOutcome.Refused, CommandLine.Parse(line.Split(' '), out _, out var error));
@@ -47,6 +50,27 @@ public sealed class CommandLineTests : IDisposable
         finally { Console.SetError(before); }
         Assert.Equal(2, code);
         Assert.Contains($"samples/Shoal.Samples -- {flag}", Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
+    [Theory]
+    [InlineData("--headless --window 540x960 --stages 1")]
+    [InlineData("--window 400x700 --headless --stages 1")]
+    public void A_window_size_for_the_headless_game_is_refused_with_one_line_and_exit_code_2(string line)
+    {
+        var errors = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(errors);
+        // should the line get through, one stage in a folder of this test's own
+        Environment.SetEnvironmentVariable(Shoal.Engine.DataFolder.EnvironmentVariable, _folder);
+        int code;
+        try { code = Program.Main(line.Split(' ')); }
+        finally
+        {
+            Console.SetError(before);
+            Environment.SetEnvironmentVariable(Shoal.Engine.DataFolder.EnvironmentVariable, null);
+        }
+        Assert.Equal(2, code);
+        Assert.Contains("--window", Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
     }
 
     [Theory]

@@ -5,6 +5,7 @@ using Shoal.Engine.Raylib;
 namespace Shoal.App.Tests;
 
 /// <summary>The real game's window opening on a display whose OpenGL fails during the opening, several at once.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowOpeningTests
 {
     [Fact]

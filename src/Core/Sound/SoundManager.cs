@@ -104,6 +104,44 @@ public sealed class SoundManager : Behaviour
     }
 
     /// <summary>
+    /// Plays the first catalogue music entry named exactly <paramref name="audioKey"/> as the music, with its volume
+    /// and loop flag, fading in over <paramref name="fadeSeconds"/> while the music before fades out over its own
+    /// fade-out (see <see cref="PlayMusic"/>); the new entry fades out over the same time when it is stopped in turn.
+    /// Logs "Local music {name} not found!" and returns -1 when there is no such entry.
+    /// </summary>
+    public static int PlayLocalMusic(string audioKey, float fadeSeconds = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(audioKey);
+        var files = Instance._catalogue?.musicLocalFiles;
+        if (files is not null)
+        {
+            foreach (var file in files)
+            {
+                if (file is null || !string.Equals(file.audioName, audioKey, StringComparison.Ordinal)) continue;
+                if (file.audioClip is null) break;
+                return PlayMusic(file.audioClip, file.volume, file.isLooping, fadeSeconds, fadeSeconds);
+            }
+        }
+        Debug.LogError("Local music " + audioKey + " not found!");
+        return -1;
+    }
+
+    /// <summary>Readies the catalogue music entry named <paramref name="audioKey"/> for a later play (see <see cref="IAudioBackend.Prepare"/>); false when there is none.</summary>
+    public static bool PrepareLocalMusic(string audioKey)
+    {
+        ArgumentNullException.ThrowIfNull(audioKey);
+        var files = Instance._catalogue?.musicLocalFiles;
+        if (files is null) return false;
+        foreach (var file in files)
+        {
+            if (file?.audioClip is null || !string.Equals(file.audioName, audioKey, StringComparison.Ordinal)) continue;
+            World.Current.Audio.Prepare(file.audioClip);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>
     /// Plays <paramref name="clip"/> as the music and returns its id. The music playing before is stopped
     /// (over its own fade-out), unless it is the same clip and <see cref="IgnoreDuplicateMusic"/> holds, in which
     /// case its id is returned and nothing restarts.

@@ -24,6 +24,12 @@ public static partial class DisplayCheck
             // Xlib's own handler of a connection lost during the check would end the process with exit code 1
             WindowOpening.WatchFromCheck();
             var handle = XOpenDisplay(null);
+            // a busy X server can turn a connection away for a moment: try again before giving up
+            for (int tries = 1; handle == IntPtr.Zero && tries < 4; tries++)
+            {
+                Thread.Sleep(250 * tries);
+                handle = XOpenDisplay(null);
+            }
             if (handle == IntPtr.Zero)
                 return $"The display '{display}' cannot be opened. Run Shoal on a desktop, or under a virtual one: xvfb-run -a dotnet run --project src/App";
             // without GLX, or without the GL library, raylib's window creation crashes the process

@@ -49,7 +49,7 @@ public sealed class WindowOptions
 /// Runs a <see cref="World"/> in a raylib window: real frame times, the window's mouse, raylib audio and the
 /// raylib renderer. Focus loss is the application's pause, regaining focus the resume.
 /// </summary>
-public sealed class RaylibHost : IDisposable
+public sealed class RaylibHost : IDisposable, IWindowHost
 {
     private const float MaxFrameTime = 0.1f;   // after a stall, don't jump the game forward by seconds
 
@@ -83,6 +83,7 @@ public sealed class RaylibHost : IDisposable
             Input = options.Input?.Invoke(Input) ?? Input,
             Renderer = Renderer,
             Audio = Audio,
+            Window = this,
             Content = options.Content,
             ScreenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight()),
         });
@@ -106,8 +107,15 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    /// <summary>True while F11's fullscreen is on: the window covers its monitor, the game letterboxed inside.</summary>
-    public bool Fullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    /// <summary>True while fullscreen (F11, or the game's settings) is on: the window covers its monitor, the game letterboxed inside.</summary>
+    public bool Fullscreen
+    {
+        get => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        set
+        {
+            if (value != Fullscreen) ToggleFullscreen();
+        }
+    }
 
     private void Place()
     {

@@ -6,6 +6,12 @@ public interface IAudioBackend
     void Play(AudioSource source);
     void Stop(AudioSource source);
     bool IsPlaying(AudioSource source);
+
+    /// <summary>
+    /// Readies a looping clip that will be played later, so its first play costs no frame; a back end that
+    /// cannot be heard does nothing (and never reads the samples).
+    /// </summary>
+    void Prepare(AudioClip clip) { }
 }
 
 /// <summary>No sound. Keeps the play state so that <see cref="AudioSource.IsPlaying"/> behaves: a one-shot "plays" for its clip's length.</summary>

@@ -17,7 +17,7 @@ public sealed class HeadlessHost : IDisposable
     /// null: the scripted input alone.
     /// </param>
     public HeadlessHost(Action<ResourceStore>? content = null, int? seed = 12345, string? dataDirectory = null,
-        Vector2? screenSize = null, Func<ScriptedInput, IInput>? input = null)
+        Vector2? screenSize = null, Func<ScriptedInput, IInput>? input = null, bool skipEyeOnlyWork = false)
     {
         _ownsDataDirectory = dataDirectory is null;
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "shoal-test-" + Guid.NewGuid().ToString("N"));
@@ -28,8 +28,10 @@ public sealed class HeadlessHost : IDisposable
             DataDirectory = DataDirectory,
             Seed = seed,
             Input = input?.Invoke(Input) ?? Input,
+            Window = Window,
             Content = content,
             ScreenSize = screenSize ?? new Vector2(540, 960),
+            SkipEyeOnlyWork = skipEyeOnlyWork,
         });
         // tests read the log from Debug.Entries and the log file; keep their output readable
         Debug.WriteToStandardError = false;
@@ -37,6 +39,8 @@ public sealed class HeadlessHost : IDisposable
 
     public World World { get; }
     public ScriptedInput Input { get; }
+    /// <summary>The window the game sees: it only remembers whether it was asked to be fullscreen.</summary>
+    public HeadlessWindow Window { get; } = new();
     public string DataDirectory { get; }
 
     /// <summary>

@@ -108,15 +108,31 @@ public sealed class SceneObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to the destroyed object '{Name}'.");
         c.SceneObject = this;
         ComponentList.Add(c);
+        World.CountInScene(c, +1);
         if (c is Rigidbody) Collider.ForgetRigidbodies(Transform);
     }
 
     public T? GetComponent<T>() where T : class
     {
         var list = ComponentList;
+        if (IsSealed<T>())
+        {
+            // a sealed type matches only itself: one compare instead of a walk up each component's base types
+            var type = typeof(T);
+            for (int i = 0; i < list.Count; i++)
+                if (list[i].GetType() == type && !list[i].IsDestroyed) return System.Runtime.CompilerServices.Unsafe.As<T>(list[i]);
+            return null;
+        }
         for (int i = 0; i < list.Count; i++)
             if (list[i] is T t && !list[i].IsDestroyed) return t;
         return null;
+    }
+
+    internal static bool IsSealed<T>() => SealedType<T>.Is;
+
+    private static class SealedType<T>
+    {
+        public static readonly bool Is = typeof(T).IsSealed;
     }
 
     public bool TryGetComponent<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? component) where T : class

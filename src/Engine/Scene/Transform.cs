@@ -127,7 +127,16 @@ public sealed class Transform
 
     private static void SetTemplateFlag(Transform t, bool value)
     {
-        t.SceneObject.IsTemplate = value;
+        var so = t.SceneObject;
+        if (so.IsTemplate != value)
+        {
+            // the scene's count of components loses (or gains) this node's
+            foreach (var c in so.ComponentList)
+                if (!c.IsDestroyed) so.World.CountInScene(c, -1);
+            so.IsTemplate = value;
+            foreach (var c in so.ComponentList)
+                if (!c.IsDestroyed) so.World.CountInScene(c, +1);
+        }
         foreach (var c in t.ChildList) SetTemplateFlag(c, value);
     }
 

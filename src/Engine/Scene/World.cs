@@ -11,10 +11,17 @@ public sealed class WorldOptions
     /// <summary>Draws the scene once per frame; null runs headless.</summary>
     public IRenderer? Renderer { get; init; }
     public IAudioBackend? Audio { get; init; }
+    /// <summary>The window the world runs in, for the little the game may change about it; null: none.</summary>
+    public IWindowHost? Window { get; init; }
     /// <summary>Registers the templates and assets of the resource store.</summary>
     public Action<ResourceStore>? Content { get; init; }
     /// <summary>Screen size in pixels that the UI lays out against (the window updates it on resize).</summary>
     public System.Numerics.Vector2 ScreenSize { get; init; } = new(540, 960);
+    /// <summary>
+    /// No frame of this world is ever drawn or read back (a run for its results alone): see
+    /// <see cref="World.SkipsEyeOnlyWork"/>. Refused together with a <see cref="Renderer"/>.
+    /// </summary>
+    public bool SkipEyeOnlyWork { get; init; }
 }
 
 /// <summary>
@@ -40,6 +47,9 @@ public sealed class World : IDisposable
     private List<EngineObject> _destroyQueue = new();
     private List<EngineObject> _destroyBatch = new();
     private readonly List<Exception> _exceptions = new();
+    // components of each exact type that stand in the scene (not destroyed, not in a template): lets a search
+    // for a sealed type that has none skip walking the whole scene
+    private readonly Dictionary<Type, int> _sceneComponents = new();
     private bool _listsNeedCompaction;
     private int _templateDepth;
     private SettingsStore? _settings;
@@ -54,8 +64,12 @@ public sealed class World : IDisposable
         Log = new WorldLog(DataDirectory);
         Random = new RandomStream(options.Seed ?? Environment.TickCount);
         Input = options.Input ?? new ScriptedInput();
+        if (options.SkipEyeOnlyWork && options.Renderer is not null)
+            throw new ArgumentException("A world that skips what only the eye sees cannot have a renderer: leave out SkipEyeOnlyWork or the renderer.", nameof(options));
+        SkipsEyeOnlyWork = options.SkipEyeOnlyWork;
         Renderer = options.Renderer;
         Audio = options.Audio ?? new SilentAudio();
+        Window = options.Window;
         ScreenSize = options.ScreenSize;
         Routines = new RoutineScheduler(this);
         LayerNames = new LayerNames();
@@ -90,8 +104,27 @@ public sealed class World : IDisposable
 
     public string DataDirectory { get; }
     public IInput Input { get; }
-    public IRenderer? Renderer { get; set; }
+    public IRenderer? Renderer
+    {
+        get => _renderer;
+        set
+        {
+            if (SkipsEyeOnlyWork && value is not null)
+                throw new InvalidOperationException("This world skips what only the eye sees, so nothing it builds can be drawn: make the world without SkipEyeOnlyWork to draw it.");
+            _renderer = value;
+        }
+    }
+    private IRenderer? _renderer;
+
+    /// <summary>
+    /// True when no frame is ever drawn or read back: behaviours may then leave out work that changes nothing but
+    /// the picture (animation poses, meshes that are only drawn), never anything that touches game state or a
+    /// random draw. Fixed when the world is made.
+    /// </summary>
+    public bool SkipsEyeOnlyWork { get; }
     public IAudioBackend Audio { get; }
+    /// <summary>The window this world runs in; null when it has none to change (a bare world).</summary>
+    public IWindowHost? Window { get; }
     private System.Numerics.Vector2 _screenSize;
 
     /// <summary>The window's size in pixels; a change lays the UI out again before the next pointer events.</summary>
@@ -374,11 +407,13 @@ public sealed class World : IDisposable
             case Behaviour b:
                 DisableForDestruction(b);
                 CallOnDestroy(b);
+                if (!b.IsDestroyed) CountInScene(b, -1);
                 b.IsDestroyed = true;
                 b.SceneObject.ComponentList.Remove(b);
                 if (b is Rigidbody) Collider.ForgetRigidbodies(b.Transform);
                 break;
             case Component c:
+                if (!c.IsDestroyed) CountInScene(c, -1);
                 c.IsDestroyed = true;
                 c.SceneObject.ComponentList.Remove(c);
                 break;
@@ -418,6 +453,7 @@ public sealed class World : IDisposable
         foreach (var c in node.ComponentList)
         {
             c.IsMarkedForDestruction = true;
+            if (!c.IsDestroyed) CountInScene(c, -1);
             c.IsDestroyed = true;
         }
         try { node.Disposables.Dispose(); }
@@ -431,6 +467,7 @@ public sealed class World : IDisposable
     /// </summary>
     public T? FindObjectOfType<T>() where T : class
     {
+        if (SceneObject.IsSealed<T>() && _sceneComponents.GetValueOrDefault(typeof(T)) == 0) return null;
         foreach (var root in _roots)
         {
             if (root.IsTemplate || root.IsDestroyed || !root.ActiveSelf) continue;
@@ -438,6 +475,14 @@ public sealed class World : IDisposable
             if (found is not null) return found;
         }
         return null;
+    }
+
+    /// <summary>Counts a component that joins the scene (+1) or leaves it (-1); components of templates are not counted.</summary>
+    internal void CountInScene(Component c, int change)
+    {
+        if (c.SceneObject.IsTemplate) return;
+        ref int n = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_sceneComponents, c.GetType(), out _);
+        n += change;
     }
 
     /// <summary>Set by <see cref="RequestQuit"/>: the host ends its run after the current frame.</summary>

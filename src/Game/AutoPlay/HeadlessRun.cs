@@ -16,7 +16,8 @@ public static class HeadlessRun
     /// With a <paramref name="recording"/> plan (--record) the run is recorded frame by frame into its file, from its seed.
     public static int Run(string dataDirectory, int? seed, int? stages, int? frames, TextWriter output, RecordingPlan? recording = null)
     {
-        using var game = new AutoPlayedGame(recording?.Seed ?? seed, dataDirectory, stages, around: recording is null ? null : recording.Wrap);
+        using var game = new AutoPlayedGame(recording?.Seed ?? seed, dataDirectory, stages, around: recording is null ? null : recording.Wrap,
+            skipEyeOnlyWork: true);
         game.Log.Output = output;
         var world = game.Host.World;
         var recorder = recording?.Recorder;

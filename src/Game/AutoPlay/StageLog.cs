@@ -68,10 +68,8 @@ public sealed class StageLog : Behaviour
         if (_fishAtBoss < 0 && runner.ReachGoal.Value) _fishAtBoss = runner.fishCount;
         // the start-up makes a few lasting objects in the frame that builds the first stage: count from the second on
         if (runner.state == RunnerBase.State.Running && ++_runFrames == 2 && _stagesSeen > 1) CountLeftOver();
-        // a crowd may still hold a dead school in battle: an empty school and a fail screen tell
         bool won = runner.state == RunnerBase.State.Win;
-        bool failed = !won && (runner.state == RunnerBase.State.Die
-                               || runner.fishCount == 0 && FindObjectOfType<Project.Screens.FailUI.FailUIView>() is not null);
+        bool failed = runner.state == RunnerBase.State.Die;
         if (!won && !failed) return;
         _ended = true;
         Ended++;

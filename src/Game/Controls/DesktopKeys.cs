@@ -28,7 +28,9 @@ public sealed class DesktopKeys : Behaviour
     protected override void Update()
     {
         var input = SceneObject.World.Input;
-        if (input.WasKeyPressed(Key.M)) ToggleMute();
+        if (input.WasKeyPressed(Key.M)) SetMuted(!SoundManager.Muted);
+        // a screen that has the keys to itself presses its own buttons
+        if (KeyboardOwner.IsTaken) return;
         if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space) || input.WasButtonPressed(GamepadButton.South))
             PressMainButton();
     }
@@ -56,10 +58,11 @@ public sealed class DesktopKeys : Behaviour
         return best is not null;
     }
 
-    private void ToggleMute()
+    /// <summary>Mutes or unmutes all sound, music included, and keeps the switch in the settings for the next run.</summary>
+    public static void SetMuted(bool muted)
     {
-        SoundManager.Muted = !SoundManager.Muted;
-        if (!SceneObject.World.Settings.SetString(MutedKey, SoundManager.Muted ? "1" : "0"))
+        SoundManager.Muted = muted;
+        if (!World.Current.Settings.SetString(MutedKey, muted ? "1" : "0"))
             Debug.LogWarning("Could not store the mute switch: the settings file is not writable. It holds until the game closes.");
     }
 }

@@ -30,7 +30,7 @@ public sealed class SteeringKeys : Behaviour
 
     protected override void Update()
     {
-        if (_control is null) return;
+        if (_control is null || Project.Screens.KeyboardOwner.IsTaken) return;   // the keys change a setting meanwhile
         float direction = Direction(SceneObject.World.Input);
         if (direction == 0f) return;
         _control.Drag.OnNext(direction * laneSpeed * Time.DeltaTime / LaneUnitsPerPixel);

@@ -58,7 +58,8 @@ public sealed class CourseSurface : Behaviour
         var curve = source.Spline;
         _builtVersion = curve.Version;
         var renderer = meshRenderer ?? GetComponent<MeshRenderer>();
-        if (curve.NodeCount < 2)
+        // the surface is only drawn: nothing plays against its triangles
+        if (curve.NodeCount < 2 || SceneObject.World.SkipsEyeOnlyWork)
         {
             _mesh = null;
             if (renderer is not null) renderer.Mesh = null;

@@ -1,6 +1,6 @@
 namespace Project;
 
-/// <summary>Audio and menu preferences. Its store is never switched to real mode, so it stays at these defaults.</summary>
+/// <summary>Audio and menu preferences: the settings screen sets the two volumes, kept between runs.</summary>
 [Serializable]
 public sealed class PreferenceData
 {

@@ -8,7 +8,7 @@ namespace Project;
 /// <summary>
 /// Brings a record read from disk (or about to be written) back to values the game can play: every list that
 /// is missing becomes empty (the local record's unlocked characters: the first one), and the local record's
-/// stage and character are put in range. Each change is one warning.
+/// stage and character and the preferences' volumes are put in range. Each change is one warning.
 /// </summary>
 public static class RecordChecks
 {
@@ -23,7 +23,22 @@ public static class RecordChecks
     {
         bool changed = MendLists(record, key);
         if (record is LocalData local) changed |= MendLocal(local, key);
+        if (record is PreferenceData prefs)
+        {
+            changed |= MendVolume(ref prefs.musicVolume, key, nameof(PreferenceData.musicVolume));
+            changed |= MendVolume(ref prefs.soundVolume, key, nameof(PreferenceData.soundVolume));
+        }
         return changed;
+    }
+
+    // a volume is a share of full loudness; a damaged one sounds at full volume rather than not at all
+    private static bool MendVolume(ref float volume, string key, string name)
+    {
+        float mended = float.IsNaN(volume) ? 1f : Math.Clamp(volume, 0f, 1f);
+        if (mended == volume) return false;
+        Debug.LogWarning($"{key}: {name} {volume} is out of range (0 to 1); using {mended}.");
+        volume = mended;
+        return true;
     }
 
     private static bool MendLocal(LocalData local, string key)

@@ -23,6 +23,9 @@ public class EnemyCrowd : AbstractView
     [Serialized] public TextLabel? numberText;
     [Serialized] public SceneObject? numberTextBg;
     [Serialized] public int count = 30;
+    /// <summary>The count's height over the crowd while it waits, and while it fights the school.</summary>
+    [Serialized] public float labelHeight = 3.2f;
+    [Serialized] public float fightLabelHeight = 4.9f;
     public readonly List<EnemyFish> fishes = new();
     public RunnerView? runner;
     /// <summary>The crowd's place on the course, in points.</summary>
@@ -75,7 +78,9 @@ public class EnemyCrowd : AbstractView
     {
         if (Alive(runner))
         {
-            if (fishes.Count == 0)
+            // the school died in the fight: the fight is over, the crowd holds it no longer
+            if (runner.state == RunnerBase.State.Die) runner = null;
+            else if (fishes.Count == 0)
             {
                 runner.StopGroupAttack();
                 runner = null;
@@ -83,6 +88,7 @@ public class EnemyCrowd : AbstractView
             }
             else runner.GroupAttack(this);
         }
+        PlaceLabel();
         if (numberText is not null && _shownCount != fishes.Count)
         {
             // a new text only when the count changes: steady frames allocate nothing
@@ -110,6 +116,15 @@ public class EnemyCrowd : AbstractView
             fishes[i].MoveTo(_slots[k]);
             k = (k + 1) % _slots.Count;
         }
+    }
+
+    /// <summary>Over its fish while the crowd waits; up over the school's own count once the two fight.</summary>
+    private void PlaceLabel()
+    {
+        if (numberTextBg is null) return;
+        var t = numberTextBg.Transform;
+        float height = runner is null ? labelHeight : fightLabelHeight;
+        if (t.LocalPosition.Y != height) t.LocalPosition = new Vector3(t.LocalPosition.X, height, t.LocalPosition.Z);
     }
 
     // the rings' slots from their offsets, computed with the trig once per crowd; the same sums as AddRing's

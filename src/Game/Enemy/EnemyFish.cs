@@ -53,7 +53,7 @@ public sealed class EnemyFish : AbstractView, IDamagable
     protected override void Update()
     {
         attackCooldown -= Time.DeltaTime;
-        if (tail is not null) tail.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f * MathF.Sin(_phase + 11f * Time.Elapsed));
+        if (tail is not null && !SceneObject.World.SkipsEyeOnlyWork) tail.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f * MathF.Sin(_phase + 11f * Time.Elapsed));
     }
 
     /// <summary>Swims toward its slot, lifted by its own height offset, at most <c>moveSpeed</c> units a second.</summary>

@@ -106,7 +106,8 @@ public sealed class FishView : AbstractView
     {
         float dt = Time.DeltaTime;
         attackCooldown -= dt;
-        Animate(Time.Elapsed);
+        // the tail beat and bob move only child models that nothing reads back
+        if (!SceneObject.World.SkipsEyeOnlyWork) Animate(Time.Elapsed);
     }
 
     private void Animate(float time)

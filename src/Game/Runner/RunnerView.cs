@@ -194,9 +194,13 @@ public sealed class RunnerView : RunnerBase
         if (hitTime > 0 && Alive(CameraView.Instance)) CameraView.Instance.ShakeCamera();
     }
 
-    /// <summary>Called by a crowd every frame it holds the school: pulls the school onto it, standing on the centre lane.</summary>
+    /// <summary>
+    /// Called by a crowd every frame it holds the school: pulls the school onto it, standing on the centre lane.
+    /// A dead school stays dead: no battle brings it back, so it cannot die a second time.
+    /// </summary>
     public void GroupAttack(EnemyCrowd crowd)
     {
+        if (state == State.Die) return;
         enemyCrowd = crowd;
         state = State.Battle;
         Transform.Position = Mathx.MoveTowards(Transform.Position, crowd.Transform.Position, 7f * Time.DeltaTime);
@@ -206,8 +210,11 @@ public sealed class RunnerView : RunnerBase
         CurSpeed = 0;
     }
 
-    /// <summary>The crowd is empty: run on from where it stood.</summary>
-    public void StopGroupAttack() => state = State.Running;
+    /// <summary>The crowd is empty: run on from where it stood (a dead school stays dead).</summary>
+    public void StopGroupAttack()
+    {
+        if (state != State.Die) state = State.Running;
+    }
 
     public void BossAttack(BossView boss)
     {

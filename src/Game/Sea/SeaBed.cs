@@ -95,6 +95,17 @@ public sealed class SeaBed : Behaviour
 
     private SceneObject BuildChunk(Vector2 origin, int cx, int cz)
     {
+        var chunk = new SceneObject("SeaFloor " + cx + "," + cz);
+        chunk.Transform.SetParent(Transform, worldPositionStays: false);
+        var r = chunk.AddComponent<MeshRenderer>();
+        r.SharedMaterial = _material!;
+        // the floor is only drawn: a run that draws nothing keeps the chunk without its triangles
+        if (!SceneObject.World.SkipsEyeOnlyWork) r.Mesh = BuildChunkMesh(origin, cx, cz);
+        return chunk;
+    }
+
+    private Mesh BuildChunkMesh(Vector2 origin, int cx, int cz)
+    {
         int n = cellsPerChunk;
         var heights = new float[(n + 1) * (n + 1)];
         for (int j = 0; j <= n; j++)
@@ -122,12 +133,7 @@ public sealed class SeaBed : Behaviour
                 Face(b, p10, p11, p01);
             }
         }
-        var chunk = new SceneObject("SeaFloor " + cx + "," + cz);
-        chunk.Transform.SetParent(Transform, worldPositionStays: false);
-        var r = chunk.AddComponent<MeshRenderer>();
-        r.Mesh = b.Build("SeaFloor");
-        r.SharedMaterial = _material!;
-        return chunk;
+        return b.Build("SeaFloor");
 
         void Face(MeshBuilder mb, Vector3 a, Vector3 c, Vector3 d)
         {

@@ -24,6 +24,7 @@ public sealed class Sway : Behaviour
 
     protected override void Update()
     {
+        if (SceneObject.World.SkipsEyeOnlyWork) return;
         float t = Time.Elapsed * (2f * MathF.PI / period) + _phase;
         float lean = degrees * (MathF.PI / 180f);
         var tilt = Quaternion.CreateFromYawPitchRoll(0f, lean * 0.4f * MathF.Sin(t * 0.7f + 1f), lean * MathF.Sin(t));

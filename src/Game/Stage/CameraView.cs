@@ -44,6 +44,10 @@ public sealed class CameraView : AbstractView
     [Serialized] internal CamTransform zoomCamTrans = new();
     [Serialized] internal CamTransform bossCamTrans = new();
     [Serialized] internal CamTransform winCamTrans = new();
+    // in a window wider than WideAspect the course's far end and the goal rise toward the top, under the running
+    // HUD: there the default and boss poses are these, which look flatter and set the horizon lower
+    [Serialized] internal CamTransform wideDefaultCamTrans = new();
+    [Serialized] internal CamTransform wideBossCamTrans = new();
     [Serialized] public float shakeDuration = 0.1f;
     [Serialized] public float shakeAmount = 0.2f;
     [Serialized] public float decreaseFactor = 0.3f;
@@ -57,6 +61,13 @@ public sealed class CameraView : AbstractView
     private bool isCopyRotation = true;
     private bool hasFollowed;
 
+    /// <summary>Width over height from which the wide poses are used: wider than 3:4.</summary>
+    public const float WideAspect = 0.75f;
+
+    // the preset last moved to (portrait pose) and whether its wide twin was taken, to follow a resize across WideAspect
+    private CamTransform? _preset;
+    private bool _wide;
+
     public bool IsRotate => isRotate;
     public bool IsCopyRotation => isCopyRotation;
 
@@ -69,7 +80,13 @@ public sealed class CameraView : AbstractView
     protected override void Awake()
     {
         SceneObject.World.Services.Set(this);
-        MoveCam(defaultCamTrans, 0.5f);
+        // the template stands the camera in the portrait pose; a wide window's first frame must not swing from it
+        if (cam is not null && IsWide(World.Current.ScreenSize))
+        {
+            cam.Transform.LocalPosition = wideDefaultCamTrans.pos;
+            cam.Transform.LocalEulerAngles = wideDefaultCamTrans.angle;
+        }
+        MoveToPreset(defaultCamTrans, 0.5f);
         thePreviewCam?.SceneObject.SetActive(false);
     }
 
@@ -89,10 +106,29 @@ public sealed class CameraView : AbstractView
 
     public void RemoveTarget() => playerTransform = null;
 
-    public void DefaultCam() => MoveCam(defaultCamTrans, 0.5f);
-    public void ZoomCam() => MoveCam(zoomCamTrans, 1f);
-    public void BossCam() => MoveCam(bossCamTrans, 0.5f);
-    public void WinCam() => MoveCam(winCamTrans, 1f);
+    public void DefaultCam() => MoveToPreset(defaultCamTrans, 0.5f);
+    public void ZoomCam() => MoveToPreset(zoomCamTrans, 1f);
+    public void BossCam() => MoveToPreset(bossCamTrans, 0.5f);
+    public void WinCam() => MoveToPreset(winCamTrans, 1f);
+
+    /// <summary>True when the window is wide enough for the wide poses.</summary>
+    public static bool IsWide(Vector2 screen) => screen.Y > 0f && screen.X / screen.Y > WideAspect;
+
+    private void MoveToPreset(CamTransform preset, float duration)
+    {
+        _preset = preset;
+        _wide = IsWide(World.Current.ScreenSize);
+        MoveCam(Framed(preset, _wide), duration);
+    }
+
+    /// <summary>The pose of <paramref name="preset"/> for the window's shape.</summary>
+    private CamTransform Framed(CamTransform preset, bool wide)
+    {
+        if (!wide) return preset;
+        if (ReferenceEquals(preset, defaultCamTrans)) return wideDefaultCamTrans;
+        if (ReferenceEquals(preset, bossCamTrans)) return wideBossCamTrans;
+        return preset;
+    }
 
     public void StartRotate() => isRotate = true;
     public void StopRotate() => isRotate = false;
@@ -129,6 +165,12 @@ public sealed class CameraView : AbstractView
 
     protected override void LateUpdate()
     {
+        // a resize across the wide shape re-frames the preset in place
+        if (_preset is not null && IsWide(World.Current.ScreenSize) != _wide)
+        {
+            _wide = !_wide;
+            MoveCam(Framed(_preset, _wide), 0.3f);
+        }
         var target = playerTransform;
         if (target is null || target.SceneObject.IsDestroyed) return;
         float dt = Time.DeltaTime;

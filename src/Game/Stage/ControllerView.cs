@@ -14,6 +14,8 @@ public sealed class ControllerView : AbstractView, IPointerDownHandler, IDragHan
 
     [Serialized] public SceneObject? mirror;
     public readonly Subject<float> Drag = new();
+    /// <summary>A press released without a drag, at its window position: a tap on whatever the layer covers.</summary>
+    public readonly Subject<System.Numerics.Vector2> Tap = new();
     private System.Numerics.Vector2 lastPosition;
 
     public void OnPointerDown(PointerEventData eventData) => lastPosition = eventData.ReferencePosition;
@@ -25,10 +27,17 @@ public sealed class ControllerView : AbstractView, IPointerDownHandler, IDragHan
         lastPosition = eventData.ReferencePosition;
     }
 
-    public void OnPointerUp(PointerEventData eventData) { }
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        if (!eventData.IsDragging) Tap.OnNext(eventData.Position);
+    }
 
-    // the stream ends with the control
-    protected override void OnDestroy() => Drag.Dispose();
+    // the streams end with the control
+    protected override void OnDestroy()
+    {
+        Drag.Dispose();
+        Tap.Dispose();
+    }
 
     public static ControllerView Create() => ScreenLoader.Load<ControllerView>(TemplatePath, 3);
 }

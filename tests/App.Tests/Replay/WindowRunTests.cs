@@ -9,6 +9,7 @@ namespace Shoal.App.Tests.Replay;
 /// The real game in windows of different sizes (child processes of the built App, one raylib window each) and
 /// headless: the same run, and recordings that replay anywhere.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowRunTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(10);

@@ -132,6 +132,58 @@ public sealed class RecordingRendererTests
     }
 
     [Fact]
+    public void A_world_space_panel_before_a_label_covers_it_and_the_nearer_text_is_drawn_over_the_farther()
+    {
+        using var host = new HeadlessHost();
+        var screen = host.Record();
+        MainCamera();
+        // a floating sign 6 ahead, 3 by 2 units, its panel a world-space image
+        var sign = new SceneObject("sign");
+        sign.Transform.Position = new Vector3(0f, 0f, 6f);
+        sign.Transform.LocalScale = new Vector3(0.01f);
+        var canvas = sign.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.RectTransform.SizeDelta = new Vector2(300, 200);
+        var panel = RectTransform.Create("panel", sign.Transform);
+        panel.Stretch();
+        panel.SceneObject.AddComponent<Image>().Color = Navy;
+        Label("far", new Vector3(0f, 0f, 9f), Rgba.White);
+        Label("near", new Vector3(0f, 0f, 4f), Rgba.White);
+        host.Frame();
+
+        var far = screen.Last.Text("far");
+        var near = screen.Last.Text("near");
+        Assert.Equal(new[] { "panel" }, Names(far.InFront));
+        Assert.Equal(new[] { "panel" }, Names(far.InFrontAt(new Vector2(0.25f, 0.75f))));
+        Assert.Empty(near.InFront);
+        Assert.True(near.IsDrawnOver(far));
+        Assert.False(far.IsDrawnOver(near));
+    }
+
+    [Fact]
+    public void An_image_of_no_area_is_not_seen_and_screen_space_text_is_drawn_over_the_scene()
+    {
+        using var host = new HeadlessHost();
+        var screen = host.Record();
+        MainCamera();
+        var label = Label("5", new Vector3(0f, 0f, 10f), Rgba.White);
+        var canvas = UiFixture.Canvas();
+        // a bar of negative width over the whole window, as a limiter's bar is where there is nothing to cover
+        var bar = UiFixture.Box(canvas.Transform, "bar", 0, 0, -200, 1920);
+        bar.Color = Rgba.Black;
+        var caption = UiFixture.Element(canvas.Transform, "caption", Vector2.Zero, Vector2.Zero, new Vector2(400, 100), new Vector2(300, 900))
+            .SceneObject.AddComponent<Text>();
+        caption.Value = "STAGE 1";
+        host.Frame();
+
+        var frame = screen.Last;
+        Assert.Null(frame.GraphicOf(bar));
+        Assert.Empty(frame.Text("5").InFront);
+        Assert.True(frame.Text("STAGE 1").IsDrawnOver(frame.TextOf(label)!));
+        Assert.False(frame.TextOf(label)!.IsDrawnOver(frame.Text("STAGE 1")));
+    }
+
+    [Fact]
     public void UI_texts_report_their_rectangle_and_the_image_behind_them()
     {
         using var host = new HeadlessHost();

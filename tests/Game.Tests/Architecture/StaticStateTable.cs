@@ -23,6 +23,8 @@ internal static class StaticStateTable
         ["Project.CameraContent.ZoomView"] = "camera template values, only copied from",
         ["Project.CameraContent.BossView"] = "camera template values, only copied from",
         ["Project.CameraContent.WinView"] = "camera template values, only copied from",
+        ["Project.CameraContent.WideDefaultView"] = "camera template values, only copied from",
+        ["Project.CameraContent.WideBossView"] = "camera template values, only copied from",
         ["Project.BossMeshes.Rings"] = "constant profile of the boss mesh, never written",
         ["Project.FishMeshes.Rings"] = "constant profile of the fish mesh, never written",
         ["Project.CharacterPictures.Bands"] = "constant clownfish band table of the pictures, never written",

@@ -42,6 +42,27 @@ public sealed class SavedValueTests
         Assert.Contains("\"unlockedChar\":[", stored);
     }
 
+    [Theory]
+    [InlineData("{\"musicVolume\":5,\"soundVolume\":0.25}", 1f, 0.25f, "musicVolume 5")]
+    [InlineData("{\"musicVolume\":0.4,\"soundVolume\":-2}", 0.4f, 0f, "soundVolume -2")]
+    [InlineData("{\"musicVolume\":0.4,\"soundVolume\":0.6}", 0.4f, 0.6f, null)]
+    public void Saved_volumes_are_applied_at_launch_and_one_out_of_range_is_brought_into_it(string saved, float music, float sound, string? warning)
+    {
+        const string key = "Project.PreferenceData";
+        using var host = ScreenFixture.Host();
+        host.World.Settings.SetString(key, SaveCipher.Encrypt(saved));
+        StartScene.Build();
+        host.Frame();
+
+        Assert.Equal((music, sound), (Torvel.Core.Sound.SoundManager.GlobalMusicVolume, Torvel.Core.Sound.SoundManager.GlobalSoundsVolume));
+        bool warned = Debug.Entries.Any(e => e.Level == LogLevel.Warning && e.Message.StartsWith(key));
+        Assert.Equal(warning is not null, warned);
+        if (warning is null) return;
+        Assert.Contains(Debug.Entries, e => e.Message.StartsWith(key) && e.Message.Contains(warning));
+        var stored = SaveCipher.Decrypt(new SettingsStore(host.World.Settings.FilePath).GetString(key));
+        Assert.Contains(FormattableString.Invariant($"\"musicVolume\":{music},\"soundVolume\":{sound},"), stored);
+    }
+
     [Fact]
     public void A_win_at_the_largest_stage_stays_there_instead_of_wrapping_negative()
     {

@@ -75,6 +75,49 @@ public sealed class BossTests
         Assert.Equal(1, died);
     }
 
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(-3f, true)]
+    [InlineData(0.5f, false)]
+    [InlineData(1f, false)]
+    public void Setting_the_hit_points_at_or_below_zero_kills_the_boss_once(float hp, bool dies)
+    {
+        using var host = new HeadlessHost(content: GameContent.Register);
+        var (boss, _) = Arena(1);
+        int died = 0;
+        boss.OnDie.Subscribe(() => died++);
+        boss.CurrentHP = hp;
+        Assert.Equal(hp, boss.CurrentHP);
+        Assert.Equal(dies ? BossState.Die : BossState.Idle, boss.state);
+        Assert.Equal(dies ? 1 : 0, died);
+        host.Frame();
+        Assert.Equal(dies, boss.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0f, 0f, true)]
+    [InlineData(0f, 0f, 2.3f, true)]     // the fish's body (0.3 round) reaches 2.0 into the 2.1 of the bite
+    [InlineData(-2.3f, 0f, 0f, true)]
+    [InlineData(0f, 2.3f, 0f, true)]
+    [InlineData(2.5f, 0f, 0f, false)]    // 2.2: out of reach
+    [InlineData(0f, 0f, -2.5f, false)]
+    public void A_bite_reaches_every_fish_whose_body_comes_within_two_point_one_of_the_boss(float x, float y, float z, bool bitten)
+    {
+        using var host = new HeadlessHost(content: GameContent.Register);
+        var (boss, school) = Arena(3);
+        host.RunFrames(30);   // the boss has existed for its attack time
+        var fish = school.fishes[0];
+        fish.Attack();   // no bump
+        fish.Transform.Position = boss.Transform.Position + new Vector3(x, y, z);
+        host.Frame();
+        boss.AttackMode(school);
+        host.Frame();
+
+        Assert.Equal(bitten, fish.IsDisposed);
+        Assert.Equal(bitten ? 2 : 3, school.fishCount);
+        Assert.Equal(50f, boss.CurrentHP);
+    }
+
     [Fact]
     public void A_fish_whose_cooldown_is_exactly_zero_does_not_count_and_trigger_contacts_do_nothing()
     {

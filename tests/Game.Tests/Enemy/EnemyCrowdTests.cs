@@ -179,6 +179,33 @@ public sealed class EnemyCrowdTests
         Assert.Equal(RunnerBase.State.Running, school.state);
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void The_fight_ends_only_when_no_enemy_fish_is_left(int left)
+    {
+        using var host = Host();
+        var school = School.Build(3);
+        school.StartRun();
+        var centre = school.Transform.Position + new Vector3(0f, 0f, 12f);
+        var crowd = Crowds.Build(centre);
+        crowd.progess = 6f;
+        host.RunFrames(30);
+        school.fishes[0].Transform.Position = centre + new Vector3(2.8f, 1.2f, 0f);   // engages, clear of every enemy
+        host.Frame();
+        Assert.Same(school, crowd.runner);
+
+        while (crowd.fishes.Count > left) crowd.fishes[0].TakeDamage();
+        host.RunFrames(2);
+
+        Assert.Equal(left, crowd.fishes.Count);
+        Assert.Equal(left > 0 ? RunnerBase.State.Battle : RunnerBase.State.Running, school.state);
+        Assert.Equal(left > 0, crowd.runner == school);
+        Assert.Equal(left > 0, crowd.numberTextBg!.ActiveSelf);
+        Assert.Equal(left.ToString(System.Globalization.CultureInfo.InvariantCulture), crowd.numberText!.Text);
+    }
+
     [Fact]
     public void A_school_swimming_into_a_crowd_fights_until_it_is_empty_then_runs_on_from_the_crowd()
     {
@@ -196,6 +223,30 @@ public sealed class EnemyCrowdTests
         Assert.InRange(school.fishCount, 1, 39);
         host.RunFrames(60);
         Assert.True(school.Progress > 12.5f, $"the school ran on: progress {school.Progress}");
+    }
+
+    [Fact]
+    public void A_school_that_dies_in_a_crowd_fight_is_let_go_stays_dead_and_dies_once()
+    {
+        using var host = Host();
+        var school = School.Build(2);
+        int deaths = 0;
+        school.OnDie.Subscribe(() => deaths++);
+        var crowd = Crowds.OnCourse(school.courseData!, 12);
+        crowd.progess = 12;
+        school.StartRun();
+        var fishes = school.fishes.ToArray();
+
+        host.RunUntil(() => school.state == RunnerBase.State.Battle, 600);
+        host.RunUntil(() => school.fishCount == 0, 600);
+        Assert.NotEmpty(crowd.fishes);
+        host.RunFrames(30);
+        Assert.Equal(RunnerBase.State.Die, school.state);
+        Assert.Null(crowd.runner);
+        Assert.Equal(1, deaths);
+
+        school.KillFish(fishes[0]);   // a fish reported dead once more
+        Assert.Equal(1, deaths);
     }
 
     [Fact]

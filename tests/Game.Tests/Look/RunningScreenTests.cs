@@ -87,6 +87,53 @@ public sealed class RunningScreenTests
         Assert.True(hud.IsDestroyed);
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(39.5f, 0.5f)]
+    [InlineData(79f, 1f)]      // the last of stage 2's 80 points: the bar is full
+    [InlineData(79.6f, 1f)]
+    public void The_run_hud_bar_is_progress_over_the_last_point_and_full_there(float progress, float fill)
+    {
+        using var host = new HeadlessHost(content: GameContent.Register);
+        var stage = TestStage.Build(2);
+        var runner = stage.runner!;
+        Assert.Equal(80, runner.courseData!.count);
+        var hud = EngineObject.FindObjectOfType<RunHudView>()!;
+        runner.Progress = progress;
+        host.Frame();
+        Assert.Equal(fill, hud.Fill, 4);
+        Assert.Equal(fill, hud.progressFill!.FillAmount, 4);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void The_stage_number_reads_over_the_running_scene_on_a_band_that_keeps_the_water_out(int stageNumber)
+    {
+        using var host = new HeadlessHost(content: GameContent.Register, seed: 5);
+        DataManager<LocalData>.StartRealMode();
+        var stage = TestStage.Build(stageNumber);
+        var runner = stage.runner!;
+        var hud = EngineObject.FindObjectOfType<RunHudView>()!;
+        var band = hud.stageText!.Transform.Parent!.SceneObject.GetComponent<Image>()!;
+        var screen = host.Record();
+        host.Input.KeyDown(Key.D);
+        int seen = 0;
+        for (int frame = 1; frame <= 600 && !runner.ReachGoal.Value && runner.state != RunnerBase.State.Die; frame++)
+        {
+            host.Frame();
+            if (frame % 30 != 0) continue;
+            var text = screen.Last.TextOf(hud.stageText);
+            Assert.NotNull(text);
+            Assert.Same(band, text.Backing);
+            // white over the band measures 10:1 with the water at the top of the picture behind it; a band that lets
+            // more of the water through (0.6 of its colour measures 8.3:1, none at all 3.3:1) falls below 9:1
+            Assert.True(text.Contrast >= 9, $"frame {frame}: {text} has a contrast of {text.Contrast:F2} against {text.Backdrop}: {string.Join(" / ", text.Behind)}");
+            seen++;
+        }
+        Assert.True(seen >= 10, $"the stage number was judged {seen} times");
+    }
+
     private static bool Overlap(Rect a, Rect b)
         => a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
 

@@ -216,6 +216,36 @@ public sealed class SchoolTests
         Assert.Equal(40.5f + 5f / 3600f, school.Progress, 1e-4f);
     }
 
+    [Theory]
+    [InlineData("hold")]
+    [InlineData("let go")]
+    public void A_dead_school_stays_dead_whatever_a_crowd_calls_and_dies_once(string call)
+    {
+        using var host = Host();
+        var school = School.Build(2);
+        school.StartRun();
+        int deaths = 0;
+        school.OnDie.Subscribe(() => deaths++);
+        var crowd = new SceneObject("crowd").AddComponent<EnemyCrowd>();
+        crowd.progess = 30f;
+        crowd.Transform.Position = school.Transform.Position + new Vector3(0, 0, 3);
+        var fishes = school.fishes.ToArray();
+        school.PassGate(School.Gate(OperatorType.Sub), 2);
+        Assert.Equal(1, deaths);
+        var at = school.Transform.Position;
+        float progress = school.Progress;
+
+        if (call == "hold") school.GroupAttack(crowd);
+        else school.StopGroupAttack();
+        Assert.Equal(RunnerBase.State.Die, school.state);
+        Assert.Equal(at, school.Transform.Position);
+        Assert.Equal(progress, school.Progress);
+
+        school.KillFish(fishes[0]);   // a late report of a fish that went with the school
+        Assert.Equal(1, deaths);
+        Assert.Equal(RunnerBase.State.Die, school.state);
+    }
+
     [Fact]
     public void After_the_win_the_fish_stay_where_they_are_and_the_node_circles_its_winning_spot()
     {

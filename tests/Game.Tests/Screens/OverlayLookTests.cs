@@ -8,7 +8,8 @@ public sealed class OverlayLookTests
     [Theory]
     [InlineData("PopupShowcaseCheck", 7)]   // title, two rows, the badge, the toggle's label, two buttons
     [InlineData("NavigatorChecks", 3)]      // the bar's title and button, the gauge's percentage
-    [InlineData("PauseMenuChecks", 5)]
+    [InlineData("PauseMenuChecks", 6)]      // title, stage, four buttons
+    [InlineData("SettingsChecks", 9)]       // title, two names and two values, two switch names, two buttons
     public void Every_text_of_the_overlay_reads_at_a_glance(string check, int atLeast)
     {
         using var host = new HeadlessHost(content: GameContent.Register, seed: 3);
@@ -31,6 +32,7 @@ public sealed class OverlayLookTests
     {
         var root = text.Transform.Root.SceneObject;
         return root.GetComponent<Project.Screens.Popup.PopupView>() is not null
+               || root.GetComponent<Project.Screens.Settings.SettingsView>() is not null
                || root.GetComponent<Project.Screens.InGame.InGameView>() is not null;
     }
 }

@@ -58,7 +58,7 @@ public sealed class PauseMenuTests
         var dialog = Dialog();
         Assert.NotNull(dialog);
         Assert.Equal(PauseMenu.TitleText, dialog.titleText!.Value);
-        Assert.Equal(new[] { "Resume", "Restart stage", "Quit" },
+        Assert.Equal(new[] { "Resume", PauseMenu.SettingsButtonText, "Restart stage", "Quit" },
             dialog.buttonContainer!.elements.ConvertAll(e => e.GetComponent<CommonListElement>()!.text.Value));
 
         float elapsed = Time.Elapsed, progress = stage.runner!.Progress, lane = stage.runner.lane;
@@ -79,6 +79,68 @@ public sealed class PauseMenuTests
         Assert.True(stage.runner.Progress > progress);
         Assert.Same(stage, Assert.Single(Stages()));
         Assert.Equal(RunnerBase.State.Running, stage.runner.state);
+    }
+
+    [Theory]
+    [InlineData("crowd", "Esc")]
+    [InlineData("crowd", "P")]
+    [InlineData("crowd", "focus")]
+    [InlineData("boss", "Esc")]
+    [InlineData("boss", "P")]
+    [InlineData("boss", "focus")]
+    public void A_crowd_fight_and_the_boss_fight_pause_and_continue_like_the_run(string fight, string way)
+    {
+        using var host = new HeadlessHost(content: GameContent.Register);
+        var stage = StartRun(host);
+        var runner = stage.runner!;
+        Hazards.Clear(stage);
+        runner.PassGate(School.Gate(OperatorType.Add), 20);
+        Func<string> score;
+        if (fight == "crowd")
+        {
+            int point = (int)runner.Progress + 4;
+            var crowd = Crowds.OnCourse(runner.courseData!, point);
+            crowd.progess = point;
+            host.RunUntil(() => runner.state == RunnerBase.State.Battle, 300);
+            score = () => $"{crowd.fishes.Count} enemies, {runner.fishCount} fish";
+        }
+        else
+        {
+            TestStage.SkipToGoal(host, runner);
+            var boss = stage.boss!;
+            score = () => $"{boss.CurrentHP} hit points, {runner.fishCount} fish";
+        }
+        host.RunFrames(3);
+        Assert.Equal(RunnerBase.State.Battle, runner.state);
+
+        if (way == "focus")
+        {
+            host.World.SetApplicationPaused(true);
+            host.Frame();
+            host.World.SetApplicationPaused(false);
+        }
+        else
+        {
+            host.Input.TapKey(way == "P" ? Key.P : Key.Escape);
+            host.Frame();
+        }
+        Assert.NotNull(Dialog());
+        Assert.Equal(0f, Time.TimeScale);
+        string frozen = score();
+        var poses = Poses(stage);
+        host.RunFrames(60);
+        Assert.Equal(frozen, score());
+        // a frozen frame still writes each fish's place back, off by a rounding on a turned course
+        var now = Poses(stage);
+        Assert.Equal(poses.Count, now.Count);
+        for (int i = 0; i < poses.Count; i++)
+            Assert.True(Vector3.Distance(poses[i], now[i]) < 1e-4f, $"pose {i} moved from {poses[i]} to {now[i]}");
+
+        host.Input.TapKey(Key.Escape);
+        host.Frame();
+        Assert.Null(Dialog());
+        host.RunFrames(60);
+        Assert.NotEqual(frozen, score());
     }
 
     [Fact]

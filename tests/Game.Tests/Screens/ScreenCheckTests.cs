@@ -43,9 +43,9 @@ public sealed class ScreenCheckTests
         using var host = new HeadlessHost(content: GameContent.Register);
         QuickChecks.Open("PopupScreenCheck");
         var view = EngineObject.FindObjectOfType<PopupView>()!;
-        Assert.Equal("Is this OK?", Assert.Single(view.textContainer!.elements).GetComponent<Text>()!.Value);
+        Assert.Equal("Start stage 1 again?", Assert.Single(view.textContainer!.elements).GetComponent<Text>()!.Value);
         var row = Assert.Single(view.buttonContainer!.elements).GetComponent<CommonListElement>()!;
-        Assert.Equal("Title", row.text.Value);
+        Assert.Equal("Restart", row.text.Value);
         Tap(host, row.button);
         Assert.True(view.SceneObject.IsDestroyed);
     }

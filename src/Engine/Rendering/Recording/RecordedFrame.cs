@@ -138,8 +138,36 @@ public sealed class RecordedFrame
             if (_ui[k].Covers && _ui[k].Quad.Contains(point)) layers.Add(new SeenLayer(SeenLayerKind.Ui, _ui[k].Graphic, _ui[k].ColorAt(point), 0f));
         if (text.OverlayOrder >= 0) return layers;
         for (int c = _cameras.Count - 1; c >= text.CameraIndex; c--)
+        {
+            int start = layers.Count;
+            AddWorldUiInFront(layers, point, _cameras[c], c == text.CameraIndex ? text : null);
             AddMeshHits(layers, _cameras[c], point, float.NegativeInfinity, c == text.CameraIndex ? text.Depth : float.PositiveInfinity, stopAtOpaque: false);
+            layers.Sort(start, layers.Count - start, DepthOrder.Instance);
+        }
         return layers;
+    }
+
+    /// <summary>
+    /// Adds a camera's world-space images at the point that stand before <paramref name="text"/> (all of them when it
+    /// is null: a later camera draws over it): nearer than its plane, or on its own canvas and drawn after it.
+    /// </summary>
+    private static void AddWorldUiInFront(List<SeenLayer> layers, Vector2 point, SeenCamera cam, SeenText? text)
+    {
+        var list = cam.WorldUiList;
+        for (int k = 0; k < list.Count; k++)
+        {
+            var (g, depth) = list[k];
+            if (!g.Covers || !g.Quad.Contains(point)) continue;
+            if (text is not null)
+            {
+                bool nearer = depth < text.Depth - PlaneTolerance;
+                bool laterOnItsPlane = text.WorldOrder >= 0 && k > text.WorldOrder && depth < text.Depth + PlaneTolerance;
+                if (!nearer && !laterOnItsPlane) continue;
+            }
+            var color = g.ColorAt(point);
+            if (color.A <= 0f) continue;
+            layers.Add(new SeenLayer(SeenLayerKind.Ui, g.Graphic, color, depth));
+        }
     }
 
     /// <summary>Adds the screen-space images at the point from <paramref name="fromOrder"/> down; true when an opaque one ends the stack.</summary>
@@ -234,6 +262,7 @@ public sealed class RecordedFrame
                 int order = cam.WorldUiList.Count;
                 var m = u.Graphic.Transform.LocalToWorldMatrix;
                 var r = u.Graphic.RectTransform.Rect;
+                if (IsEmptyImage(u.Graphic)) continue;
                 var seen = new SeenGraphic(u.Graphic, u.Color, frame.QuadOf(r, m, cam), order, worldSpace: true);
                 cam.WorldUiList.Add((seen, cl.View.Depth(Vector3.Transform(new Vector3(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f, 0f), m))));
                 if (u.Graphic is Text text) frame._texts.Add(frame.SeeUiText(text, u.Color, cam, index, -1, order));
@@ -241,11 +270,20 @@ public sealed class RecordedFrame
         }
         foreach (var u in list.Overlay)
         {
+            if (IsEmptyImage(u.Graphic)) continue;
             int order = frame._ui.Count;
             frame._ui.Add(new SeenGraphic(u.Graphic, u.Color, frame.QuadOf(u.Graphic.RectTransform.Rect, u.Graphic.Transform.LocalToWorldMatrix, null), order, worldSpace: false));
             if (u.Graphic is Text text) frame._texts.Add(frame.SeeUiText(text, u.Color, null, -1, order));
         }
         return frame;
+    }
+
+    /// <summary>An image of no area (a bar with nothing to cover): the window draws nothing for it.</summary>
+    private static bool IsEmptyImage(Graphic g)
+    {
+        if (g is Text) return false;
+        var r = g.RectTransform.Rect;
+        return r.Width <= 0f || r.Height <= 0f;
     }
 
     private static SeenMesh See(MeshRenderer r, Matrix4x4 transform, DrawKey key, in CameraMatrices view)

@@ -65,6 +65,21 @@ public sealed class SeenText
     /// <summary>What covers the text's centre: opaque or see-through images and meshes drawn over it, nearest first.</summary>
     public IReadOnlyList<SeenLayer> InFront => _inFront ??= _frame.LayersInFront(this, ScreenCenter);
 
+    /// <summary>What covers the text at <paramref name="uv"/> of its glyph block ((0, 0) lower left, (1, 1) upper right), nearest first.</summary>
+    public IReadOnlyList<SeenLayer> InFrontAt(Vector2 uv) => _frame.LayersInFront(this, Quad.At(uv));
+
+    /// <summary>
+    /// True when this text is drawn over <paramref name="other"/>: screen-space UI over the scene and later over
+    /// earlier, and in the scene a later camera's or, in one camera, the nearer text.
+    /// </summary>
+    public bool IsDrawnOver(SeenText other)
+    {
+        if ((OverlayOrder >= 0) != (other.OverlayOrder >= 0)) return OverlayOrder >= 0;
+        if (OverlayOrder >= 0) return OverlayOrder > other.OverlayOrder;
+        if (CameraIndex != other.CameraIndex) return CameraIndex > other.CameraIndex;
+        return Depth < other.Depth - 0.05f;
+    }
+
     /// <summary>The colour behind the text's centre: <see cref="Behind"/> blended front to back.</summary>
     public Rgba Backdrop => RecordedFrame.Blend(Behind);
 

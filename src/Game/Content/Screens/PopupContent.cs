@@ -7,7 +7,7 @@ namespace Project;
 
 /// <summary>
 /// The dialog template: a dimmed screen under a rounded card whose parts stack from the top (title, text rows,
-/// embedded views, toggle, buttons), with a round close button on its corner.
+/// embedded views, toggle, buttons), with a round close button in its top-right corner.
 /// </summary>
 public static class PopupContent
 {
@@ -107,7 +107,8 @@ public static class PopupContent
 
     private static Button CloseButton(Transform card)
     {
-        var rt = UiKit.Node("CloseButton", card, new Vector2(1, 1), new Vector2(26, 26), new Vector2(112, 112));
+        // inside the card's top-right corner, clear of its rounded rim and of the title's line
+        var rt = UiKit.Node("CloseButton", card, new Vector2(1, 1), new Vector2(-30, -30), new Vector2(96, 96));
         UiKit.OutOfLayout(rt.SceneObject);
         UiKit.Picture(rt, Rgba.White, CloseIcon(), hit: true);
         return rt.SceneObject.AddComponent<Button>();

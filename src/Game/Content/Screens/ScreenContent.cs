@@ -57,8 +57,27 @@ public static class ScreenContent
 
         var pill = Panel("HintPill", hint.Transform, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(640, 150), UiKit.Ink.WithAlpha(0.4f));
         Label("HintText", pill.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 120), "Drag to swim", 84, Rgba.White);
+
+        // top right, clear of the banner: the settings. Not a raycast target: the steering layer above takes the
+        // touch, and the title opens the settings on a tap that lands here
+        var gear = UiKit.Node("SettingsBtn", band.Transform, new Vector2(1, 1), new Vector2(-28, -36), new Vector2(132, 132));
+        UiKit.Picture(gear, Rgba.White, GearIcon());
+        view.settingsBtn = gear;
         return root;
     }
+
+    /// <summary>A white cog with eight teeth on a translucent ink disc.</summary>
+    private static Sprite GearIcon() => UiKit.Paint("Gear", 128, 128, static (x, y) =>
+    {
+        var p = new Vector2(x - 64, y - 64);
+        float r = p.Length(), angle = MathF.Atan2(p.Y, p.X);
+        float disc = UiKit.Coverage(r - 62);
+        // teeth: the rim's radius steps between 34 and 44 with softened flanks
+        float tooth = Math.Clamp(MathF.Cos(angle * 8) * 2.2f + 0.3f, 0f, 1f);
+        float cog = UiKit.Coverage(r - (34 + 10 * tooth)) * (1 - UiKit.Coverage(r - 14));
+        var c = Rgba.Lerp(UiKit.Ink, Rgba.White, cog);
+        return c.WithAlpha(MathF.Max(disc * 0.5f, cog));
+    });
 
     /// <summary>A plain translucent rectangle anchored at <paramref name="anchor"/> (also its pivot).</summary>
     private static Image Panel(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Rgba color)

@@ -40,7 +40,9 @@ public static class WinFailContent
         EndScreenKit.Label("Subtitle", banner.Transform, Bottom, new Vector2(0, 18), new Vector2(880, 60), "the whole school made it", 44, Foam);
 
         // the photo post: shown once the picture is there
-        var card = EndScreenKit.Panel("InstagramFrame", t, Centre, new Vector2(0, 40), new Vector2(800, 1080), Card, 48);
+        // the post pops in on a holder of its own, which the layout scales to the room the window leaves
+        var holder = UiKit.Node("Post", t, Centre, new Vector2(0, 40), new Vector2(800, 1080));
+        var card = EndScreenKit.Panel("InstagramFrame", holder.Transform, Centre, Vector2.Zero, new Vector2(800, 1080), Card, 48);
         card.SceneObject.AddComponent<PopIn>();
         var c = card.Transform;
         view.instagramFrame = card.SceneObject;
@@ -56,6 +58,10 @@ public static class WinFailContent
         picture.Color = Rgba.White;
         picture.RaycastTarget = false;
         view.instagramImg = picture;
+        // the flash is the picture's: over the photo, under its "before" inset and clear of the post's texts
+        var flash = EndScreenKit.Panel("Flash", frame.Transform, Centre, Vector2.Zero, new Vector2(700, 700), Rgba.White, 0);
+        flash.SceneObject.SetActive(false);
+        view.flash = flash;
 
         var inset = EndScreenKit.Panel("BeforeFrame", frame.Transform, BottomLeft, new Vector2(18, 18), new Vector2(196, 196), Rgba.White, 28);
         var before = EndScreenKit.Panel("Before", inset.Transform, Centre, Vector2.Zero, new Vector2(178, 178), Foam, 20);
@@ -69,16 +75,16 @@ public static class WinFailContent
         EndScreenKit.Label("Likes", c, BottomLeft, new Vector2(250, 108), new Vector2(200, 84), "likes", 48, Slate, alignment: TextAnchor.MiddleLeft);
         EndScreenKit.Label("Tags", c, BottomLeft, new Vector2(40, 36), new Vector2(720, 60), "#shoal  #fishgoals  #swimtogether", 38, Slate, alignment: TextAnchor.MiddleLeft);
 
-        var flash = EndScreenKit.Panel("Flash", c, Centre, Vector2.Zero, new Vector2(800, 1080), Rgba.White, 48);
-        flash.SceneObject.SetActive(false);
-        view.flash = flash;
-
         var capture = EndScreenKit.Panel("CaptureBtn", t, new Vector2(1, 0), new Vector2(-60, 380), new Vector2(150, 150), Rgba.White, 75);
         capture.RaycastTarget = true;
         view.captureBtn = capture.SceneObject.AddComponent<Button>();
 
         view.contBtn = EndScreenKit.MainButton("ContBtn", t, Bottom, new Vector2(0, 150), new Vector2(720, 190), "CONTINUE");
         root.AddComponent<WinPhotoCue>().view = view;
+        var layout = root.AddComponent<WinLayout>();
+        layout.banner = banner.RectTransform;
+        layout.post = holder;
+        layout.button = view.contBtn.GetComponent<RectTransform>();
         return root;
     }
 

@@ -5,8 +5,8 @@ namespace Project;
 
 /// <summary>
 /// The game's four local sounds (<see cref="SoundNames"/>), synthesised into mono PCM at start-up: a mine's
-/// explosion, the boss's bite, a passed gate and the win picture's snap. The same samples every run: noise comes
-/// from a fixed seed.
+/// explosion, the boss's bite, a passed gate and the win picture's snap; and the music loops of
+/// <see cref="MusicContent"/>, made when first heard. The same samples every run: noise comes from a fixed seed.
 /// </summary>
 public static class SoundContent
 {
@@ -21,6 +21,7 @@ public static class SoundContent
         ArgumentNullException.ThrowIfNull(store);
         store.RegisterAsset(CataloguePath, new SoundLocalAssets
         {
+            musicLocalFiles = MusicContent.Files(),
             soundLocalFiles =
             [
                 // the rare mine loudest; the boss's bite repeats and a gate comes every few seconds, so softer

@@ -12,4 +12,7 @@ internal sealed class SynthNoise(uint seed)
         _state ^= _state << 5;
         return (_state >> 8) * (2f / (1 << 24)) - 1f;
     }
+
+    /// <summary>The next draw in [0, 1).</summary>
+    public float Next01() => 0.5f * (Next() + 1f);
 }

@@ -20,8 +20,13 @@ public static class BossContent
     /// closes, is just under the snout, in the open mouth, and the head rises over the school's label.
     /// </summary>
     public static readonly Vector3 ModelOffset = new(-2.0f, 1.46f, -4.68f);
-    /// <summary>How high the bar hangs above the boss's node: over the shark's back.</summary>
-    public const float BarHeight = 6.2f;
+    /// <summary>
+    /// Where the bar hangs from the boss's node (which turns its back to the goal, one unit beyond the arch): in the
+    /// arch's plane, right of its middle, level with the goal's name on the left, so the two never meet.
+    /// </summary>
+    public static readonly Vector3 BarPosition = new(-CourseContent.GoalSignX, CourseContent.GoalSignHeight - 1f, 1f);
+    /// <summary>The bar shows once the school reaches the goal: the boss fills the picture and the running HUD has gone.</summary>
+    public const float BarShownFrom = 0f;
     /// <summary>The template's bite sphere: around the head, wide enough for the fish that strike it.</summary>
     public const float BiteRadius = 2.1f;
 
@@ -104,7 +109,7 @@ public static class BossContent
     /// <summary>A dark panel turned to the camera, the hit points in big white digits over a red bar.</summary>
     private static void HitPointBar(SceneObject root, BossView boss)
     {
-        var parts = FloatingBar.Build("HpBar", root.Transform, new Vector3(-1.6f, BarHeight, -3.5f), 0.016f,
+        var parts = FloatingBar.Build("HpBar", root.Transform, BarPosition, 0.016f,
             new Vector2(260, 96), Panel, trackTop: 0.36f, trackAlpha: 0.2f, captionBottom: 0.4f, fontSize: 60);
         parts.Fill.Color = BarFill;
         boss.hpSlider = parts.Fill;
@@ -113,5 +118,8 @@ public static class BossContent
         text.Outline = new TextOutline(Panel, 0.12f);
         text.Value = "50";
         boss.hpText = text;
+        var reveal = root.AddComponent<ShownWhilePlaying>();
+        reveal.sign = parts.Node;
+        reveal.pointsLeft = BarShownFrom;
     }
 }

@@ -22,6 +22,11 @@ public static class CameraContent
     // the rig's 6 degrees), so the whole arch (11.3 wide, its label 8.5 up) stands in the picture with the boss and
     // the school beyond it, never cut by the picture's edge.
     internal static readonly CameraView.CamTransform BossView = new(new Vector3(-2.2f, 9.5f, -20.9f), new Vector3(17f, 6f, 0f));
+    // In a wide window (landscape, square) the running HUD covers more of the picture's top: flatter and farther
+    // back, the horizon sits about 0.26 down and the goal's name clears the HUD up to the goal, while the school
+    // still swims three quarters down.
+    internal static readonly CameraView.CamTransform WideDefaultView = new(new Vector3(0f, 6.5f, -11.3f), new Vector3(12f, 0f, 0f));
+    internal static readonly CameraView.CamTransform WideBossView = new(new Vector3(-2.2f, 8.5f, -20.9f), new Vector3(12f, 6f, 0f));
     // High and steep, wide enough for the school's victory circle of radius 5 around the rig.
     internal static readonly CameraView.CamTransform WinView = new(new Vector3(0f, 17f, -12f), new Vector3(52f, 0f, 0f));
 
@@ -78,6 +83,8 @@ public static class CameraContent
         view.zoomCamTrans = Copy(ZoomView);
         view.bossCamTrans = Copy(BossView);
         view.winCamTrans = Copy(WinView);
+        view.wideDefaultCamTrans = Copy(WideDefaultView);
+        view.wideBossCamTrans = Copy(WideBossView);
         return rig;
     }
 

@@ -40,6 +40,10 @@ public static class CourseContent
         return node;
     }
 
+    /// <summary>How far left of the arch's middle the goal's name stands, and how high (world units).</summary>
+    public const float GoalSignX = 2.6f;
+    public const float GoalSignHeight = GoalMeshes.Height + 1.1f;
+
     private static SceneObject BuildGoal()
     {
         var root = new SceneObject("goal");
@@ -52,12 +56,15 @@ public static class CourseContent
 
         var labelNode = new SceneObject("Label");
         labelNode.Transform.SetParent(root.Transform, worldPositionStays: false);
-        labelNode.Transform.LocalPosition = new Vector3(0f, GoalMeshes.Height + 1.1f, 0f);
+        // left of the middle: the boss's hit points stand on the right at the same height
+        labelNode.Transform.LocalPosition = new Vector3(-GoalSignX, GoalSignHeight, 0f);
         var label = labelNode.AddComponent<TextLabel>();
         label.Text = "GOAL";
         label.CharacterSize = 1.4f;
         label.FontSize = 96;
         label.Color = GoalMeshes.TrimColor;
+        var reveal = root.AddComponent<Project.Game.Course.ShownWhilePlaying>();
+        reveal.sign = labelNode;
         return root;
     }
 }

@@ -21,8 +21,13 @@ public static class EnemyContent
 
     /// <summary>How far out the crowd notices a player fish: its outer ring plus a fish's reach.</summary>
     public const float EngageRadius = 3.2f;
-    /// <summary>Above the school's own count and gauge, which stand on the crowd during a fight.</summary>
-    public const float LabelHeight = 4.9f;
+    /// <summary>
+    /// The count's height over a waiting crowd: just over its fish, so that far ahead it stands on its crowd and not
+    /// on what lies beyond it on the course.
+    /// </summary>
+    public const float LabelHeight = 3.2f;
+    /// <summary>The count's height during a fight: above the school's own count and gauge, which stand on the crowd then.</summary>
+    public const float FightLabelHeight = 4.9f;
 
     public static void Register(ResourceStore store)
     {
@@ -83,8 +88,14 @@ public static class EnemyContent
         text.Color = Rgba.White;
         text.CharacterSize = 0.6f;
         text.FontSize = 64;
+        var yieldTo = bg.AddComponent<CrowdTagYield>();
+        yieldTo.number = text;
+        yieldTo.backing = backing;
         crowd.numberText = text;
         crowd.numberTextBg = bg;
+        root.AddComponent<ShownWhilePlaying>().sign = bg;
+        crowd.labelHeight = LabelHeight;
+        crowd.fightLabelHeight = FightLabelHeight;
         return root;
     }
 }

@@ -8,7 +8,8 @@ namespace Project;
 public static class FollowerContent
 {
     public const string GoldPath = FollowerView.TemplateFolder + "/GoldFollower";
-    private const float Scale = 1.7f;
+    private const float Scale = 1.35f;
+    private const float ModelLead = 2.6f;
 
     public static void Register(ResourceStore store)
     {
@@ -25,7 +26,9 @@ public static class FollowerContent
 
         var model = new SceneObject("Model");
         model.Transform.SetParent(root.Transform, false);
-        model.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
+        // the slots lie one to two points behind the school, between it and the camera: forward by ModelLead the
+        // followers swim in the school's back rows, and the gauge behind the school stays clear
+        model.Transform.LocalPosition = new Vector3(0, 1.5f, ModelLead);
         model.Transform.LocalScale = new Vector3(Scale);
         var body = model.AddComponent<MeshRenderer>();
         body.Mesh = FishMeshes.Body(look);

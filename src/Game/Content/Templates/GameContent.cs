@@ -23,6 +23,7 @@ public static class GameContent
         WinFailContent.Register(store);
         GameStateContent.Register(store);
         PopupContent.Register(store);
+        SettingsContent.Register(store);
         NavigatorContent.Register(store);
         InGameContent.Register(store);
         FollowerContent.Register(store);

@@ -111,9 +111,9 @@ public static class HazardContent
     {
         var root = Root("Mirror");
         root.Layer = MirrorLayer;
-        var obstacle = root.AddComponent<ObstacleView>();
-        obstacle.alwaysCenter = true;
+        // the mirror is the template's only obstacle: it hurts the school and kills no fish
         var mirror = root.AddComponent<MirrorView>();
+        mirror.alwaysCenter = true;
         var zone = root.AddComponent<BoxCollider>();
         zone.IsTrigger = true;
         zone.Center = new Vector3(0, 1.5f, -2f);

@@ -196,6 +196,8 @@ public static class RunnerContent
     {
         var parts = FloatingBar.Build("Gauge", root.Transform, RunnerView.GaugePlace, 0.0065f, new Vector2(200, 56),
             LabelBacking.WithAlpha(0.85f), trackTop: 0.38f, trackAlpha: 0.18f, captionBottom: 0.42f, fontSize: 24);
+        // a lost school leaves its gauge behind under the fail screen otherwise
+        root.AddComponent<Project.Game.Course.ShownWhilePlaying>().sign = parts.Node;
         var gauge = parts.Node.AddComponent<RunnerGauge>();
         gauge.progressBar = parts.Fill;
         gauge.title = parts.Caption;

@@ -122,7 +122,17 @@ public class GateView : AbstractView
     }
 
     /// <summary>Leaves the gate standing but no longer reacting to the school.</summary>
-    public void DisableGate() => isHit = true;
+    public void DisableGate()
+    {
+        isHit = true;
+        // the pair's other gate is done with: its number and name stay as a ghost the school's count may cross
+        fadeElapsed = -1f;
+        if (label is not null) label.Alpha = Math.Min(label.Alpha, SpentAlpha);
+        if (nameLabel is not null) nameLabel.Alpha = SpentAlpha;
+    }
+
+    /// <summary>The strength of a spent gate's number and name.</summary>
+    public const float SpentAlpha = 0.25f;
 
     /// <summary>The first collider of a running school to arrive applies the gate; the gate then goes.</summary>
     protected override void OnTriggerEnter(Collider other)

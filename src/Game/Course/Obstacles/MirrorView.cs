@@ -7,8 +7,10 @@ namespace Project.Game.Course;
 /// <summary>
 /// A pane on the course. Its cover clears as the school approaches; a school that swims into the pane is hurt
 /// once. The mirror goes half a second after the school has struck it or left its volume.
+/// It is the layout's obstacle of its template (so it stands on the centre lane), but its contacts are its own:
+/// it never kills a fish.
 /// </summary>
-public sealed class MirrorView : AbstractView
+public sealed class MirrorView : ObstacleView
 {
     private const float RemoveAfter = 0.5f;
 

@@ -15,7 +15,7 @@ public sealed class CountLabelYield : Behaviour
 {
     /// <summary>The label's strength while it stands over something the player must see.</summary>
     public const float GhostAlpha = 0.25f;
-    private const float FadePerSecond = 6f;
+    private const float FadePerSecond = 12f;
     // gates farther ahead than this (course points) are small and clear of the label
     private const float GateLookAhead = 30f;
     private const float BossLookAhead = 25f;
@@ -63,6 +63,7 @@ public sealed class CountLabelYield : Behaviour
         var gates = _gates;
         var right = cam.Transform.Right;
         var up = cam.Transform.Up;
+        bool covers = false;
         for (int i = gates.Count - 1; i >= 0; i--)
         {
             var gate = gates[i];
@@ -71,15 +72,16 @@ public sealed class CountLabelYield : Behaviour
                 gates.RemoveAt(i);
                 continue;
             }
-            if (gate.isHit || gate.label is not { } label || label.Alpha <= 0f) continue;
             float ahead = gate.position - progress;
-            if (ahead < 0f || ahead > GateLookAhead) continue;
-            float h = label.CharacterSize;
-            float w = 0.55f * h * label.Text.Length;
-            var rect = ScreenRect(cam, label.Transform.Position, right * (0.5f * w), up * (0.5f * h), out float gateDepth);
-            // once the school is at the gate the fish swim through its number anyway
-            if (gateDepth > depth && Overlap(own, rect)) return true;
+            bool inReach = ahead >= 0f && ahead <= GateLookAhead;
+            // a gate just passed stands until the frame ends and a spent one is a ghost: the labels' strength tells
+            // a number fading in under the count counts from its first glimmer, so the count is a ghost before it reads
+            bool spent = gate.isHit && gate.label is { } l && l.Alpha <= GateView.SpentAlpha;
+            if (inReach && !spent && Covered(cam, own, depth, gate.label, right, up, 0f)) covers = true;
+            // the gate's name only repeats its number in words: it is the one that gives way
+            YieldName(gate, inReach && Covered(cam, own, depth, gate.nameLabel, right, up, 0f));
         }
+        if (covers) return true;
 
         var boss = _stage.boss;
         if (!Alive(boss) || runner.courseData is not { } course || course.count - progress > BossLookAhead) return false;
@@ -96,6 +98,30 @@ public sealed class CountLabelYield : Behaviour
             if (Overlap(own, MeshRect(cam, mesh.Bounds, part.Transform.LocalToWorldMatrix))) return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// A live gate's name turns a ghost at once while the count stands over it, and whole again once they part (a
+    /// spent gate's stays spent): small and under the count, a fade would be read half hidden.
+    /// </summary>
+    private static void YieldName(GateView gate, bool covered)
+    {
+        if (gate.nameLabel is not { } name || gate.isHit) return;
+        float target = covered ? GhostAlpha : 1f;
+        if (name.Alpha != target) name.Alpha = target;
+    }
+
+    /// <summary>
+    /// True when <paramref name="own"/> stands over the label <paramref name="text"/>, which lies beyond
+    /// <paramref name="depth"/>; a label no stronger than <paramref name="faint"/> is a ghost already.
+    /// </summary>
+    private static bool Covered(Camera cam, Rect own, float depth, TextLabel? text, Vector3 right, Vector3 up, float faint = GateView.SpentAlpha)
+    {
+        if (text is null || text.Alpha <= faint || text.Text.Length == 0) return false;
+        float h = text.CharacterSize;
+        float w = 0.55f * h * text.Text.Length;
+        var rect = ScreenRect(cam, text.Transform.Position, right * (0.5f * w), up * (0.5f * h), out float textDepth);
+        return textDepth > depth && Overlap(own, rect);
     }
 
     private static Rect ScreenRect(Camera cam, Vector3 centre, Vector3 halfRight, Vector3 halfUp, out float depth)

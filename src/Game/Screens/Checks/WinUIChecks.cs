@@ -1,17 +1,16 @@
-using Project.Game.Runner;
+using Project.Game.Stage;
 using Project.Screens.WinUI;
-using Shoal.Engine;
 using Torvel.Core;
 
 namespace Check.Screens.WinUI;
 
 public static class WinUIChecks
 {
-    /// <summary>The win screen with fresh stats that belong to no school (no points).</summary>
+    /// <summary>The win screen over stage 1, as it opens on the course, with that stage's school's stats.</summary>
     [QuickCheck]
     public static void Check()
     {
-        var stats = new SceneObject("RunnerStats").AddComponent<RunnerStats>();
-        WinUIFactory.Instantiate(new WinUIContext(stats));
+        var stage = (StageView)StageFactory.Instantiate(new StageContext(1));
+        WinUIFactory.Instantiate(new WinUIContext(stage.runner!.Stats));
     }
 }

@@ -28,6 +28,18 @@ public sealed class FailUIView : AbstractView
     {
         var button = restartBtn!;
         button.OnClick.RemoveAllListeners();
-        button.OnClick.AddListener(() => callback?.Invoke());
+        button.OnClick.AddListener(() =>
+        {
+            Close();
+            callback?.Invoke();
+        });
+    }
+
+    // gone at once with the lost stage's camera: the stage built next opens in this frame and must not show under
+    // this screen or beside the old picture as they go at the frame's end
+    private void Close()
+    {
+        if (Alive(Project.Game.Stage.CameraView.Instance)) Project.Game.Stage.CameraView.Instance.SceneObject.SetActive(false);
+        SceneObject.SetActive(false);
     }
 }

@@ -8,18 +8,27 @@ namespace Project.Screens.Popup;
 
 /// <summary>
 /// The desktop's pause: Esc or P during a run (and the window losing its focus) freezes game time and everything
-/// under the theater and opens a dialog to resume, restart the stage or quit; Esc, P or any of its buttons closes
-/// it, and closing resumes the same run. Lives in the start scene for the whole run.
+/// under the theater and opens a dialog to resume, open the settings, restart the stage or quit; Esc, P or any of
+/// its buttons closes it, and closing resumes the same run. The settings keep the run paused and bring the dialog
+/// back when they close; starting over there ends the run and opens the title at stage 1. Lives in the start scene
+/// for the whole run.
 /// </summary>
 public sealed class PauseMenu : Behaviour
 {
     public const string TitleText = "Paused";
 
+    public const string SettingsButtonText = "Settings";
+
     private IModel? dialog;
     private float savedTimeScale = 1f;
     private StageView? stage;
+    private bool paused;
+    private bool toSettings;
 
-    public bool IsPaused => dialog is not null;
+    public bool IsPaused => paused;
+
+    /// <summary>The pause dialog, while it is up (not while the settings are).</summary>
+    public IModel? Dialog => dialog;
 
     public static PauseMenu Create()
     {
@@ -30,10 +39,11 @@ public sealed class PauseMenu : Behaviour
 
     protected override void Update()
     {
+        if (Project.Screens.KeyboardOwner.IsTaken) return;   // the settings close themselves
         var input = SceneObject.World.Input;
         bool asked = input.WasKeyPressed(Key.Escape) || input.WasKeyPressed(Key.P) || input.WasButtonPressed(GamepadButton.Start);
         if (!asked) return;
-        if (IsPaused) dialog!.Dispose();
+        if (IsPaused) dialog?.Dispose();
         else Pause();
     }
 
@@ -52,23 +62,57 @@ public sealed class PauseMenu : Behaviour
         savedTimeScale = Time.TimeScale;
         Time.TimeScale = 0f;
         _Theater.Pause(true);
+        paused = true;
+        ShowDialog();
+    }
+
+    private void ShowDialog()
+    {
         var context = new PopupContext()
             .SetTitle(TitleText)
             .SetText(new TextData("Stage " + DataManager<LocalData>.Data.stage.ToString(CultureInfo.InvariantCulture)).SetAnchor(TextAnchor.MiddleCenter))
             .SetButton(new ButtonData(null).SetTitle("Resume"))
+            .SetButton(new ButtonData(() => toSettings = true).SetTitle(SettingsButtonText))
             .SetButton(new ButtonData(RestartStage).SetTitle("Restart stage"))
             .SetButton(new ButtonData(Quit).SetTitle("Quit"))
-            .SetDisposeCallback(Resume);
+            .SetDisposeCallback(OnDialogClosed);
         dialog = PopupFactory.Instantiate(context);
     }
 
     // closing the dialog in any way lands here
+    private void OnDialogClosed()
+    {
+        dialog = null;
+        if (!toSettings)
+        {
+            Resume();
+            return;
+        }
+        toSettings = false;
+        Project.Screens.Settings.SettingsView.Open(BackFromSettings, StartOver);
+    }
+
+    private void BackFromSettings()
+    {
+        if (paused) ShowDialog();
+    }
+
     private void Resume()
     {
-        if (dialog is null) return;
+        if (!paused) return;
+        paused = false;
         dialog = null;
         Time.TimeScale = savedTimeScale;
         _Theater.Pause(false);
+    }
+
+    // the progress was reset in the settings: this run ends and the title builds stage 1
+    private void StartOver()
+    {
+        var ended = stage;
+        Resume();
+        if (Alive(ended)) ended.Dispose();
+        Project.Screens.Title.TitleScreenFactory.Instantiate();
     }
 
     private void RestartStage()

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Project.Game.Stage;
+using R3;
 using Shoal.Engine;
 using Torvel.Core;
 using Torvel.Core.Sound;
@@ -8,7 +9,8 @@ namespace Project.Screens.Title;
 
 /// <summary>
 /// The overlay over a freshly built, waiting stage: shows the saved stage number, builds the stage on creation
-/// and disposes itself when the stage's first drag starts the run.
+/// and disposes itself when the stage's first drag starts the run. A tap on its settings button (or Esc, or the
+/// pad's start button) opens the settings; a drag that begins on the button starts the run like any other.
 /// </summary>
 public sealed class TitleScreenView : AbstractView
 {
@@ -18,6 +20,9 @@ public sealed class TitleScreenView : AbstractView
     // the template's button; nothing in the flow wires or reads it
     [Serialized] internal Button? StartBtn;
     [Serialized] public Text? stageText;
+    /// <summary>The settings button's rectangle: the steering layer above takes every touch, and its taps that land here open the settings.</summary>
+    [Serialized] public RectTransform? settingsBtn;
+    private StageView? stage;
 #pragma warning disable CS0169 // reserved: no flow sets it
     private HomeView? homeView;
 #pragma warning restore CS0169
@@ -36,8 +41,43 @@ public sealed class TitleScreenView : AbstractView
     /// <summary>Builds the stage of the saved stage number and closes this screen when its run starts.</summary>
     public void StartGame()
     {
-        int stage = DataManager<LocalData>.Data.stage;
-        var model = StageFactory.Instantiate(new StageContext(stage));
-        ((StageView)model).GameStart.Subscribe(Dispose).AddTo(SceneObject);
+        int number = DataManager<LocalData>.Data.stage;
+        var model = StageFactory.Instantiate(new StageContext(number));
+        stage = (StageView)model;
+        stage.GameStart.Subscribe(Close).AddTo(SceneObject);
+        stage.controllerView?.Tap.Subscribe(OnTap).AddTo(SceneObject);
+    }
+
+    protected override void Update()
+    {
+        if (KeyboardOwner.IsTaken) return;
+        var input = SceneObject.World.Input;
+        if (input.WasKeyPressed(Key.Escape) || input.WasButtonPressed(GamepadButton.Start)) OpenSettings();
+    }
+
+    private void OnTap(System.Numerics.Vector2 position)
+    {
+        if (!disposed && !KeyboardOwner.IsTaken && Alive(settingsBtn) && settingsBtn.SceneObject.ActiveInHierarchy
+            && settingsBtn.GetScreenRect().Contains(position))
+            OpenSettings();
+    }
+
+    // hidden at once: the running HUD opens in the same frame and must not stand over the title as it goes
+    private void Close()
+    {
+        SceneObject.SetActive(false);
+        Dispose();
+    }
+
+    /// <summary>Opens the settings over the waiting stage.</summary>
+    public Settings.SettingsView OpenSettings() => Settings.SettingsView.Open(null, StartOver);
+
+    // the progress is reset: this stage goes, and a new title builds stage 1
+    private void StartOver()
+    {
+        var old = stage;
+        Dispose();
+        if (Alive(old)) old.Dispose();
+        TitleScreenFactory.Instantiate();
     }
 }

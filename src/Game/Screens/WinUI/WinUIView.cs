@@ -76,7 +76,11 @@ public sealed class WinUIView : AbstractView
     // the title builds the next (already saved) stage; this screen takes the finished one with it
     private void Continue()
     {
+        // the finished stage's camera draws no more: in this frame the next stage's school stands before it
+        if (Alive(CameraView.Instance)) CameraView.Instance.SceneObject.SetActive(false);
         TitleScreenFactory.Instantiate();
+        // gone at once: the title opens in this frame and must not show under the post as it goes
+        SceneObject.SetActive(false);
         Dispose();
     }
 
@@ -142,7 +146,8 @@ public sealed class WinUIView : AbstractView
         int a = GlobalRandom.Range(30, 100);
         int b = GlobalRandom.Range(30, 100);
         var t = clone.Transform;
-        t.MoveTo(t.Position + new Vector3(a, b, 0f), 1f);
+        // up and to the left, away from the count beside the heart
+        t.MoveTo(t.Position + new Vector3(-a, b, 0f), 1f);
     }
 
     private void ShowLikes(int likes)

@@ -117,6 +117,83 @@ public sealed class LayoutTests
         Assert.True(centred > 0, "no mirror was laid out in 30 stages");
     }
 
+    /// <summary>Every global draw at its low end: a value of 0, an integer at its minimum.</summary>
+    private sealed class LowestDraws : IRandomSource
+    {
+        public uint NextUInt() => 0;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(12)]
+    public void The_seeded_draws_space_the_events_and_pick_and_place_the_scenery_and_the_shuffle_orders_the_events(int stageNumber)
+    {
+        using var host = new HeadlessHost(content: GameContent.Register);
+        int n = Math.Clamp(5 * stageNumber + 50, 80, 100);
+        var course = new CourseGenerator().Generate(stageNumber, n, 2);
+        var generator = ObstacleGeneratorView.Create(null);
+        var kinds = new HashSet<string>();
+        foreach (var d in generator.decorPref) kinds.Add(d.Name);
+        // scenery on every point, always to the right, at the start of its point and unturned
+        GlobalRandom.SetSource(new LowestDraws());
+        generator.Generate(stageNumber, course);
+        var props = new List<Transform>();
+        for (int i = 0; i < generator.Transform.ChildCount; i++)
+            if (kinds.Contains(generator.Transform.GetChild(i).Name)) props.Add(generator.Transform.GetChild(i));
+
+        // the seeded generator as the first pass reads it: a gap at each event, then the kind and the distance of
+        // the point's scenery
+        var seeded = new Random(stageNumber);
+        var events = new List<int>();
+        int countdown = 17, k = 0;
+        for (int pos = 5; pos < n; pos++)
+        {
+            if (pos < n - 10 && --countdown == 0)
+            {
+                countdown = seeded.Next(7, 10);
+                events.Add(pos);
+            }
+            int kind = seeded.Next(0, generator.decorPref.Count);
+            int distance = seeded.Next(5, 10);
+            Assert.True(k < props.Count, $"no scenery at point {pos}");
+            var prop = props[k++];
+            Assert.Equal(generator.decorPref[kind].Name, prop.Name);
+            var spot = course.GetPointAt(pos, distance).position - 0.1f * Vector3.UnitY;
+            Assert.True(Vector3.Distance(spot, prop.Position) < 1e-3f, $"point {pos}: the {prop.Name} stands at {prop.Position}, not {distance} to the right at {spot}");
+        }
+        Assert.Equal(props.Count, k);
+        var sorted = new List<int>(generator.Events);
+        sorted.Sort();
+        Assert.Equal(events, sorted);
+        // the shuffle walks down the list, each draw 0 swapping the element with the first: the order turns one left
+        var shuffled = new List<int>(events);
+        shuffled.Add(shuffled[0]);
+        shuffled.RemoveAt(0);
+        Assert.Equal(shuffled, generator.Events);
+    }
+
+    [Fact]
+    public void The_shuffled_events_take_other_orders_in_other_plays_beyond_the_first_three()
+    {
+        var orders = new HashSet<string>();
+        var tails = new HashSet<string>();
+        for (int seed = 1; seed <= 6; seed++)
+        {
+            using var host = new HeadlessHost(content: GameContent.Register, seed: seed);
+            var generator = ObstacleGeneratorView.Create(null);
+            generator.Generate(3, new CourseGenerator().Generate(3, 80, 2));
+            var order = new List<int>(generator.Events);
+            var sorted = new List<int>(order);
+            sorted.Sort();
+            Assert.NotEqual(sorted, order);
+            orders.Add(string.Join(' ', order));
+            tails.Add(string.Join(' ', order.GetRange(3, order.Count - 3)));
+        }
+        Assert.Equal(6, orders.Count);
+        Assert.True(tails.Count >= 5, $"after the first three, only these orders: {string.Join(" / ", tails)}");
+    }
+
     [Fact]
     public void Two_plays_of_a_stage_share_the_course_but_not_the_whole_layout()
     {

@@ -104,6 +104,66 @@ public sealed class ObstacleTests
         Assert.NotEqual(rigBefore, rig.Transform.Position);
     }
 
+    private static int PlayingCount(string clip)
+    {
+        int n = 0;
+        foreach (var root in World.Current.Roots)
+            foreach (var source in root.GetComponentsInChildren<AudioSource>(true))
+                if (source.IsPlaying && source.Clip?.Name == clip) n++;
+        return n;
+    }
+
+    private static int Explosions()
+    {
+        int n = 0;
+        foreach (var r in World.Current.Roots)
+            if (!r.IsDestroyed && r.Name.StartsWith("Explode", StringComparison.Ordinal)) n++;
+        return n;
+    }
+
+    [Fact]
+    public void A_mine_touched_by_several_fish_in_one_step_goes_off_once()
+    {
+        using var host = Host();
+        CameraView.Create(null);
+        var school = School.Build(6);
+        Park(school);
+        var mine = Place<BoomView>(HazardContent.MinePath, Spot);
+        host.Frame();
+        var centre = mine.Transform.Position;
+        for (int i = 0; i < 3; i++) school.fishes[i].Transform.Position = centre + new Vector3(0.1f * i, 0f, 0f);
+        host.Frame();
+
+        Assert.Equal(3, school.fishCount);
+        Assert.Equal(1, Explosions());
+        Assert.Equal(1, PlayingCount("explode"));
+    }
+
+    [Theory]
+    [InlineData(1.2f, 0f, 0f, true)]
+    [InlineData(0f, 0f, -2.0f, true)]    // the body (0.3 round) reaches 1.7 into the 1.8 of the blast
+    [InlineData(-2.0f, 0f, 0f, true)]
+    [InlineData(2.2f, 0f, 0f, false)]    // 1.9: just beyond
+    [InlineData(0f, 0f, 2.2f, false)]
+    [InlineData(0f, 2.6f, 0f, false)]
+    public void A_mine_blasts_every_fish_whose_body_comes_within_one_point_eight_of_it(float x, float y, float z, bool dies)
+    {
+        using var host = Host();
+        var school = School.Build(3);
+        Park(school);
+        var mine = Place<BoomView>(HazardContent.MinePath, Spot);
+        host.Frame();
+        var centre = mine.Transform.Position;
+        var near = school.fishes[1];
+        near.Transform.Position = centre + new Vector3(x, y, z);
+        school.fishes[0].Transform.Position = centre;   // sets it off
+        host.Frame();
+
+        Assert.True(mine.IsDestroyed);
+        Assert.Equal(dies, near.IsDisposed);
+        Assert.Equal(dies ? 1 : 2, school.fishCount);
+    }
+
     [Theory]
     [InlineData(MathF.PI / 4f, 2.5f)]
     [InlineData(3f * MathF.PI / 4f, 1.5f)]
@@ -215,5 +275,29 @@ public sealed class ObstacleTests
         host.RunFrames(30);
         Assert.True(mirror.IsDestroyed);
         Assert.Equal(3, school.fishCount);   // fish never meet a mirror
+    }
+
+    [Fact]
+    public void A_mirror_kills_no_fish_even_one_that_meets_it_and_only_the_school_strikes_it()
+    {
+        using var host = Host();
+        var school = School.Build(3);
+        school.Transform.Position = new Vector3(8f, 0f, 20f);
+        var mirror = Place<MirrorView>(HazardContent.MirrorPath, Spot);
+        Assert.True(mirror.alwaysCenter);
+        host.RunFrames(12);   // past any harmless first tenth of a second
+
+        // the fish's own layer keeps it off mirrors; on the default layer it meets the volume and the pane
+        var fish = school.fishes[0];
+        fish.SceneObject.Layer = 0;
+        fish.Transform.Position = Spot + new Vector3(0f, 1.5f, -2f);
+        host.Frame();
+        fish.Transform.Position = Spot + new Vector3(0f, 1.5f, 0f);
+        host.Frame();
+
+        Assert.False(fish.IsDisposed);
+        Assert.Equal(3, school.fishCount);
+        Assert.Equal(0, ObstacleLines());
+        Assert.False(mirror.isHit);
     }
 }

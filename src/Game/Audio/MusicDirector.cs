@@ -1,0 +1,63 @@
+using Project.Game.Runner;
+using Project.Game.Stage;
+using Shoal.Engine;
+using Torvel.Core.Sound;
+
+namespace Project.Audio;
+
+/// <summary>
+/// Keeps the right music on: the sea's ambience, and the boss theme from the moment the school reaches the boss
+/// until the fight ends, each cross-fading into the other. Lives in the start scene for the whole run; reads the
+/// stage and touches nothing of the game's state or its random draws.
+/// </summary>
+public sealed class MusicDirector : Behaviour
+{
+    /// <summary>Seconds of a cross-fade between the themes.</summary>
+    public const float FadeSeconds = 1.5f;
+
+    private string? _playing;
+    private string? _missing;   // a theme the catalogue lacks is asked for (and logged) once, not every frame
+
+    /// <summary>The theme asked for last (<see cref="MusicNames"/>), or null before the first frame.</summary>
+    public string? Playing => _playing;
+
+    public static MusicDirector Create()
+    {
+        var so = new SceneObject("MusicDirector");
+        DontDestroyOnLoad(so);
+        return so.AddComponent<MusicDirector>();
+    }
+
+    /// <summary>Frames after the start at which the boss theme is made ready, off the frames that matter.</summary>
+    public const int PrepareBossAfterFrames = 30;
+
+    private int _frames;
+
+    protected override void Update()
+    {
+        // where the theme is heard, making it costs a few tens of milliseconds: not at the boss's arrival
+        if (++_frames == PrepareBossAfterFrames) SoundManager.PrepareLocalMusic(MusicNames.Boss);
+        string wanted = InBossFight() ? MusicNames.Boss : MusicNames.Ambient;
+        // the start-up (or anything else) may have stopped every sound since: play again then too
+        if (wanted == _playing && SoundManager.CurrentMusicID >= 0 || wanted == _missing) return;
+        // the very first theme comes in gently from silence as well
+        if (SoundManager.PlayLocalMusic(wanted, FadeSeconds) < 0) _missing = wanted;
+        _playing = wanted;
+    }
+
+    // a school that has reached the goal of a live stage and has neither won nor died
+    private static bool InBossFight()
+    {
+        var roots = World.Current.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            if (root.IsDestroyed || !root.ActiveSelf) continue;
+            var stage = root.GetComponent<StageView>();
+            if (stage is null || stage.IsDisposed || !Alive(stage.runner)) continue;
+            var r = stage.runner;
+            if (r.ReachGoal.Value && r.state is not (RunnerBase.State.Win or RunnerBase.State.Die) && r.fishCount > 0) return true;
+        }
+        return false;
+    }
+}

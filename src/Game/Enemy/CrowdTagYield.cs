@@ -1,0 +1,89 @@
+using System.Numerics;
+using Shoal.Engine;
+
+namespace Project.Game.Enemy;
+
+/// <summary>
+/// Turns a crowd's count into a see-through ghost while, on screen, the count of a nearer crowd stands over it (two
+/// crowds in a row down the course), and back once they part: the nearer count, the one the school meets first,
+/// stays whole and the farther one is never read half hidden.
+/// </summary>
+public sealed class CrowdTagYield : Behaviour
+{
+    private const float GhostAlpha = 0.25f;
+    /// <summary>The world's live crowd counts, kept among its services.</summary>
+    private sealed class LiveTags
+    {
+        public readonly List<CrowdTagYield> List = new();
+    }
+
+    [Serialized] public TextLabel? number;
+    [Serialized] public MeshRenderer? backing;
+    /// <summary>The backing's size in its own plane (world units).</summary>
+    [Serialized] public Vector2 size = new(1.5f, 0.8f);
+
+    private float _alpha = 1f;
+
+    private List<CrowdTagYield> Live
+    {
+        get
+        {
+            var services = SceneObject.World.Services;
+            if (!services.TryGet<LiveTags>(out var tags))
+            {
+                tags = new LiveTags();
+                services.Set(tags);
+            }
+            return tags.List;
+        }
+    }
+
+    protected override void OnEnable() => Live.Add(this);
+
+    protected override void OnDisable() => Live.Remove(this);
+
+    protected override void LateUpdate()
+    {
+        var cam = Camera.Main;
+        if (!Alive(cam)) return;
+        // at once, not faded: a nearer count rises over this one in a frame when its crowd starts a fight
+        float next = CoveredByNearer(cam) ? GhostAlpha : 1f;
+        if (next == _alpha) return;
+        _alpha = next;
+        if (number is not null) number.Alpha = next;
+        if (backing is not null)
+        {
+            var material = backing.Material;
+            material.Color = material.Color.WithAlpha(next);
+        }
+    }
+
+    private bool CoveredByNearer(Camera cam)
+    {
+        var own = ScreenRect(cam, this, out float depth);
+        if (depth <= 0f) return false;
+        var live = Live;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var other = live[i];
+            if (ReferenceEquals(other, this) || !Alive(other) || !other.SceneObject.ActiveInHierarchy) continue;
+            var rect = ScreenRect(cam, other, out float otherDepth);
+            if (otherDepth > 0f && otherDepth < depth && Overlap(own, rect)) return true;
+        }
+        return false;
+    }
+
+    private static Rect ScreenRect(Camera cam, CrowdTagYield tag, out float depth)
+    {
+        var t = tag.Transform;
+        var halfRight = t.Right * (0.5f * tag.size.X);
+        var halfUp = t.Up * (0.5f * tag.size.Y);
+        var a = cam.WorldToScreenPoint(t.Position - halfRight - halfUp);
+        var b = cam.WorldToScreenPoint(t.Position + halfRight + halfUp);
+        depth = MathF.Min(a.Z, b.Z);
+        return Rect.FromMinMax(Vector2.Min(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)), Vector2.Max(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)));
+    }
+
+    private static bool Overlap(Rect a, Rect b)
+        => a.Width > 0f && b.Width > 0f && a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+}

@@ -1,0 +1,77 @@
+namespace Shoal.Engine.Tests.Scene;
+
+/// <summary>
+/// A search for a sealed type skips the scene when the world counts none of it standing there: the count follows
+/// every way a component joins or leaves the scene, so the answer is always the full walk's.
+/// </summary>
+public sealed class FindObjectOfTypeTests
+{
+    private sealed class Marker : Behaviour { }
+
+    [Fact]
+    public void The_search_agrees_with_a_walk_of_the_scene_through_every_way_in_and_out()
+    {
+        using var host = new HeadlessHost();
+        var world = host.World;
+        world.Resources.RegisterTemplate("Prefabs/Marked", static () =>
+        {
+            var root = new SceneObject("Marked");
+            new SceneObject("Inner").Transform.SetParent(root.Transform, false);
+            root.Transform.GetChild(0).SceneObject.AddComponent<Marker>();
+            return root;
+        });
+        Expect(found: false, "an empty scene");
+
+        var template = world.Resources.Load<SceneObject>("Prefabs/Marked")!;
+        Expect(found: false, "a built template");
+
+        var copy = EngineObject.Instantiate(template);
+        Expect(found: true, "a copy of the template");
+        EngineObject.Destroy(copy.GetComponentInChildren<Marker>());
+        Expect(found: true, "a component marked for destruction, until the frame ends");
+        host.Frame();
+        Expect(found: false, "the copy's component destroyed");
+
+        copy = EngineObject.Instantiate(template);
+        var second = EngineObject.Instantiate(template);
+        EngineObject.Destroy(copy);
+        host.Frame();
+        Expect(found: true, "one of two copies destroyed");
+        EngineObject.DestroyImmediate(second.Transform.GetChild(0).SceneObject);
+        Expect(found: false, "the other's marked child destroyed at once");
+
+        var loose = new SceneObject("Loose");
+        var marker = loose.AddComponent<Marker>();
+        Expect(found: true, "a component added in the scene");
+        loose.Transform.SetParent(template.Transform, false);
+        Expect(found: false, "its object moved into the template");
+        var holder = new SceneObject("Holder");
+        template.Transform.GetChild(1).SetParent(holder.Transform, false);
+        Expect(found: true, "and back out under an object of the scene");
+        loose.SetActive(false);
+        Expect(found: false, "its object hidden");
+        loose.SetActive(true);
+        Assert.Same(marker, world.FindObjectOfType<Marker>());
+        EngineObject.DestroyImmediate(marker);
+        Expect(found: false, "the component destroyed at once");
+
+        // the template still makes copies that are found
+        EngineObject.Instantiate(template);
+        Expect(found: true, "a copy made after all that");
+
+        void Expect(bool found, string after)
+        {
+            var walked = Walk(world);
+            Assert.True(found == walked is not null, $"after {after} the walk found {(walked is null ? "none" : "one")}");
+            Assert.True(ReferenceEquals(walked, world.FindObjectOfType<Marker>()), $"after {after} the search and the walk disagree");
+        }
+    }
+
+    private static Marker? Walk(World world)
+    {
+        var found = new List<Marker>();
+        foreach (var root in world.Roots)
+            if (!root.IsTemplate && !root.IsDestroyed && root.ActiveSelf) root.GetComponentsInChildren(false, found);
+        return found.Count > 0 ? found[0] : null;
+    }
+}
