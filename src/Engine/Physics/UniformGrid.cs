@@ -431,15 +431,19 @@ internal sealed class UniformGrid
     private bool CellRange(Vector3 min, Vector3 max, float inverseCell, out int x0, out int y0, out int z0,
         out int x1, out int y1, out int z1, out long cells)
     {
-        var lo = min * inverseCell;
-        var hi = max * inverseCell;
+        // floor(bound / cell size) for X, Y and Z at once (the fourth lane is zero)
+        var inv = Vector128.Create(inverseCell);
+        var lo = min.AsVector128() * inv;
+        var hi = max.AsVector128() * inv;
         x0 = y0 = z0 = x1 = y1 = z1 = 0;
         cells = 0;
-        if (!(MathF.Abs(lo.X) < CoordinateLimit && MathF.Abs(lo.Y) < CoordinateLimit && MathF.Abs(lo.Z) < CoordinateLimit
-              && MathF.Abs(hi.X) < CoordinateLimit && MathF.Abs(hi.Y) < CoordinateLimit && MathF.Abs(hi.Z) < CoordinateLimit))
+        var limit = Vector128.Create(CoordinateLimit);
+        if (!(Vector128.LessThanAll(Vector128.Abs(lo), limit) && Vector128.LessThanAll(Vector128.Abs(hi), limit)))
             return false;
-        x0 = (int)MathF.Floor(lo.X); y0 = (int)MathF.Floor(lo.Y); z0 = (int)MathF.Floor(lo.Z);
-        x1 = (int)MathF.Floor(hi.X); y1 = (int)MathF.Floor(hi.Y); z1 = (int)MathF.Floor(hi.Z);
+        var l = Vector128.ConvertToInt32(Vector128.Floor(lo));
+        var h = Vector128.ConvertToInt32(Vector128.Floor(hi));
+        x0 = l.GetElement(0); y0 = l.GetElement(1); z0 = l.GetElement(2);
+        x1 = h.GetElement(0); y1 = h.GetElement(1); z1 = h.GetElement(2);
         if (_flat) y0 = y1 = 0;
         cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
         return true;
