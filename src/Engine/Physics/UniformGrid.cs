@@ -6,10 +6,11 @@ namespace Shoal.Engine;
 
 /// <summary>
 /// Broadphase: a dense grid of cubic cells over the moving bodies' bounds, rebuilt every step into flat arrays.
-/// The bodies are put in order by layer, then by X lower bound (starting from the last step's order, so that a step
-/// usually costs one nearly sorted pass), then binned by counting: every cell's entries come out as runs of one layer
-/// in X order, bounds alongside. Each run is swept along X against itself and against the runs its layer collides
-/// with: layers that ignore each other, or a layer that ignores itself, cost nothing there. Still bodies take only the
+/// The bodies are put in order by layer, moving before still, then by X lower bound (starting from the last step's
+/// order, so that a step usually costs one nearly sorted pass), then binned by counting: every cell's entries come out
+/// as runs of one layer and one kind in X order, bounds alongside. Each moving run is swept along X against itself,
+/// and each run against the runs its layer collides with, unless both are still: layers that ignore each other, a
+/// layer that ignores itself, or still bodies among themselves cost nothing there. Still bodies take only the
 /// cells moving ones can be in, and two still bodies never make a pair. Each pair is reported once, from the lowest
 /// cell the two bounds share, and only when the bounds overlap and their layers collide. All storage is kept between
 /// steps and only grows.
@@ -52,7 +53,7 @@ internal sealed class UniformGrid
     }
 
     private Item[] _added = new Item[64];     // in the order they were added
-    private long[] _keys = new long[64];        // per added body: layer, then X lower bound
+    private long[] _keys = new long[64];        // per added body: layer, still or not, then X lower bound
     private long[] _sortKeys = new long[64];    // the keys in sorted order
     private int[] _order = new int[64];         // sorted position → added index
     private bool[] _seen = new bool[64];
@@ -118,7 +119,7 @@ internal sealed class UniformGrid
         m.X0 = x0; m.Y0 = y0; m.Z0 = z0;
         m.X1 = x1; m.Y1 = y1; m.Z1 = z1;
         m.Still = !moving;
-        _keys[_count] = (long)layer << 32 | SortableBits(min.X);
+        _keys[_count] = (long)layer << 33 | (moving ? 0L : 1L << 32) | SortableBits(min.X);
         _itemOfBody[body] = _count++;
         if (!moving) return true;
         if (_moving++ == 0)
@@ -234,7 +235,7 @@ internal sealed class UniformGrid
     }
 
     /// <summary>
-    /// The bodies by layer, then X lower bound, into <see cref="_order"/>: the last step's order, then the newcomers,
+    /// The bodies by layer, moving before still, then X lower bound, into <see cref="_order"/>: the last step's order, then the newcomers,
     /// then sorted (keys alongside, so the sort reads them in order).
     /// </summary>
     private void Order(ReadOnlySpan<int> bodyMap)
@@ -332,11 +333,12 @@ internal sealed class UniformGrid
             {
                 int runEnd = RunEnd(run, end);
                 uint collides = _added[entries[run].Item].Collides;
-                if ((collides & (1u << entries[run].Layer)) != 0) SweepRun(run, runEnd, cell, ref pairs, ref count);
+                bool still = entries[run].Still;
+                if (!still && (collides & (1u << entries[run].Layer)) != 0) SweepRun(run, runEnd, cell, ref pairs, ref count);
                 for (int other = runEnd; other < end;)
                 {
                     int otherEnd = RunEnd(other, end);
-                    if ((collides & (1u << entries[other].Layer)) != 0)
+                    if ((collides & (1u << entries[other].Layer)) != 0 && !(still && entries[other].Still))
                     {
                         SweepAcross(run, runEnd, other, otherEnd, cell, ref pairs, ref count);
                         SweepAcross(other, otherEnd, run, runEnd, cell, ref pairs, ref count);
@@ -349,11 +351,13 @@ internal sealed class UniformGrid
         return count;
     }
 
+    /// <summary>Where the run of one layer and one kind (moving or still) that starts at <paramref name="i"/> ends.</summary>
     private int RunEnd(int i, int end)
     {
         var entries = _entries;
         int layer = entries[i].Layer;
-        while (++i < end && entries[i].Layer == layer) { }
+        bool still = entries[i].Still;
+        while (++i < end && entries[i].Layer == layer && entries[i].Still == still) { }
         return i;
     }
 
@@ -364,7 +368,7 @@ internal sealed class UniformGrid
         return bits < 0 ? ~(uint)bits : (uint)bits | 0x80000000u;
     }
 
-    /// <summary>Every two bodies of one run (one layer, in X order).</summary>
+    /// <summary>Every two bodies of one run (one layer, moving, in X order).</summary>
     private void SweepRun(int start, int end, (int X, int Y, int Z) cell, ref (int A, int B)[] pairs, ref int count)
     {
         var entries = _entries;
