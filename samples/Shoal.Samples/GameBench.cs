@@ -57,10 +57,21 @@ public static class GameBench
                 control.Drag.OnNext((target - lane) / SteeringKeys.LaneUnitsPerPixel);
                 lane = target;
             }
-            double fps = Measure(host, Weave);
+            var (fps, cpu) = MeasureCpu(host, Weave);
+            var scene = host.Renderer.LastSceneSize;
             line.Append(string.Create(CultureInfo.InvariantCulture,
-                $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}: running stage {fps:F1} fps ({stage.runner?.fishCount ?? 0} fish, " +
-                $"{host.Renderer.LastStats.MeshesDrawn} meshes drawn), empty clear {empty[i]:F1} fps; "));
+                $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}: running stage {fps:F1} fps, {cpu:F2} processor-ms a frame (scene drawn at {scene.Width}x{scene.Height}; " +
+                $"{stage.runner?.fishCount ?? 0} fish, {host.Renderer.LastStats.MeshesDrawn} meshes drawn), empty clear {empty[i]:F1} fps; "));
+            if ((long)Raylib.GetScreenWidth() * Raylib.GetScreenHeight() > RaylibRenderer.SmallWindowPixels)
+            {
+                // the same stretch with the scene at the other resolution (the window's, or a 540×960 window's scaled up)
+                int limit = host.Renderer.MaxScenePixels;
+                host.Renderer.MaxScenePixels = limit == 0 ? RaylibRenderer.SmallWindowPixels : 0;
+                var (otherFps, otherCpu) = MeasureCpu(host, Weave);
+                var other = host.Renderer.LastSceneSize;
+                host.Renderer.MaxScenePixels = limit;
+                line.Append(string.Create(CultureInfo.InvariantCulture, $"then the scene drawn at {other.Width}x{other.Height}: {otherFps:F1} fps, {otherCpu:F2} processor-ms a frame; "));
+            }
         }
         line.Append(string.Create(CultureInfo.InvariantCulture, $"{Frames} frames each"));
         // the first size's play is recorded and replayed at the others, so each size draws the same run
@@ -100,6 +111,10 @@ public static class GameBench
         var fish = new int[SceneCount];
         float pointerX = 0f;
         string ending = "";
+        // a picture of each scene once it has been on screen a while, beside the bench's save folder
+        var shots = Path.Combine(Path.GetTempPath(), "shoal-bench-shots");
+        Scene? last = null;
+        bool capturing = false;
         int replayed = 0;
         for (int f = 0; f < MaxStageFrames && frames[(int)Scene.Win] < WinScreenFrames; f++)
         {
@@ -117,6 +132,8 @@ public static class GameBench
             else
             {
                 events.Clear();
+                // the player looks before each frame as the host's tap does, then hands over what it decided
+                player.BeforeFrame(host.World, true, 1f / 60f);
                 player.Poll(events);
                 int count = 0;
                 foreach (var e in events)
@@ -131,6 +148,14 @@ public static class GameBench
                 }
                 dragsPerFrame.Add(count);
             }
+            if (last is Scene shown && frames[(int)shown] == 30 && !capturing)
+            {
+                capturing = true;
+                host.Renderer.CaptureNextFrame(Path.Combine(shots, $"{shown.ToString().ToLowerInvariant()}-{size.W}x{size.H}.png"));
+                host.Step();   // not timed: reading the picture back and writing it costs more than a frame
+                continue;
+            }
+            capturing = false;
             long start = Stopwatch.GetTimestamp();
             long threadStart = ThreadCpu.Nanoseconds();
             process.Refresh();
@@ -142,7 +167,8 @@ public static class GameBench
             var processTook = process.TotalProcessorTime - processStart;
             var runner = AutoPlayer.LiveStage()?.runner;
             if (runner is not null && EngineObject.Alive(runner) && runner.state == RunnerBase.State.Die) { ending = " (the school was lost)"; break; }
-            if (Classify(runner) is not Scene scene) continue;
+            last = Classify(runner);
+            if (last is not Scene scene) continue;
             int s = (int)scene;
             ticks[s] += took;
             mainCpu[s] += threadTook;
@@ -164,7 +190,7 @@ public static class GameBench
             line.Append(string.Create(CultureInfo.InvariantCulture,
                 $" {((Scene)s).ToString().ToLowerInvariant()} {frames[s] / seconds:F1} fps (submit {submitMs:F2} ms; processor per frame: main thread {mainMs}, all threads {allMs:F2} ms; {frames[s]} frames, {fish[s]} fish);"));
         }
-        return line.Append(ending).ToString();
+        return line.Append(ending).Append(" (pictures in ").Append(shots).Append(')').ToString();
     }
 
     /// <summary>
@@ -215,6 +241,20 @@ public static class GameBench
         for (int i = 0; i < 3; i++) host.Step();
         if (Raylib.GetScreenWidth() != size.W || Raylib.GetScreenHeight() != size.H)
             Console.Error.WriteLine($"The window is {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, not {size.W}x{size.H}: the screen is too small for it.");
+    }
+
+    /// <summary>Frames per second and the process's processor milliseconds per frame, all threads.</summary>
+    private static (double Fps, double ProcessorMs) MeasureCpu(RaylibHost host, Action perFrame)
+    {
+        using var process = Process.GetCurrentProcess();
+        for (int i = 0; i < Warmup; i++) { perFrame(); host.Step(); }
+        process.Refresh();
+        var start = process.TotalProcessorTime;
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < Frames; i++) { perFrame(); host.Step(); }
+        double seconds = clock.Elapsed.TotalSeconds;
+        process.Refresh();
+        return (Frames / seconds, (process.TotalProcessorTime - start).TotalMilliseconds / Frames);
     }
 
     private static double Measure(RaylibHost host, Action? perFrame)

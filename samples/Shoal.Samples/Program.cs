@@ -22,6 +22,7 @@ public static class Program
                 Console.Error.WriteLine(message);
                 return 2;
         }
+        if (launch.IconFolder is not null) return WriteIcon(launch.IconFolder);
         // the bench plays the game's stage, which reads the save key and IV
         var problem = DataFolder.Prepare(launch.Window.DataDirectory!) ?? (launch.Bench ? Project.SaveCrypto.EnvironmentProblem() : null);
         if (problem is not null)
@@ -38,6 +39,21 @@ public static class Program
         host.Renderer.Batching = launch.Batching;
         DemoScene.Build(host.World, launch.Fish);
         return launch.Bench ? Bench(host, launch.Fish, launch.Window.Antialiasing) : host.Run();
+    }
+
+    private static int WriteIcon(string folder)
+    {
+        try
+        {
+            var (png, ico) = IconFiles.Write(folder);
+            Console.WriteLine($"Wrote {png} and {ico}.");
+            return 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"The icon could not be written into {folder}: {ex.Message}");
+            return 2;
+        }
     }
 
     /// <summary>Frames per second with batching, then with one draw per object, in the same window and scene.</summary>

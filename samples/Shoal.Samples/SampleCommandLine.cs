@@ -15,7 +15,7 @@ public static class SampleCommandLine
     private sealed class Choices
     {
         public int? Frames, Seed, Fish, Width, Height;
-        public string? Screenshot;
+        public string? Screenshot, Icon;
         public bool Demo, Bench, NoBatch, FixedDt, Uncapped, NoMsaa;
     }
 
@@ -27,11 +27,13 @@ public static class SampleCommandLine
     [
         new("--demo", null, "the renderer's demo scene: a school on a winding band, a gate, a block, bubbles, a HUD",
             static (c, _) => Switch(ref c.Demo)),
-        new("--fish", "N", "fish in the demo scene, 1 to 5000",
+        new("--icon", "DIR", "write the game's icon into DIR as shoal.png and shoal.ico (for the release builds) and exit",
+            static (c, v) => Keep(v, ref c.Icon)),
+        new("--fish", "N", "fish in the demo scene, 1 to 5000 (the bench draws 600)",
             static (c, v) => CommandLineValues.WholeNumber("--fish", v, 1, 5000, ref c.Fish)),
         new("--no-batch", null, "demo scene: one draw call per object",
             static (c, _) => Switch(ref c.NoBatch)),
-        new("--bench", null, "the demo scene, 300 frames batched, then 300 one draw per object, uncapped; then the game's running stage; print the rates",
+        new("--bench", null, "frames per second, uncapped, 300 frames each: the demo scene batched and per object, then an empty clear and the game's running stage at 540×960 and 1080×1920",
             static (c, _) => Switch(ref c.Bench)),
         new("--frames", "N", "quit after N frames",
             static (c, v) => CommandLineValues.WholeNumber("--frames", v, 1, int.MaxValue, ref c.Frames)),
@@ -51,8 +53,11 @@ public static class SampleCommandLine
 
     private static readonly Clash[] Clashes =
     [
-        new(static c => !c.Demo && !c.Bench,
-            "Name a sample: --demo (the renderer's demo scene) or --bench (frames per second); --help lists the options."),
+        new(static c => !c.Demo && !c.Bench && c.Icon is null,
+            "Name a sample: --demo (the renderer's demo scene), --bench (frames per second) or --icon DIR; --help lists the options."),
+        new(static c => c.Icon is not null && (c.Demo || c.Bench || c.Frames is not null || c.Screenshot is not null || c.Seed is not null || c.Fish is not null
+                                               || c.Width is not null || c.FixedDt || c.Uncapped || c.NoMsaa || c.NoBatch),
+            "--icon writes two files and opens no window: give it alone."),
         new(static c => c.Bench && (c.Frames is not null || c.Screenshot is not null || c.NoBatch),
             "--bench runs its own frames with and without batching: leave out --frames, --screenshot and --no-batch."),
     ];
@@ -122,6 +127,7 @@ public static class SampleCommandLine
             Fish = c.Fish ?? (c.Bench ? BenchFish : DemoScene.DefaultFish),
             Batching = !c.NoBatch,
             Bench = c.Bench,
+            IconFolder = c.Icon,
         };
         return SampleOutcome.Run;
     }
@@ -146,7 +152,7 @@ public static class SampleCommandLine
 
     private static string BuildUsage()
     {
-        var text = new StringBuilder("usage: Shoal.Samples --demo|--bench [options]\n");
+        var text = new StringBuilder("usage: Shoal.Samples --demo|--bench [options] | --icon DIR\n");
         int width = 0;
         foreach (var flag in Flags) width = Math.Max(width, Left(flag).Length);
         foreach (var flag in Flags) text.Append("  ").Append(Left(flag).PadRight(width + 2)).Append(flag.Help).Append('\n');

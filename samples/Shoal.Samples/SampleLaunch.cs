@@ -12,4 +12,6 @@ public sealed class SampleLaunch
     public bool Batching { get; init; } = true;
     /// <summary>Measure frames per second batched and per object, then the game's stage, print them, quit (--bench).</summary>
     public bool Bench { get; init; }
+    /// <summary>Write the game's icon files here and exit, no window (--icon).</summary>
+    public string? IconFolder { get; init; }
 }

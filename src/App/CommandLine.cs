@@ -28,7 +28,7 @@ public static class CommandLine
     {
         public int? Frames, Seed, Width, Height, Stages, Stage;
         public string? Screenshot, Check, Record, Replay;
-        public bool Uncapped, NoMsaa, Autoplay, FixedDt, Headless;
+        public bool Uncapped, NoMsaa, Autoplay, FixedDt, Headless, Verbose;
     }
 
     /// <param name="Value">Placeholder of the flag's value in the usage; null for a switch.</param>
@@ -67,6 +67,8 @@ public static class CommandLine
             static (c, v) => Keep(v, ref c.Replay)),
         new("--stage", "N", "start at stage N: a practice run that neither reads nor changes the saved progress",
             static (c, v) => WholeNumber("--stage", v, 1, 1_000_000, ref c.Stage)),
+        new("--verbose", null, "print every log line on the terminal, the game's trace too (otherwise warnings and errors; the trace is in shoal.log)",
+            static (c, _) => Switch(ref c.Verbose)),
     ];
 
     private static readonly Clash[] Clashes =
@@ -188,6 +190,7 @@ public static class CommandLine
             Taps = taps,
             Replay = c.Replay,
             PracticeStage = c.Stage,
+            Verbose = c.Verbose,
         };
     }
 
@@ -247,7 +250,8 @@ public static class CommandLine
         int width = 0;
         foreach (var flag in Flags) width = Math.Max(width, Left(flag).Length);
         foreach (var flag in Flags) text.Append("  ").Append(Left(flag).PadRight(width + 2)).Append(flag.Help).Append('\n');
-        text.Append("  ").Append("-h, --help".PadRight(width + 2)).Append("print this and exit");
+        text.Append("  ").Append("-h, --help".PadRight(width + 2)).Append("print this and exit\n");
+        text.Append("The renderer's demo scene and the window bench are samples: dotnet run --project samples/Shoal.Samples -- --help");
         return text.ToString();
 
         static string Left(Flag flag) => flag.Value is null ? flag.Name : $"{flag.Name} {flag.Value}";

@@ -23,4 +23,6 @@ public sealed class Launch
     public string? Replay { get; init; }
     /// <summary>The stage a practice run starts at (--stage), in a throwaway data folder.</summary>
     public int? PracticeStage { get; init; }
+    /// <summary>Every log line on standard error, the trace too (--verbose).</summary>
+    public bool Verbose { get; init; }
 }

@@ -49,13 +49,15 @@ public static class Program
         }
         using var held = folderLock;
         if (launch.Headless)
-            return HeadlessRun.Run(launch.Window.DataDirectory ?? Shoal.Engine.DataFolder.Default, launch.Window.Seed, launch.Stages, launch.Window.Frames, Console.Out, launch.Recording);
+            return HeadlessRun.Run(launch.Window.DataDirectory ?? Shoal.Engine.DataFolder.Default, launch.Window.Seed, launch.Stages, launch.Window.Frames, Console.Out, launch.Recording, launch.Verbose);
         using var host = RaylibHost.Open(launch.Window, out problem);
         if (host is null)
         {
             Console.Error.WriteLine(problem);
             return 2;
         }
+        Shoal.Engine.Debug.Verbose = launch.Verbose;
+        host.SetIcon(WindowIcon());
         if (launch.Check is null)
         {
             Project.StartScene.Build();
@@ -76,4 +78,7 @@ public static class Program
         if (launch.Check is not null) return code;
         return HeadlessRun.SaveAtExit(host.World.Settings) || code != 0 ? code : HeadlessRun.NotSavedExitCode;
     }
+
+    /// <summary>The game's icon in the sizes a window's title bar and task switcher use.</summary>
+    private static Shoal.Engine.Texture2D[] WindowIcon() => [Project.GameIcon.Paint(16), Project.GameIcon.Paint(32), Project.GameIcon.Paint(48), Project.GameIcon.Paint(64)];
 }

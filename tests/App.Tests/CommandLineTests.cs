@@ -23,6 +23,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--autoplay --no-batch", "samples/Shoal.Samples -- --no-batch")]
     [InlineData("--frames 3 --frames 4", "--frames is given twice")]
     [InlineData("--fixed-dt --autoplay --fixed-dt", "--fixed-dt is given twice")]
+    [InlineData("--verbose --frames 2 --verbose", "--verbose is given twice")]
     [InlineData("--stages 0", "--stages needs a whole number of at least 1")]
     [InlineData("--headless --screenshot x.png", "--headless opens no window")]
     [InlineData("--stages 3 --check PopupScreenCheck", "--stages counts the game's stages")]
@@ -100,7 +101,7 @@ public sealed class CommandLineTests : IDisposable
     {
         Assert.Equal(CommandLineOutcome.Help, CommandLine.Parse(line.Split(' '), out _, out var usage));
         foreach (var flag in new[] { "--frames N", "--screenshot FILE.png", "--seed N", "--fixed-dt", "--autoplay", "--headless",
-                                     "--stages N", "--uncapped", "--no-msaa", "--window WxH", "--check NAME", "--help" })
+                                     "--stages N", "--uncapped", "--no-msaa", "--window WxH", "--check NAME", "--verbose", "--help" })
             Assert.Contains(flag, usage);
         foreach (var sample in new[] { "--demo", "--fish", "--no-batch", "--bench" }) Assert.DoesNotContain(sample, usage);
     }
@@ -138,6 +139,10 @@ public sealed class CommandLineTests : IDisposable
         Assert.NotNull(launch.Recording);
         Assert.Null(launch.Recording.File);
         Assert.Equal(launch.Recording.Seed, launch.Window.Seed);
+        Assert.False(launch.Verbose);
+
+        Assert.Equal(CommandLineOutcome.Run, CommandLine.Parse(["--verbose", "--headless"], out launch, out _));
+        Assert.True(launch.Verbose);
     }
 
     [Theory]

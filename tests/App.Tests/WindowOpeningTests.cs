@@ -1,18 +1,16 @@
 using System.Diagnostics;
 using Shoal.Engine;
-using Shoal.Engine.Raylib;
 
 namespace Shoal.App.Tests;
 
 /// <summary>The real game's window opening on a display whose OpenGL fails during the opening, several at once.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(GameWindowCollection.Name)]
 public sealed class WindowOpeningTests
 {
-    [Fact]
+    // Mesa's version override makes the 3.3 context fail after the display check passed; other drivers ignore it
+    [WindowFact(SoftwareGlOnly = true)]
     public void An_OpenGL_that_fails_while_the_window_opens_is_one_line_and_exit_code_2_never_a_crash()
     {
-        // Mesa's version override makes the 3.3 context fail after the display check passed; other drivers ignore it
-        if (DisplayCheck.Problem() is not null || !WindowOptions.LikelySoftwareGl) return;
         var shoal = typeof(Shoal.App.Program).Assembly.Location;
         var runs = new (int Code, string[] Lines)[8];
         Parallel.For(0, runs.Length, i =>

@@ -23,6 +23,8 @@ internal sealed unsafe class GpuTexture
     public WeakReference<Shoal.Engine.Texture2D> Source { get; }
     public Raylib_cs.Texture2D Texture { get; private set; }
     public int Version { get; private set; } = int.MinValue;
+    /// <summary>What the uploaded pixels cover (opaque or not, a white body), for drawing the UI with less blending.</summary>
+    public TextureCover Cover { get; private set; } = TextureCover.None;
 
     public static GpuTexture Create(GpuCache owner, Shoal.Engine.Texture2D source)
     {
@@ -55,6 +57,7 @@ internal sealed unsafe class GpuTexture
             RL.SetTextureFilter(Texture, TextureFilter.Bilinear);
             RL.SetTextureWrap(Texture, TextureWrap.Clamp);
         }
+        Cover = TextureCover.Of(source.Data, w, h, bpp);
         Version = source.Version;
     }
 

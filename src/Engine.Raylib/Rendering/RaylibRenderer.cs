@@ -31,6 +31,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private Texture2D? _captureTexture;
     private int _framesSinceSweep;
     private bool _disposed;
+    private RenderTexture2D _scene;     // the window cameras' picture at the scene resolution, when below the window's
+    private bool _inScene;
 
     /// <summary>Throws when no raylib window is open.</summary>
     public RaylibRenderer()
@@ -40,6 +42,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         GlRenderer = GlCalls.RendererName();
         SoftwareGl = GlCalls.IsSoftware(GlRenderer);
         Multisampling = !SoftwareGl;
+        MaxScenePixels = SoftwareGl ? SmallWindowPixels : 0;
         _shaders = new LitShaders();
         _meshes = new MeshPass(_cache, _shaders);
         _labels = new LabelPass(_fonts);
@@ -64,6 +67,26 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// frame to change it.
     /// </summary>
     public bool Multisampling { get; set; }
+
+    /// <summary>A 540×960 window's worth of pixels: the default <see cref="MaxScenePixels"/> on software OpenGL.</summary>
+    public const int SmallWindowPixels = 540 * 960;
+
+    /// <summary>
+    /// The most pixels the window cameras' 3D picture is drawn with; a bigger window gets the picture drawn at a
+    /// lower resolution of the same shape and smoothly scaled up to fill it, while the screen-space UI and its text
+    /// are drawn over it at the window's own resolution. 0 draws the picture at the window's resolution. Defaults to
+    /// <see cref="SmallWindowPixels"/> on software OpenGL, where the processor fills every pixel (the smooth scaling
+    /// up takes back part of what the smaller picture saves), else 0.
+    /// </summary>
+    public int MaxScenePixels
+    {
+        get => _maxScenePixels;
+        set => _maxScenePixels = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The scene's pixel limit is 0 (none) or more.");
+    }
+    private int _maxScenePixels;
+
+    /// <summary>The size the most recent <see cref="Render"/> drew the window cameras' picture at, in pixels.</summary>
+    public (int Width, int Height) LastSceneSize { get; private set; }
 
     /// <summary>Direction the light shines in (from the light toward the scene), world space; normalised when set.</summary>
     public Vector3 LightDirection
@@ -130,6 +153,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             RL.ClearBackground(Color.Black);
             ApplyViewport();
         }
+        var (pictureWidth, pictureHeight) = Viewport is ScreenRect box ? (box.Width, box.Height) : (RL.GetRenderWidth(), RL.GetRenderHeight());
+        var scene = SceneSize(pictureWidth, pictureHeight);
+        LastSceneSize = scene;
+        bool scaled = scene != (pictureWidth, pictureHeight);
         bool windowStarted = false;
         var cameras = frame.Cameras;
         for (int i = 0; i < cameras.Length; i++)
@@ -138,16 +165,20 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (list.Camera.TargetTexture is not null)
             {
                 DrawToTexture(list);
-                ApplyViewport();   // leaving a texture resets the window's viewport
+                // leaving a texture resets the window's viewport, or leaves the scene's picture
+                if (_inScene) RL.BeginTextureMode(_scene);
+                else ApplyViewport();
             }
             else
             {
+                if (!windowStarted && scaled) BeginScene(scene);
                 // the first window camera starts the picture: if it does not clear colour, clear it here
                 if (!windowStarted && list.Camera.ClearFlags != CameraClearFlags.Color) RL.ClearBackground(Color.Black);
                 windowStarted = true;
                 DrawCamera(list);
             }
         }
+        if (_inScene) EndScene(pictureWidth, pictureHeight);
         if (!windowStarted) RL.ClearBackground(Color.Black);
         _ui.DrawOverlay(frame, _counters);
         if (Viewport is not null) ResetViewport();
@@ -214,6 +245,55 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         finally { RL.UnloadImage(image); }
     }
 
+    /// <summary>The window cameras' picture size for a picture of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    private (int, int) SceneSize(int width, int height)
+    {
+        long pixels = (long)width * height;
+        if (_maxScenePixels == 0 || pixels <= _maxScenePixels || width <= 0 || height <= 0) return (width, height);
+        double s = Math.Sqrt(_maxScenePixels / (double)pixels);
+        return (Math.Max(1, (int)(width * s)), Math.Max(1, (int)(height * s)));
+    }
+
+    private void BeginScene((int Width, int Height) size)
+    {
+        if (_scene.Id == 0 || _scene.Texture.Width != size.Width || _scene.Texture.Height != size.Height)
+        {
+            if (_scene.Id != 0) RL.UnloadRenderTexture(_scene);
+            _scene = RL.LoadRenderTexture(size.Width, size.Height);
+            if (_scene.Id == 0)
+            {
+                Debug.LogWarning($"Could not create a {size.Width}×{size.Height} frame buffer for the scene: drawing it at the window's resolution.");
+                _maxScenePixels = 0;
+                return;
+            }
+            RL.SetTextureFilter(_scene.Texture, TextureFilter.Bilinear);
+            RL.SetTextureWrap(_scene.Texture, TextureWrap.Clamp);
+        }
+        if (Viewport is not null) Rlgl.DisableScissorTest();   // the letterbox's scissor is in window pixels
+        RL.BeginTextureMode(_scene);
+        _inScene = true;
+    }
+
+    /// <summary>Scales the scene's picture up over the window's picture: one unblended, smoothly filtered quad.</summary>
+    private void EndScene(int width, int height)
+    {
+        RL.EndTextureMode();
+        _inScene = false;
+        ApplyViewport();
+        float w = Viewport is null ? RL.GetScreenWidth() : width, h = Viewport is null ? RL.GetScreenHeight() : height;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        ImmediateQuads.Begin(_scene.Texture.Id, 4, new ColorBytes(255, 255, 255, 255));
+        // drawn by OpenGL, bottom row first: the top of the window takes t = 1
+        ImmediateQuads.Vertex(new Vector3(0f, 0f, 0f), 0f, 1f);
+        ImmediateQuads.Vertex(new Vector3(0f, h, 0f), 0f, 0f);
+        ImmediateQuads.Vertex(new Vector3(w, h, 0f), 1f, 0f);
+        ImmediateQuads.Vertex(new Vector3(w, 0f, 0f), 1f, 1f);
+        ImmediateQuads.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
     private void DrawToTexture(CameraDrawList list)
     {
         var target = _cache.GetTarget(list.Camera.TargetTexture!);
@@ -278,6 +358,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private Vector2 PictureSize(CameraDrawList list)
     {
         if (list.Camera.TargetTexture is not null) return new Vector2(list.Width, list.Height);
+        if (_inScene) return new Vector2(_scene.Texture.Width, _scene.Texture.Height);
         if (Viewport is ScreenRect v) return new Vector2(v.Width, v.Height);
         return new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
     }
@@ -419,5 +500,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _fonts.Dispose();
         _particles.Dispose();
         _shaders.Dispose();
+        _ui.Dispose();
+        if (_scene.Id != 0) RL.UnloadRenderTexture(_scene);
+        _scene = default;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using RL = Raylib_cs.Raylib;
 
 namespace Shoal.Engine.Raylib;
 
@@ -7,20 +8,50 @@ namespace Shoal.Engine.Raylib;
 /// Draws the UI graphics of a draw list (<see cref="Image"/>, <see cref="Text"/>, <see cref="RawImage"/>) in its
 /// order. Each graphic's rectangle goes through its Transform, so rotated and scaled elements draw as they are laid
 /// out: screen-space canvases over the window (world space there is window pixels from the lower left, y up),
-/// world-space canvases inside each camera's 3D pass.
+/// world-space canvases inside each camera's 3D pass. Over the window, every covered pixel is paid for by the
+/// processor on software OpenGL, so the overlay leaves out what shows nothing (a colour of alpha 0), fills opaque
+/// parts without blending, and draws untextured parts without reading a texture.
 /// </summary>
-internal sealed class UiPass
+internal sealed class UiPass : IDisposable
 {
     private const int FillCorners = 4;
+
+    // untextured quads: the vertex colour alone, no texture read per pixel
+    private const string FlatVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FlatFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
 
     private readonly GpuCache _cache;
     private readonly FontLibrary _fonts;
     private readonly float[] _breaks = new float[FillCorners + 2];
+    private Shader _flat;
+    private bool _blending = true, _flatOn, _overlay;
 
     public UiPass(GpuCache cache, FontLibrary fonts)
     {
         _cache = cache;
         _fonts = fonts;
+        _flat = RL.LoadShaderFromMemory(FlatVertex, FlatFragment);
+        if (_flat.Id == Rlgl.GetShaderIdDefault()) _flat.Id = 0;   // did not compile: untextured parts use the default program
     }
 
     /// <summary>The screen-space canvases, over whatever the window holds; raylib's 2D mode must be current.</summary>
@@ -31,10 +62,39 @@ internal sealed class UiPass
         float screenHeight = frame.ScreenSize.Y;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();  // mirrored elements keep showing
+        _overlay = true;
+        _blending = true;
+        _flatOn = false;
         for (int i = 0; i < graphics.Length; i++)
             Draw(graphics[i], new Emitter(graphics[i].Graphic.Transform.LocalToWorldMatrix, screenHeight), counters);
+        Use(blend: true, flat: false);
+        _overlay = false;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Switches blending and the untextured program for the next overlay quads; a switch flushes the quads so far,
+    /// so they keep their order. Inside a camera's pass everything stays blended and textured.
+    /// </summary>
+    private void Use(bool blend, bool flat)
+    {
+        if (!_overlay) return;
+        if (_flat.Id == 0) flat = false;
+        if (blend == _blending && flat == _flatOn) return;
+        Rlgl.DrawRenderBatchActive();
+        if (blend != _blending)
+        {
+            if (blend) Rlgl.EnableColorBlend();
+            else Rlgl.DisableColorBlend();
+            _blending = blend;
+        }
+        if (flat != _flatOn)
+        {
+            if (flat) RL.BeginShaderMode(_flat);
+            else RL.EndShaderMode();
+            _flatOn = flat;
+        }
     }
 
     /// <summary>The world-space canvases the list's camera sees; queued in raylib's batch, which the caller flushes.</summary>
@@ -48,11 +108,13 @@ internal sealed class UiPass
     private void Draw(in UiDraw draw, in Emitter to, FrameCounters counters)
     {
         var color = ColorBytes.From(draw.Color);
+        if (color.A == 0) return;   // shows nothing (a faded flash, a hit area): its outline fades with it
         switch (draw.Graphic)
         {
             case Image image: DrawImage(image, to, color); break;
             case RawImage raw: DrawRawImage(raw, to, color); break;
             case Text text:
+                Use(blend: true, flat: false);
                 if (text.Outline.IsVisible)
                 {
                     var rim = ColorBytes.From(text.Outline.Color, draw.Color.A);
@@ -71,26 +133,67 @@ internal sealed class UiPass
         var sprite = image.Sprite;
         uint textureId = Rlgl.GetTextureIdDefault();
         UvMap uv = UvMap.Whole;
+        var cover = TextureCover.None;
+        bool wholeTexture = false;
         if (sprite is not null)
         {
             var tex = _cache.GetTexture(sprite.Texture);
             textureId = tex.Texture.Id;
+            cover = tex.Cover;
             var (x, y, w, h) = sprite.Rect;
+            wholeTexture = x == 0 && y == 0 && w == sprite.Texture.Width && h == sprite.Texture.Height;
             uv = new UvMap(x / sprite.Texture.Width, y / sprite.Texture.Height, w / sprite.Texture.Width, h / sprite.Texture.Height);
         }
+        bool opaque = color.A == 255 && (sprite is null || cover.Opaque);
 
         if (image.Type == ImageType.Filled && image.FillMethod == FillMethod.Radial360)
         {
             if (image.FillAmount <= 0f) return;
+            Use(blend: !opaque, flat: sprite is null);
             DrawRadial(image, to, color, textureId, uv);
             return;
         }
         var rect = image.GetFillRect(out var part);
         if (rect.Width <= 0f || rect.Height <= 0f) return;
+        if (!opaque && color.A == 255 && wholeTexture && cover.HasInterior && part == new Rect(0, 0, 1, 1))
+        {
+            DrawAroundInterior(to, rect, cover.WhiteInterior, textureId, uv, color);
+            return;
+        }
+        Use(blend: !opaque, flat: sprite is null);
         ImmediateQuads.Begin(textureId, 4, color);
         Quad(to, rect, uv.Sub(part));
         ImmediateQuads.End();
     }
+
+    /// <summary>
+    /// A sprite with a white, opaque body (a rounded panel): the body as a plain unblended fill of the colour, the
+    /// edges around it (the rounded corners) textured and blended, the four strips and the body never overlapping.
+    /// </summary>
+    private void DrawAroundInterior(in Emitter to, Rect rect, Rect f, uint textureId, UvMap uv, ColorBytes color)
+    {
+        Use(blend: false, flat: true);
+        ImmediateQuads.Begin(Rlgl.GetTextureIdDefault(), 4, color);
+        Quad(to, Part(rect, f), uv.Sub(f));
+        ImmediateQuads.End();
+
+        Use(blend: true, flat: false);
+        float top = f.Y + f.Height, right = f.X + f.Width;
+        ImmediateQuads.Begin(textureId, 16, color);
+        Strip(to, rect, uv, new Rect(0f, 0f, 1f, f.Y));
+        Strip(to, rect, uv, new Rect(0f, top, 1f, 1f - top));
+        Strip(to, rect, uv, new Rect(0f, f.Y, f.X, f.Height));
+        Strip(to, rect, uv, new Rect(right, f.Y, 1f - right, f.Height));
+        ImmediateQuads.End();
+    }
+
+    private static void Strip(in Emitter to, Rect rect, UvMap uv, Rect f)
+    {
+        if (f.Width > 0f && f.Height > 0f) Quad(to, Part(rect, f), uv.Sub(f));
+    }
+
+    /// <summary>The part <paramref name="f"/> (fractions, y up) of <paramref name="r"/>.</summary>
+    private static Rect Part(Rect r, Rect f) => new(r.X + f.X * r.Width, r.Y + f.Y * r.Height, f.Width * r.Width, f.Height * r.Height);
 
     /// <summary>
     /// A sweep of FillAmount × 360° around the centre from the origin edge, as a fan whose edges break at the
@@ -145,6 +248,7 @@ internal sealed class UiPass
         if (raw.Texture is null || r.Width <= 0f || r.Height <= 0f) return;
         var tex = _cache.GetTexture(raw.Texture);
         var uv = raw.UvRect;
+        Use(blend: !(color.A == 255 && tex.Cover.Opaque), flat: false);
         ImmediateQuads.Begin(tex.Texture.Id, 4, color);
         Quad(to, r, new UvMap(uv.X, uv.Y, uv.Width, uv.Height));
         ImmediateQuads.End();
@@ -274,5 +378,11 @@ internal sealed class UiPass
             if (Overlay) Rlgl.Vertex2f(p.X, _screenHeight - p.Y);
             else Rlgl.Vertex3f(p.X, p.Y, p.Z);
         }
+    }
+
+    public void Dispose()
+    {
+        if (_flat.Id != 0) RL.UnloadShader(_flat);
+        _flat = default;
     }
 }

@@ -107,6 +107,47 @@ public sealed class RaylibHost : IDisposable, IWindowHost
         }
     }
 
+    /// <summary>
+    /// Gives the window its icon, one picture per size (RGBA, rows bottom to top); the desktop picks the size it
+    /// shows. A desktop that keeps no window icons (Wayland, macOS: the dock shows the application's) ignores it.
+    /// </summary>
+    public unsafe void SetIcon(IReadOnlyList<Texture2D> pictures)
+    {
+        ArgumentNullException.ThrowIfNull(pictures);
+        if (pictures.Count == 0) return;
+        var pixels = new byte[pictures.Count][];
+        for (int i = 0; i < pictures.Count; i++)
+        {
+            var p = pictures[i];
+            if (p.Format != TextureFormat.RGBA32) throw new ArgumentException($"A window icon is RGBA: '{p.Name}' is {p.Format}.", nameof(pictures));
+            // raylib's images run top to bottom
+            int row = p.Width * 4;
+            var flipped = new byte[p.Data.Length];
+            for (int y = 0; y < p.Height; y++) Array.Copy(p.Data, y * row, flipped, (p.Height - 1 - y) * row, row);
+            pixels[i] = flipped;
+        }
+        var images = new Raylib_cs.Image[pictures.Count];
+        var pins = new System.Runtime.InteropServices.GCHandle[pictures.Count];
+        try
+        {
+            for (int i = 0; i < images.Length; i++)
+            {
+                pins[i] = System.Runtime.InteropServices.GCHandle.Alloc(pixels[i], System.Runtime.InteropServices.GCHandleType.Pinned);
+                images[i] = new Raylib_cs.Image
+                {
+                    Data = (void*)pins[i].AddrOfPinnedObject(), Width = pictures[i].Width, Height = pictures[i].Height,
+                    Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            }
+            // GLFW copies the pixels before this returns
+            fixed (Raylib_cs.Image* first = images) RL.SetWindowIcons(first, images.Length);
+        }
+        finally
+        {
+            foreach (var pin in pins) if (pin.IsAllocated) pin.Free();
+        }
+    }
+
     /// <summary>True while fullscreen (F11, or the game's settings) is on: the window covers its monitor, the game letterboxed inside.</summary>
     public bool Fullscreen
     {

@@ -6,11 +6,13 @@ public enum LogLevel { Info, Warning, Error }
 public readonly record struct LogEntry(LogLevel Level, string Message);
 
 /// <summary>
-/// The debug log of the current world: to standard error and to "shoal.log" in the world's data folder.
-/// <see cref="LogEnabled"/> switches info and warnings off (release builds); errors are always written. The
-/// last lines are kept in <see cref="Entries"/> so that tests can read them. Writing never throws: a log file
-/// that cannot be written is dropped for the rest of the world's life, with one line on standard error saying
-/// so. With no current world a line goes to standard error only.
+/// The debug log of the current world: every line to "shoal.log" in the world's data folder, warnings and errors
+/// also to standard error (the game's trace lines would flood a terminal), every line there with
+/// <see cref="Verbose"/>. <see cref="LogEnabled"/> switches info and warnings off (release builds); errors are
+/// always written. The last lines are kept in <see cref="Entries"/> so that tests can read them. Writing never
+/// throws: a log file that cannot be written is dropped for the rest of the world's life, with one line on
+/// standard error saying so, and from then on every line goes to standard error, the one place left. With no
+/// current world a line goes to standard error only.
 /// </summary>
 public static class Debug
 {
@@ -23,11 +25,21 @@ public static class Debug
         set => World.RequireCurrent().Log.LogEnabled = value;
     }
 
-    /// <summary>Also write to standard error. On in every new world; the headless host switches it off.</summary>
+    /// <summary>Also write warnings and errors to standard error. On in every new world; the headless host switches it off.</summary>
     public static bool WriteToStandardError
     {
         get => !World.HasCurrent || World.Current.Log.WriteToStandardError;
         set => World.RequireCurrent().Log.WriteToStandardError = value;
+    }
+
+    /// <summary>
+    /// Every line reaches standard error, whatever <see cref="WriteToStandardError"/> says, and info and warnings are
+    /// kept and written even with <see cref="LogEnabled"/> off (--verbose). Off in every new world.
+    /// </summary>
+    public static bool Verbose
+    {
+        get => World.HasCurrent && World.Current.Log.Verbose;
+        set => World.RequireCurrent().Log.Verbose = value;
     }
 
     /// <summary>The log file was given up after a failed write (full disk, permissions); lines still reach standard error.</summary>

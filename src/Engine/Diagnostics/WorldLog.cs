@@ -11,6 +11,7 @@ internal sealed class WorldLog(string directory)
 
     public bool LogEnabled = true;
     public bool WriteToStandardError = true;
+    public bool Verbose;
 
     public bool FileDropped
     {
@@ -24,14 +25,15 @@ internal sealed class WorldLog(string directory)
 
     public void Write(LogLevel level, string message, bool always = false)
     {
-        if (!LogEnabled && level != LogLevel.Error && !always) return;
+        if (!LogEnabled && level != LogLevel.Error && !always && !Verbose) return;
         lock (_gate)
         {
             _entries.Add(new LogEntry(level, message));
             if (_entries.Count > KeptEntries) _entries.RemoveRange(0, _entries.Count - KeptEntries);
             var line = Debug.Line(level, message);
-            if (WriteToStandardError || always) Debug.WriteStandardError(line);
             WriteFile(line);
+            // info is the trace, for the file; once the file is dropped the terminal is all that is left
+            if (always || Verbose || (WriteToStandardError && (level != LogLevel.Info || _dropped))) Debug.WriteStandardError(line);
         }
     }
 
@@ -66,7 +68,7 @@ internal sealed class WorldLog(string directory)
             CloseFileLocked();
             _dropped = true;
             // always on standard error: this is the one place that can still tell anyone
-            var note = WriteToStandardError
+            var note = WriteToStandardError || Verbose
                 ? $"[error] The log file {Path.Combine(directory, Debug.FileName)} cannot be written ({ex.Message}); logging to standard error only."
                 : $"[error] The log file {Path.Combine(directory, Debug.FileName)} cannot be written ({ex.Message}); the log is dropped.";
             _entries.Add(new LogEntry(LogLevel.Error, note[8..]));

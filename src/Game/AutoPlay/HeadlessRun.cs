@@ -14,10 +14,12 @@ public static class HeadlessRun
 
     /// <summary>Plays until <paramref name="stages"/> stages have ended or <paramref name="frames"/> frames have run; returns the exit code.</summary>
     /// With a <paramref name="recording"/> plan (--record) the run is recorded frame by frame into its file, from its seed.
-    public static int Run(string dataDirectory, int? seed, int? stages, int? frames, TextWriter output, RecordingPlan? recording = null)
+    /// <paramref name="verbose"/> puts every log line on standard error (standard output is the same).
+    public static int Run(string dataDirectory, int? seed, int? stages, int? frames, TextWriter output, RecordingPlan? recording = null, bool verbose = false)
     {
         using var game = new AutoPlayedGame(recording?.Seed ?? seed, dataDirectory, stages, around: recording is null ? null : recording.Wrap,
             skipEyeOnlyWork: true);
+        Debug.Verbose = verbose;
         game.Log.Output = output;
         var world = game.Host.World;
         var recorder = recording?.Recorder;

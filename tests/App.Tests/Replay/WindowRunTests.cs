@@ -9,7 +9,7 @@ namespace Shoal.App.Tests.Replay;
 /// The real game in windows of different sizes (child processes of the built App, one raylib window each) and
 /// headless: the same run, and recordings that replay anywhere.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(GameWindowCollection.Name)]
 public sealed class WindowRunTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(10);
@@ -40,7 +40,7 @@ public sealed class WindowRunTests : IDisposable
         return (process.ExitCode, await output + await error);
     }
 
-    [DisplayFact]
+    [WindowFact]
     public async Task The_self_player_plays_the_same_stages_in_windows_of_two_sizes_and_headless()
     {
         const string play = "--fixed-dt --seed 1 --stages 3";
@@ -58,7 +58,7 @@ public sealed class WindowRunTests : IDisposable
         }
     }
 
-    [DisplayFact]
+    [WindowFact]
     public async Task A_run_recorded_in_a_window_replays_headless_and_in_a_window_of_another_size()
     {
         string file = Path.Combine(_folder, "window.shoalrec");

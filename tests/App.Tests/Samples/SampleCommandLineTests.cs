@@ -34,6 +34,9 @@ public sealed class SampleCommandLineTests
     [InlineData("--demo --seed", "--seed needs a value")]
     [InlineData("--demo --screenshot shot.jpg", ".png file name")]
     [InlineData("--demo --window 100x100", "--window needs a size like 540x960")]
+    [InlineData("--icon out --demo", "--icon writes two files and opens no window: give it alone.")]
+    [InlineData("--fixed-dt --icon out", "--icon writes two files and opens no window")]
+    [InlineData("--icon", "--icon needs a value (DIR)")]
     public void Bad_command_lines_are_refused_with_one_line(string line, string message)
     {
         Assert.Equal(SampleOutcome.Refused, SampleCommandLine.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), out _, out var error));
@@ -82,5 +85,33 @@ public sealed class SampleCommandLineTests
         Assert.Equal(SampleOutcome.Help, SampleCommandLine.Parse(line.Split(' '), out _, out var usage));
         foreach (var flag in SampleCommandLine.FlagNames) Assert.Contains(flag, usage);
         Assert.Contains("--help", usage);
+    }
+
+    [Fact]
+    public void The_readmes_samples_table_says_what_the_samples_help_says()
+    {
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Shoal.sln"))) folder = folder.Parent;
+        Assert.NotNull(folder);
+        var readme = File.ReadAllText(Path.Combine(folder.FullName, "README.md"));
+        int from = readme.IndexOf("\n## Samples", StringComparison.Ordinal);
+        int to = readme.IndexOf("\n## ", from + 1, StringComparison.Ordinal);
+        Assert.True(from >= 0 && to > from, "the README has no Samples section");
+
+        // "  --fish N     fish in the demo scene, ..." in the help; "| `--fish N` | fish in the demo scene, ... |" in the table
+        var help = new Dictionary<string, string>();
+        foreach (var line in SampleCommandLine.Usage.Split('\n'))
+        {
+            var m = System.Text.RegularExpressions.Regex.Match(line, @"^  (--\S+(?: \S+)?)\s{2,}(.+)$");
+            if (m.Success) help[m.Groups[1].Value] = m.Groups[2].Value;
+        }
+        int rows = 0;
+        foreach (System.Text.RegularExpressions.Match row in System.Text.RegularExpressions.Regex.Matches(readme[from..to], @"^\| `([^`]+)` \| (.+) \|$", System.Text.RegularExpressions.RegexOptions.Multiline))
+        {
+            rows++;
+            Assert.True(help.TryGetValue(row.Groups[1].Value, out var said), $"the README's {row.Groups[1].Value} is not in the samples' help");
+            Assert.Equal(said, row.Groups[2].Value);
+        }
+        Assert.True(rows >= 4, $"{rows} rows in the README's samples table");
     }
 }

@@ -60,4 +60,51 @@ public sealed class DebugLogTests
         Assert.Contains("[error] loud error", err);
         Assert.Contains("[error] loud error", file);
     }
+
+    [Theory]
+    // level, standard error on (a window) or off (headless), log enabled (off in release), --verbose; where the line goes
+    [InlineData(LogLevel.Info, true, true, false, false, true)]      // the trace: the file only
+    [InlineData(LogLevel.Warning, true, true, false, true, true)]
+    [InlineData(LogLevel.Error, true, true, false, true, true)]
+    [InlineData(LogLevel.Warning, false, true, false, false, true)]  // headless: the file only
+    [InlineData(LogLevel.Info, true, true, true, true, true)]        // --verbose: the terminal too
+    [InlineData(LogLevel.Info, false, true, true, true, true)]       // --verbose headless
+    [InlineData(LogLevel.Info, true, false, false, false, false)]    // release: dropped
+    [InlineData(LogLevel.Warning, true, false, true, true, true)]    // --verbose in release: everything
+    public void Warnings_and_errors_reach_the_terminal_the_trace_only_the_file_and_verbose_everything(
+        LogLevel level, bool standardError, bool logEnabled, bool verbose, bool onTerminal, bool inFile)
+    {
+        using var host = new HeadlessHost();
+        var before = Console.Error;
+        var err = new StringWriter();
+        Console.SetError(err);
+        try
+        {
+            Debug.WriteToStandardError = standardError;
+            Debug.LogEnabled = logEnabled;
+            Debug.Verbose = verbose;
+            switch (level)
+            {
+                case LogLevel.Info: Debug.Log("GATE 14"); break;
+                case LogLevel.Warning: Debug.LogWarning("GATE 14"); break;
+                default: Debug.LogError("GATE 14"); break;
+            }
+        }
+        finally { Console.SetError(before); }
+        Debug.CloseFile();
+        var logPath = Path.Combine(host.DataDirectory, Debug.FileName);
+        var file = File.Exists(logPath) ? File.ReadAllText(logPath) : "";
+
+        Assert.Equal(onTerminal, err.ToString().Contains("GATE 14"));
+        Assert.Equal(inFile, file.Contains("GATE 14"));
+        Assert.Equal(inFile, Debug.Entries.Any(e => e.Message == "GATE 14"));   // what tests read: whatever reaches the file
+    }
+
+    [Fact]
+    public void Verbose_belongs_to_its_world_and_a_new_world_starts_quiet()
+    {
+        using (new HeadlessHost()) Debug.Verbose = true;
+        using var host = new HeadlessHost();
+        Assert.False(Debug.Verbose);
+    }
 }

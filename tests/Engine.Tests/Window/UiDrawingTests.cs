@@ -152,6 +152,77 @@ public sealed class UiDrawingTests
         });
     }
 
+    /// <summary>A 40×20 white texture whose 6×6 corners are see-through; with <paramref name="body"/> its middle is painted that colour.</summary>
+    private static Sprite Panel(Rgba? body = null)
+    {
+        var t = new Texture2D(40, 20) { Name = "panel" };
+        for (int y = 0; y < 20; y++)
+        for (int x = 0; x < 40; x++)
+        {
+            bool corner = (x < 6 || x >= 34) && (y < 6 || y >= 14);
+            bool middle = x >= 10 && x < 30 && y >= 5 && y < 15;
+            t.SetPixel(x, y, corner ? Rgba.Clear : middle && body is Rgba b ? b : Rgba.White);
+        }
+        t.Apply();
+        return Sprite.Create(t, (0, 0, 40, 20), new Vector2(0.5f));
+    }
+
+    [WindowFact]
+    public void A_panel_sprite_shows_its_tint_in_the_body_what_is_behind_at_its_cut_corners_and_its_own_texels_when_not_white()
+    {
+        InUi((host, canvas, capture) =>
+        {
+            var root = canvas.Transform;
+            Box<Image>(root, 0, 0, W, H).Color = Rgba.Blue;
+            var tinted = Box<Image>(root, 20, 140, 160, 80);   // four window pixels a texel
+            (tinted.Sprite, tinted.Color) = (Panel(), Rgba.Red);
+            var painted = Box<Image>(root, 20, 20, 160, 80);
+            painted.Sprite = Panel(Rgba.Green);
+            var seeThrough = Box<Image>(root, 200, 20, 80, 40);
+            (seeThrough.Sprite, seeThrough.Color) = (Panel(), Rgba.Red.WithAlpha(0.5f));
+
+            var frame = capture();
+
+            Assert.Equal(Rgba.Red, Up(frame, 100, 180));   // the body
+            Assert.Equal(Rgba.Red, Up(frame, 21, 180));    // the straight edge, between the corners
+            Assert.Equal(Rgba.Red, Up(frame, 100, 141));
+            Assert.Equal(Rgba.Blue, Up(frame, 22, 142));   // a cut corner shows the blue behind it
+            Assert.Equal(Rgba.Blue, Up(frame, 177, 217));
+            Assert.Equal(Rgba.Green, Up(frame, 100, 60));  // a painted body keeps its texels
+            Assert.Equal(Rgba.White, Up(frame, 30, 60));
+            Assert.Equal(Rgba.Blue, Up(frame, 22, 22));
+            var blend = Up(frame, 240, 40);                // a see-through tint blends everywhere, the body too
+            Assert.InRange(blend.R, 0.45f, 0.55f);
+            Assert.InRange(blend.B, 0.45f, 0.55f);
+            Assert.Equal(Rgba.Blue, Up(frame, 201, 21));
+            Assert.Equal(4, _window.Renderer.LastStats.UiGraphics);
+        });
+    }
+
+    [WindowFact]
+    public void Graphics_of_alpha_zero_are_left_out_and_an_opaque_graphic_hides_what_it_covers()
+    {
+        InUi((host, canvas, capture) =>
+        {
+            var root = canvas.Transform;
+            Box<Image>(root, 0, 0, W, H).Color = Rgba.Green.WithAlpha(0.5f);
+            var hidden = Box<Image>(root, 10, 10, 100, 100);
+            hidden.Color = Rgba.Red;
+            Box<Image>(root, 10, 10, 100, 100).Color = Rgba.White;   // opaque over the red
+            Box<Image>(root, 150, 10, 100, 100).Color = Rgba.Red.WithAlpha(0f);
+            var text = Box<Text>(root, 150, 120, 160, 100);
+            (text.Value, text.FontSize, text.Color, text.Outline) = ("88", 60, Rgba.Yellow.WithAlpha(0f), new TextOutline(Rgba.Black, 0.1f));
+
+            var frame = capture();
+
+            Assert.Equal(Rgba.White, Up(frame, 60, 60));
+            var behind = Up(frame, 200, 60);
+            Assert.True(Picture.Near(behind, new Rgba(0f, 0.5f, 0f), 0.02f), behind.ToString());
+            Assert.Equal(0, Picture.Find(frame, Rgba.Black, 0.1f).Count);   // the faded text's outline faded with it
+            Assert.Equal(3, _window.Renderer.LastStats.UiGraphics);
+        });
+    }
+
     [WindowFact]
     public void An_outlined_text_draws_its_rim_around_the_glyphs()
     {

@@ -12,14 +12,12 @@ namespace Shoal.Engine.Tests.Window;
 /// </summary>
 public sealed class WindowFixture : IDisposable
 {
-    private static readonly Lazy<string?> Problem = new(DisplayCheck.Problem);
-
     private readonly BlockingCollection<(Action Work, TaskCompletionSource Done)> _queue = new();
     private readonly Thread? _thread;
     private RaylibRenderer? _renderer;
 
     /// <summary>Null when a window can be opened; otherwise why not.</summary>
-    public static string? DisplayProblem => Problem.Value;
+    public static string? DisplayProblem => TestDisplay.Problem;
 
     public WindowFixture()
     {

@@ -24,6 +24,18 @@ public static class HazardContent
     public const string MirrorLayerName = "Mirror";
 
     private static readonly Rgba MirrorCover = Rgba.FromHex("#7FB8D9");
+    // the glass tints what it shows a little cool, and is this colour alone until its camera has drawn
+    private static readonly Rgba MirrorTint = Rgba.FromHex("#E4F3FF");
+
+    /// <summary>The mirror's glass: its size and the height of its centre above the course.</summary>
+    public static readonly Vector2 MirrorPaneSize = new(2.4f, 2.6f);
+    public const float MirrorPaneCenterY = 1.5f;
+    /// <summary>The reflection's picture, in the glass's proportions and small: software OpenGL fills every pixel.</summary>
+    public const int ReflectionWidth = 236, ReflectionHeight = 256;
+    /// <summary>Degrees the reflection camera looks down: the game camera looks down on the pane about as steeply.</summary>
+    public const float ReflectionTilt = 25f;
+    // murkier than the game camera's water, so the reflection ends near and draws little
+    private static readonly Atmosphere ReflectionWater = CameraContent.Water with { FogStart = 8f, FogEnd = 28f };
 
     public static void Register(ResourceStore store)
     {
@@ -69,7 +81,7 @@ public static class HazardContent
         return root;
     }
 
-    /// <summary>A dark sea mine with a red band and yellow horns on a chain: bobs at swimming height.</summary>
+    /// <summary>A horned sea mine of dark metal on a chain, a red lamp blinking on top: bobs at swimming height.</summary>
     private static SceneObject Mine(Material material)
     {
         var root = Root("Mine");
@@ -80,6 +92,10 @@ public static class HazardContent
         trigger.Radius = 0.75f;
 
         ContentParts.Model(root, HazardMeshes.Mine(), material);
+
+        var lamp = ContentParts.Child("Lamp", root.Transform, HazardMeshes.MineLampAt);
+        var light = lamp.AddComponent<BlinkingLight>();
+        ContentParts.Model(lamp, HazardMeshes.MineLamp(), new Material("Mine lamp", light.offColor) { Unlit = true });
         return root;
     }
 
@@ -104,8 +120,8 @@ public static class HazardContent
     }
 
     /// <summary>
-    /// A gold-framed pane across the centre of the course behind a frosted cover that clears as the school comes:
-    /// its wide volume notices the school, its pane hurts a school that swims into it.
+    /// A gold-framed mirror across the centre of the course behind a frosted cover that clears as the school comes,
+    /// its reflection camera waking then: its wide volume notices the school, its pane hurts a school that swims into it.
     /// </summary>
     private static SceneObject Mirror(Material material)
     {
@@ -124,6 +140,7 @@ public static class HazardContent
         root.AddComponent<Rigidbody>().IsKinematic = true;
 
         ContentParts.Model(root, HazardMeshes.Mirror(), material);
+        mirror.renderCam = Reflection(root.Transform);
 
         var hide = ContentParts.Child("Cover", root.Transform, new Vector3(0, 1.5f, -0.08f));
         var cover = hide.AddComponent<MeshRenderer>();
@@ -131,5 +148,34 @@ public static class HazardContent
         cover.SharedMaterial = new Material("Mirror cover", MirrorCover.WithAlpha(0.85f));
         mirror.hide = hide;
         return root;
+    }
+
+    /// <summary>
+    /// The mirror's glass and the camera whose picture it shows: the camera stands at the pane and looks back down
+    /// the course, tilted down as a reflection seen from the game camera's height would be, and the glass shows its
+    /// picture flipped left for right, so what swims toward the pane on its right is seen on its right. Every copy's
+    /// glass makes a picture of its own for its camera (<see cref="MirrorGlass"/>).
+    /// </summary>
+    private static Camera Reflection(Transform mirror)
+    {
+        var picture = new RenderTexture(ReflectionWidth, ReflectionHeight, "Mirror reflection");
+
+        var node = ContentParts.Child("Reflection Camera", mirror, new Vector3(0, MirrorPaneCenterY, 0));
+        node.Transform.LocalEulerAngles = new Vector3(ReflectionTilt, 180f, 0f);
+        var camera = node.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.FarClipPlane = ReflectionWater.FogEnd + 2f;
+        camera.ClearColor = ReflectionWater.Horizon;
+        camera.Atmosphere = ReflectionWater;
+        camera.TargetTexture = picture;
+
+        var glass = ContentParts.Child("Glass", mirror, new Vector3(0, MirrorPaneCenterY, -0.045f));
+        var pane = Primitives.Quad(MirrorPaneSize.X, MirrorPaneSize.Y);
+        var uv = pane.Uv!;
+        for (int i = 0; i < uv.Length; i++) uv[i].X = 1f - uv[i].X;
+        pane.Uv = uv;
+        ContentParts.Model(glass, pane, new Material("Mirror glass", MirrorTint) { Unlit = true, MainTexture = picture });
+        glass.AddComponent<MirrorGlass>().reflection = camera;
+        return camera;
     }
 }

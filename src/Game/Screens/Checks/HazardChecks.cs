@@ -10,8 +10,8 @@ using Torvel.Core;
 namespace Check.Game.Course;
 
 /// <summary>
-/// Stage 1 with a school of 30 already swimming into an enemy crowd, then a mine and a clam on its lane: the
-/// hazards one after the other, to look at.
+/// Stage 1 with a school of 30 already swimming into an enemy crowd, then a mirror, a mine and a clam on its lane:
+/// the hazards one after the other, to look at (the mirror first, so it has a school to reflect).
 /// </summary>
 public static class HazardChecks
 {
@@ -31,8 +31,9 @@ public static class HazardChecks
         crowd.Transform.EulerAngles = new Vector3(0f, at.orientation + 180f, 0f);
         crowd.OnPlaced();
 
-        Place(stage, HazardContent.MinePath, course, 17);
-        Place(stage, HazardContent.ClamPath, course, 25);
+        Place(stage, HazardContent.MirrorPath, course, 18);
+        Place(stage, HazardContent.MinePath, course, 23);
+        Place(stage, HazardContent.ClamPath, course, 28);
         school.StartRun();
     }
 
