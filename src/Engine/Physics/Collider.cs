@@ -11,6 +11,7 @@ public abstract class Collider : Behaviour
     [Serialized] private bool _isTrigger;
 
     private ColliderShape _shape;
+    private Transform? _transform;  // a component never changes objects: looked up once
     private int _shapeTransformVersion;
     private bool _shapeValid;
     private Collision? _collision;
@@ -73,7 +74,7 @@ public abstract class Collider : Behaviour
     {
         get
         {
-            var t = Transform;
+            var t = _transform ??= Transform;
             int version = t.Version;
             if (!_shapeValid || version != _shapeTransformVersion)
             {

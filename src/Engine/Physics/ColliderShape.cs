@@ -18,11 +18,15 @@ internal struct ColliderShape
     public void SetSphere(Vector3 center, float radius)
     {
         var r = new Vector3(radius);
-        Kind = ShapeKind.Sphere;
+        if (Kind != ShapeKind.Sphere || AxisX.X != 1f)
+        {
+            // a sphere's frame never changes: set once (a default shape's axes are zero)
+            Kind = ShapeKind.Sphere;
+            HalfExtents = default;
+            AxisX = Vector3.UnitX; AxisY = Vector3.UnitY; AxisZ = Vector3.UnitZ;
+        }
         Center = center;
         Radius = radius;
-        HalfExtents = default;
-        AxisX = Vector3.UnitX; AxisY = Vector3.UnitY; AxisZ = Vector3.UnitZ;
         Min = center - r;
         Max = center + r;
     }

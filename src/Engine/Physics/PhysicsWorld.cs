@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Shoal.Engine;
 
@@ -29,6 +30,8 @@ public sealed class PhysicsWorld
         public int Id;
         public Rigidbody? Rigidbody;
         public Vector3 Min, Max;  // the shape's bounds; the shape itself stays on the collider
+        public Vector3 Center;    // a sphere's, so that two spheres are tested without reading their colliders
+        public float Radius;      // a sphere's; negative for a box
         public int Layer;      // 0..31
         public uint Collides;  // the layer bits it collides with
         public bool Trigger;
@@ -49,6 +52,7 @@ public sealed class PhysicsWorld
     private bool _sameBodies;  // this step's bodies are the last step's, at the same indices
     private int[] _bodyMap = new int[64];  // the last step's body index → this step's, -1 when gone
     private float _logSizeSum;
+    private float _movingLow, _movingHigh;  // the moving bodies' lowest and highest bound in Y
     private int[] _large = new int[16];
     private (int A, int B)[] _candidates = new (int, int)[256];
     private (int A, int B)[] _ordered = new (int, int)[256];
@@ -202,35 +206,46 @@ public sealed class PhysicsWorld
         }
         int count = 0, moving = 0;
         float logSum = 0f;
+        float low = float.PositiveInfinity, high = float.NegativeInfinity;
         bool same = true;
         var previous = _previousBodies;
         int previousCount = _previousBodyCount;
+        var bodies = _bodies;
+        var layers = _layerCollisions;
         for (int i = 0; i < n; i++)
         {
             var c = _colliders[i];
             ref readonly var shape = ref c.WorldShape;
             if (!shape.IsFinite) continue;
             same = same && count < previousCount && ReferenceEquals(previous[count].Collider, c);
-            ref var b = ref _bodies[count++];
-            b.Collider = c;
+            ref var b = ref bodies[count++];
+            // the array held these bodies two steps ago too: a reference written again would only cost its barrier
+            if (!ReferenceEquals(b.Collider, c)) b.Collider = c;
             b.Id = c.Id;
-            b.Rigidbody = c.AttachedRigidbody;
+            var rigidbody = c.AttachedRigidbody;
+            if (!ReferenceEquals(b.Rigidbody, rigidbody)) b.Rigidbody = rigidbody;
             b.Min = shape.Min;
             b.Max = shape.Max;
+            b.Center = shape.Center;
+            b.Radius = shape.Kind == ShapeKind.Sphere ? shape.Radius : -1f;
             int layer = c.SceneObject.Layer;
             b.Layer = layer;
-            b.Collides = _layerCollisions[layer];
+            b.Collides = layers[layer & 31];
             b.Trigger = c.IsTrigger;
             b.Large = false;
-            if (b.Rigidbody is null) continue;
+            if (rigidbody is null) continue;
             moving++;
             var size = shape.Max - shape.Min;
             logSum += ApproxLog2(MathF.Max(1e-3f, MathF.Max(size.X, MathF.Max(size.Y, size.Z))));
+            low = MathF.Min(low, shape.Min.Y);
+            high = MathF.Max(high, shape.Max.Y);
         }
-        if (old > count) Array.Clear(_bodies, count, old - count);
+        if (old > count) Array.Clear(bodies, count, old - count);
         _bodyCount = count;
         _sameBodies = same && count == previousCount;
         _movingCount = moving;
+        _movingLow = low;
+        _movingHigh = high;
         _logSizeSum = logSum;
     }
 
@@ -306,6 +321,8 @@ public sealed class PhysicsWorld
     /// </summary>
     private bool Flat(int n, float cell)
     {
+        // all the moving bodies within two cells: then so are those of grid size among them
+        if (_movingHigh - _movingLow <= 2f * cell) return true;
         float low = float.PositiveInfinity, high = float.NegativeInfinity;
         for (int i = 0; i < n; i++)
         {
@@ -367,8 +384,15 @@ public sealed class PhysicsWorld
     {
         ref var x = ref _bodies[a];
         ref var y = ref _bodies[b];
+        if (ReferenceEquals(x.Rigidbody, y.Rigidbody)) return;
+        if (x.Radius >= 0f && y.Radius >= 0f)
+        {
+            // Geometry's sphere test, term for term, on the bodies' copies
+            float r = x.Radius + y.Radius;
+            if (!(Vector3.DistanceSquared(x.Center, y.Center) <= r * r)) return;
+        }
         // the shapes as this step's Gather read them
-        if (ReferenceEquals(x.Rigidbody, y.Rigidbody) || !Geometry.Overlap(in x.Collider.CachedShape, in y.Collider.CachedShape)) return;
+        else if (!Geometry.Overlap(in x.Collider.CachedShape, in y.Collider.CachedShape)) return;
 
         if (_currentCount == _current.Length) Array.Resize(ref _current, _current.Length * 2);
         _current[_currentCount++] = new ContactPair(a, x.Collider.Id, b, y.Collider.Id, x.Trigger || y.Trigger);
@@ -439,7 +463,11 @@ public sealed class PhysicsWorld
         var receivers = _receivers;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || (b.TypeInfo.ContactCallbacks & bit) == 0 || !b.IsActiveAndEnabled) continue;
+            var comp = comps[i];
+            // only behaviours' types have contact callbacks: the type's bits first, no cast for the others
+            if ((comp.TypeInfo.ContactCallbacks & bit) == 0) continue;
+            var b = Unsafe.As<Behaviour>(comp);
+            if (!b.IsActiveAndEnabled) continue;
             if (first is null) first = b;
             else receivers.Add(b);
         }

@@ -1,14 +1,16 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Shoal.Engine;
 
 /// <summary>
 /// Broadphase: a dense grid of cubic cells over the moving bodies' bounds, rebuilt every step into flat arrays.
-/// The bodies are put in order by layer, then by X lower bound (starting from the last step's order, so that a step
-/// usually costs one nearly sorted pass), then binned by counting: every cell's entries come out as runs of one layer
-/// in X order, bounds alongside. Each run is swept along X against itself and against the runs its layer collides
-/// with: layers that ignore each other, or a layer that ignores itself, cost nothing there. Still bodies take only the
+/// The bodies are put in order by layer, moving before still, then by X lower bound (starting from the last step's
+/// order, so that a step usually costs one nearly sorted pass), then binned by counting: every cell's entries come out
+/// as runs of one layer and one kind in X order, bounds alongside. Each moving run is swept along X against itself,
+/// and each run against the runs its layer collides with, unless both are still: layers that ignore each other, a
+/// layer that ignores itself, or still bodies among themselves cost nothing there. Still bodies take only the
 /// cells moving ones can be in, and two still bodies never make a pair. Each pair is reported once, from the lowest
 /// cell the two bounds share, and only when the bounds overlap and their layers collide. All storage is kept between
 /// steps and only grows.
@@ -38,10 +40,11 @@ internal sealed class UniformGrid
         public bool Still;
     }
 
-    // A cell's entry: what a sweep reads, side by side.
+    // A cell's entry: what a sweep reads, side by side. Y and Z as (min, -max, min, -max): one four-lane compare tests
+    // both overlaps (negating is exact).
     private struct Entry
     {
-        public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
+        public float MinX, MaxX, MinY, NegMaxY, MinZ, NegMaxZ;
         public int Item;  // index into the added bodies
         public int Body;
         public byte Layer;
@@ -50,7 +53,7 @@ internal sealed class UniformGrid
     }
 
     private Item[] _added = new Item[64];     // in the order they were added
-    private long[] _keys = new long[64];        // per added body: layer, then X lower bound
+    private long[] _keys = new long[64];        // per added body: layer, still or not, then X lower bound
     private long[] _sortKeys = new long[64];    // the keys in sorted order
     private int[] _order = new int[64];         // sorted position → added index
     private bool[] _seen = new bool[64];
@@ -116,7 +119,7 @@ internal sealed class UniformGrid
         m.X0 = x0; m.Y0 = y0; m.Z0 = z0;
         m.X1 = x1; m.Y1 = y1; m.Z1 = z1;
         m.Still = !moving;
-        _keys[_count] = (long)layer << 32 | SortableBits(min.X);
+        _keys[_count] = (long)layer << 33 | (moving ? 0L : 1L << 32) | SortableBits(min.X);
         _itemOfBody[body] = _count++;
         if (!moving) return true;
         if (_moving++ == 0)
@@ -215,7 +218,7 @@ internal sealed class UniformGrid
             ref var m = ref added[k];
             var e = new Entry
             {
-                MinX = m.Min.X, MaxX = m.Max.X, MinY = m.Min.Y, MaxY = m.Max.Y, MinZ = m.Min.Z, MaxZ = m.Max.Z,
+                MinX = m.Min.X, MaxX = m.Max.X, MinY = m.Min.Y, NegMaxY = -m.Max.Y, MinZ = m.Min.Z, NegMaxZ = -m.Max.Z,
                 Item = k, Body = m.Body, Layer = (byte)m.Layer, Still = m.Still,
                 Single = m.X0 == m.X1 && m.Y0 == m.Y1 && m.Z0 == m.Z1,
             };
@@ -232,7 +235,7 @@ internal sealed class UniformGrid
     }
 
     /// <summary>
-    /// The bodies by layer, then X lower bound, into <see cref="_order"/>: the last step's order, then the newcomers,
+    /// The bodies by layer, moving before still, then X lower bound, into <see cref="_order"/>: the last step's order, then the newcomers,
     /// then sorted (keys alongside, so the sort reads them in order).
     /// </summary>
     private void Order(ReadOnlySpan<int> bodyMap)
@@ -330,11 +333,12 @@ internal sealed class UniformGrid
             {
                 int runEnd = RunEnd(run, end);
                 uint collides = _added[entries[run].Item].Collides;
-                if ((collides & (1u << entries[run].Layer)) != 0) SweepRun(run, runEnd, cell, ref pairs, ref count);
+                bool still = entries[run].Still;
+                if (!still && (collides & (1u << entries[run].Layer)) != 0) SweepRun(run, runEnd, cell, ref pairs, ref count);
                 for (int other = runEnd; other < end;)
                 {
                     int otherEnd = RunEnd(other, end);
-                    if ((collides & (1u << entries[other].Layer)) != 0)
+                    if ((collides & (1u << entries[other].Layer)) != 0 && !(still && entries[other].Still))
                     {
                         SweepAcross(run, runEnd, other, otherEnd, cell, ref pairs, ref count);
                         SweepAcross(other, otherEnd, run, runEnd, cell, ref pairs, ref count);
@@ -347,11 +351,13 @@ internal sealed class UniformGrid
         return count;
     }
 
+    /// <summary>Where the run of one layer and one kind (moving or still) that starts at <paramref name="i"/> ends.</summary>
     private int RunEnd(int i, int end)
     {
         var entries = _entries;
         int layer = entries[i].Layer;
-        while (++i < end && entries[i].Layer == layer) { }
+        bool still = entries[i].Still;
+        while (++i < end && entries[i].Layer == layer && entries[i].Still == still) { }
         return i;
     }
 
@@ -362,7 +368,7 @@ internal sealed class UniformGrid
         return bits < 0 ? ~(uint)bits : (uint)bits | 0x80000000u;
     }
 
-    /// <summary>Every two bodies of one run (one layer, in X order).</summary>
+    /// <summary>Every two bodies of one run (one layer, moving, in X order).</summary>
     private void SweepRun(int start, int end, (int X, int Y, int Z) cell, ref (int A, int B)[] pairs, ref int count)
     {
         var entries = _entries;
@@ -370,8 +376,9 @@ internal sealed class UniformGrid
         {
             ref var a = ref entries[i];
             float reach = a.MaxX;
+            var reachYZ = ReachYZ(ref a);
             for (int j = i + 1; j < end && entries[j].MinX <= reach; j++)
-                if (OverlapYZ(ref a, ref entries[j])) Emit(ref a, ref entries[j], cell, ref pairs, ref count);
+                if (OverlapYZ(reachYZ, ref entries[j])) Emit(ref a, ref entries[j], cell, ref pairs, ref count);
         }
     }
 
@@ -391,15 +398,21 @@ internal sealed class UniformGrid
             while (from < bEnd && (aFirst ? entries[from].MinX < low : entries[from].MinX <= low)) from++;
             ref var a = ref entries[i];
             float reach = a.MaxX;
+            var reachYZ = ReachYZ(ref a);
             for (int j = from; j < bEnd && entries[j].MinX <= reach; j++)
-                if (OverlapYZ(ref a, ref entries[j])) Emit(ref a, ref entries[j], cell, ref pairs, ref count);
+                if (OverlapYZ(reachYZ, ref entries[j])) Emit(ref a, ref entries[j], cell, ref pairs, ref count);
         }
     }
 
-    /// <summary>Whether two entries' bounds overlap in Y and Z (a sweep has seen to X).</summary>
+    /// <summary>An entry's (max Y, -min Y, max Z, -min Z): another entry's Y and Z lanes must be at most these.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool OverlapYZ(ref Entry a, ref Entry b)
-        => a.MinY <= b.MaxY && b.MinY <= a.MaxY && a.MinZ <= b.MaxZ && b.MinZ <= a.MaxZ;
+    private static Vector128<float> ReachYZ(ref Entry a)
+        => -Vector128.Shuffle(Vector128.LoadUnsafe(ref a.MinY), Vector128.Create(1, 0, 3, 2));
+
+    /// <summary>Whether an entry's bounds overlap in Y and Z those whose <see cref="ReachYZ"/> is given (a sweep has seen to X).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool OverlapYZ(Vector128<float> reachYZ, ref Entry b)
+        => Vector128.LessThanOrEqualAll(Vector128.LoadUnsafe(ref b.MinY), reachYZ);
 
     /// <summary>Appends a pair of two overlapping bodies of one cell, not both still, when it is the lowest cell both cover.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -422,15 +435,19 @@ internal sealed class UniformGrid
     private bool CellRange(Vector3 min, Vector3 max, float inverseCell, out int x0, out int y0, out int z0,
         out int x1, out int y1, out int z1, out long cells)
     {
-        var lo = min * inverseCell;
-        var hi = max * inverseCell;
+        // floor(bound / cell size) for X, Y and Z at once (the fourth lane is zero)
+        var inv = Vector128.Create(inverseCell);
+        var lo = min.AsVector128() * inv;
+        var hi = max.AsVector128() * inv;
         x0 = y0 = z0 = x1 = y1 = z1 = 0;
         cells = 0;
-        if (!(MathF.Abs(lo.X) < CoordinateLimit && MathF.Abs(lo.Y) < CoordinateLimit && MathF.Abs(lo.Z) < CoordinateLimit
-              && MathF.Abs(hi.X) < CoordinateLimit && MathF.Abs(hi.Y) < CoordinateLimit && MathF.Abs(hi.Z) < CoordinateLimit))
+        var limit = Vector128.Create(CoordinateLimit);
+        if (!(Vector128.LessThanAll(Vector128.Abs(lo), limit) && Vector128.LessThanAll(Vector128.Abs(hi), limit)))
             return false;
-        x0 = (int)MathF.Floor(lo.X); y0 = (int)MathF.Floor(lo.Y); z0 = (int)MathF.Floor(lo.Z);
-        x1 = (int)MathF.Floor(hi.X); y1 = (int)MathF.Floor(hi.Y); z1 = (int)MathF.Floor(hi.Z);
+        var l = Vector128.ConvertToInt32(Vector128.Floor(lo));
+        var h = Vector128.ConvertToInt32(Vector128.Floor(hi));
+        x0 = l.GetElement(0); y0 = l.GetElement(1); z0 = l.GetElement(2);
+        x1 = h.GetElement(0); y1 = h.GetElement(1); z1 = h.GetElement(2);
         if (_flat) y0 = y1 = 0;
         cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
         return true;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Shoal.Engine;
 
@@ -18,6 +19,10 @@ public sealed class Transform
     private bool _dirty = true;
     private Matrix4x4 _localToWorld;
     private Quaternion _rotation;
+    // the rotation and scale a root's matrix rows were last built from
+    private bool _rowsKnown;
+    private Quaternion _rowsRotation;
+    private Vector3 _rowsScale;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -290,24 +295,47 @@ public sealed class Transform
     private void Refresh()
     {
         if (!_dirty) return;
+        if (_parent is null)
+        {
+            // a root with the rotation and scale of its last refresh as a root keeps its matrix's rows: only the
+            // translation moves (the same bits as building them again)
+            if (!_rowsKnown || !SameBits(_localRotation, _rowsRotation) || !SameBits(_localScale, _rowsScale))
+            {
+                _localToWorld = LocalMatrix();
+                _rowsRotation = _localRotation;
+                _rowsScale = _localScale;
+                _rowsKnown = true;
+            }
+            else _localToWorld.Translation = _localPosition;
+            _rotation = _localRotation;
+        }
+        else
+        {
+            _localToWorld = LocalMatrix() * _parent.LocalToWorldMatrix;
+            _rotation = Quaternion.Normalize(_parent._rotation * _localRotation);
+            _rowsKnown = false;
+        }
+        _dirty = false;
+    }
+
+    private Matrix4x4 LocalMatrix()
+    {
         // scale × rotation × translation, written out: the rows of the rotation scaled, the translation below
         var local = Matrix4x4.CreateFromQuaternion(_localRotation);
         local.M11 *= _localScale.X; local.M12 *= _localScale.X; local.M13 *= _localScale.X;
         local.M21 *= _localScale.Y; local.M22 *= _localScale.Y; local.M23 *= _localScale.Y;
         local.M31 *= _localScale.Z; local.M32 *= _localScale.Z; local.M33 *= _localScale.Z;
         local.Translation = _localPosition;
-        if (_parent is null)
-        {
-            _localToWorld = local;
-            _rotation = _localRotation;
-        }
-        else
-        {
-            _localToWorld = local * _parent.LocalToWorldMatrix;
-            _rotation = Quaternion.Normalize(_parent._rotation * _localRotation);
-        }
-        _dirty = false;
+        return local;
     }
+
+    private static bool SameBits(Quaternion a, Quaternion b)
+        => Vector128.EqualsAll(a.AsVector128().AsInt32(), b.AsVector128().AsInt32());
+
+    private static bool SameBits(Vector3 a, Vector3 b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+           && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+           && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     /// <summary>Copies the local pose of another transform (instantiation).</summary>
     internal void CopyLocalFrom(Transform other)

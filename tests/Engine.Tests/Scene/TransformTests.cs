@@ -64,5 +64,82 @@ public sealed class TransformTests
         Assert.Null(parent.GetComponentInChildren<Transformish>());
     }
 
+    /// <summary>
+    /// A root keeps its matrix rows while only its position changes: after every other change (rotation, scale, a
+    /// parent gained or lost, a rotation equal but for the sign of a zero) its matrix, and its child's, must still be
+    /// bit for bit those of a twin built afresh from the same local values.
+    /// </summary>
+    [Theory]
+    [InlineData("rotate")]
+    [InlineData("scale")]
+    [InlineData("signed zero")]
+    [InlineData("leave parent")]
+    [InlineData("join parent")]
+    public void A_root_moved_after_any_other_change_has_the_matrix_of_a_fresh_twin(string change)
+    {
+        using var host = new HeadlessHost();
+        var other = new SceneObject("other").Transform;
+        other.SetPositionAndRotation(new Vector3(3, -1, 2), Mathx.Euler(10, 70, -20));
+        other.LocalScale = new Vector3(1.5f, 0.5f, 2f);
+        var t = new SceneObject("t").Transform;
+        var child = new SceneObject("child").Transform;
+        child.SetParent(t, false);
+        child.LocalPosition = new Vector3(0.25f, 1, -2);
+        t.LocalPosition = new Vector3(1, 2, 3);
+        t.LocalRotation = Mathx.Euler(0, 30, 0);
+        AssertLikeTwins(t, child);  // the rows are built and kept
+        if (change == "leave parent")
+        {
+            t.SetParent(other, false);  // the same local rotation and scale, now under a parent
+            AssertLikeTwins(t, child);
+        }
+
+        t.Position = new Vector3(4, 5, 6);
+        AssertLikeTwins(t, child);  // only the translation moved
+        switch (change)
+        {
+            case "rotate": t.LocalRotation = Mathx.Euler(45, 0, 10); break;
+            case "scale": t.LocalScale = new Vector3(2, 1, 3); break;
+            case "signed zero": t.SetLocalPositionAndRotation(t.LocalPosition, new Quaternion(-0f, -0f, -0f, 1f)); break;
+            case "leave parent": t.SetParent(null, false); break;
+            case "join parent": t.SetParent(other, false); break;
+        }
+        AssertLikeTwins(t, child);
+        t.LocalPosition = new Vector3(-7, 0.5f, 8);
+        AssertLikeTwins(t, child);
+        if (change == "join parent")
+        {
+            other.Position = new Vector3(0, 9, 0);  // the parent as a root keeps its rows; the child's product follows it
+            AssertLikeTwins(t, child);
+        }
+    }
+
+    /// <summary>Compares the world matrices of a transform and its child with those of twins made from their local values.</summary>
+    private static void AssertLikeTwins(Transform t, Transform child)
+    {
+        Transform? twinParent = null;
+        if (t.Parent is { } p)
+        {
+            twinParent = new SceneObject("twin parent").Transform;
+            twinParent.CopyLocalFrom(p);
+        }
+        var twin = new SceneObject("twin").Transform;
+        twin.SetParent(twinParent, false);
+        twin.CopyLocalFrom(t);
+        var twinChild = new SceneObject("twin child").Transform;
+        twinChild.SetParent(twin, false);
+        twinChild.CopyLocalFrom(child);
+        AssertSameBits(twin.LocalToWorldMatrix, t.LocalToWorldMatrix);
+        AssertSameBits(twinChild.LocalToWorldMatrix, child.LocalToWorldMatrix);
+    }
+
+    private static void AssertSameBits(Matrix4x4 expected, Matrix4x4 actual)
+    {
+        for (int r = 0; r < 4; r++)
+        for (int c = 0; c < 4; c++)
+            Assert.True(BitConverter.SingleToInt32Bits(expected[r, c]) == BitConverter.SingleToInt32Bits(actual[r, c]),
+                $"M{r + 1}{c + 1}: expected {expected[r, c]}, got {actual[r, c]} in\n{actual}");
+    }
+
     private sealed class Transformish : Behaviour;
 }
