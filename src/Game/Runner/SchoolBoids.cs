@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections;
 using System.Numerics;
 using System.Runtime.Intrinsics;
@@ -159,16 +160,7 @@ internal sealed class SchoolBoids
         {
             for (int k = 0; k < n; k++)
             {
-                var q = positions[k].AsVector128();
-                var offset = p - q;
-                var d2 = Vector128.Create(Vector128.Dot(offset, offset));
-                var near = Vector128.LessThan(d2, below);
-                var close = near & Vector128.LessThan(d2, avoid);
-                positionSum += q & near;
-                forwardSum += forwards[k].AsVector128() & near;
-                avoidSum += offset & close;
-                count += near.AsInt32();
-                avoidCount += close.AsInt32();
+                Add(k, p, below, avoid, positions, forwards, ref positionSum, ref forwardSum, ref avoidSum, ref count, ref avoidCount);
             }
         }
         else
@@ -179,16 +171,7 @@ internal sealed class SchoolBoids
             for (int s = 0; s < m; s++)
             {
                 int k = sample[s];
-                var q = positions[k].AsVector128();
-                var offset = p - q;
-                var d2 = Vector128.Create(Vector128.Dot(offset, offset));
-                var near = Vector128.LessThan(d2, below);
-                var close = near & Vector128.LessThan(d2, avoid);
-                positionSum += q & near;
-                forwardSum += forwards[k].AsVector128() & near;
-                avoidSum += offset & close;
-                count += near.AsInt32();
-                avoidCount += close.AsInt32();
+                Add(k, p, below, avoid, positions, forwards, ref positionSum, ref forwardSum, ref avoidSum, ref count, ref avoidCount);
             }
         }
         return new FlockSums(p3, forwards[agent].AsVector3())
@@ -200,6 +183,24 @@ internal sealed class SchoolBoids
             AvoidSum = avoidSum.AsVector3(),
         };
 
+    }
+
+    /// <summary>Adds fish <paramref name="k"/> to the sums, masked to +0 where it is no neighbour (see above).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Add(int k, Vector128<float> p, Vector128<float> below, Vector128<float> avoid,
+        Vector4[] positions, Vector4[] forwards, ref Vector128<float> positionSum, ref Vector128<float> forwardSum,
+        ref Vector128<float> avoidSum, ref Vector128<int> count, ref Vector128<int> avoidCount)
+    {
+        var q = positions[k].AsVector128();
+        var offset = p - q;
+        var d2 = Vector128.Create(Vector128.Dot(offset, offset));
+        var near = Vector128.LessThan(d2, below);
+        var close = near & Vector128.LessThan(d2, avoid);
+        positionSum += q & near;
+        forwardSum += forwards[k].AsVector128() & near;
+        avoidSum += offset & close;
+        count += near.AsInt32();
+        avoidCount += close.AsInt32();
     }
 
     /// <summary>
