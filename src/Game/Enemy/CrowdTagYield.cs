@@ -1,4 +1,5 @@
 using System.Numerics;
+using Project.Game.Runner;
 using Shoal.Engine;
 
 namespace Project.Game.Enemy;
@@ -50,12 +51,7 @@ public sealed class CrowdTagYield : Behaviour
         float next = CoveredByNearer(cam) ? GhostAlpha : 1f;
         if (next == _alpha) return;
         _alpha = next;
-        if (number is not null) number.Alpha = next;
-        if (backing is not null)
-        {
-            var material = backing.Material;
-            material.Color = material.Color.WithAlpha(next);
-        }
+        LabelFade.Apply(number, backing, next);
     }
 
     private bool CoveredByNearer(Camera cam)

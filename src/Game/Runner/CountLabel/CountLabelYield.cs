@@ -43,12 +43,7 @@ public sealed class CountLabelYield : Behaviour
         float next = Mathx.MoveTowards(_alpha, target, FadePerSecond * Time.DeltaTime);
         if (next == _alpha) return;
         _alpha = next;
-        if (number is not null) number.Alpha = next;
-        if (backing is not null)
-        {
-            var material = backing.Material;
-            material.Color = material.Color.WithAlpha(next);
-        }
+        LabelFade.Apply(number, backing, next);
     }
 
     private bool Covers(Camera cam)
