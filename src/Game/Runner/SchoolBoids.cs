@@ -31,8 +31,8 @@ internal sealed class SchoolBoids
     // (x, y, z, 0) of every fish, the rows the sums add
     private Vector4[] _positions = new Vector4[64];
     private Vector4[] _forwards = new Vector4[64];
-    // the same positions a coordinate to an array, for a test of whole vectors of fish at once; the places past the
-    // last fish hold NaN, which is nobody's neighbour
+    // the same positions a coordinate to an array, for a test of whole vectors of fish at once (the test runs past
+    // the last fish to the end of its vector; no answer there is read)
     private float[] _xs = new float[64];
     private float[] _ys = new float[64];
     private float[] _zs = new float[64];
@@ -137,11 +137,6 @@ internal sealed class SchoolBoids
         {
             var t = fishes[i].Transform;
             if (!ReferenceEquals(nodes[i], t) || versions[i] != t.Version) Renew(i, t);
-        }
-        for (int i = n; i < padded; i++)
-        {
-            nodes[i] = null;
-            _xs[i] = _ys[i] = _zs[i] = float.NaN;
         }
         _readCount = n;
         _readVersion = _school.fishesVersion;
