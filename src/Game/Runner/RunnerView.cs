@@ -103,6 +103,25 @@ public sealed class RunnerView : RunnerBase
         return _inverts;
     }
 
+    // the right and forward axes of the fish's parent, kept while that node's pose stays
+    private Transform? _axesOf;
+    private int _axesVersion;
+    private Vector3 _right, _forward;
+
+    /// <summary>The world right and forward of <paramref name="node"/>, made again whenever the node's pose changes.</summary>
+    internal void AxesOf(Transform node, out Vector3 right, out Vector3 forward)
+    {
+        if (!ReferenceEquals(node, _axesOf) || node.Version != _axesVersion)
+        {
+            _right = node.Right;
+            _forward = node.Forward;
+            _axesOf = node;
+            _axesVersion = node.Version;
+        }
+        right = _right;
+        forward = _forward;
+    }
+
     public static RunnerView Create(Transform? parent)
     {
         var template = Templates.Load<RunnerView>(TemplatePath);

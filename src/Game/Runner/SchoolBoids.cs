@@ -175,6 +175,7 @@ internal sealed class SchoolBoids
     /// The neighbours of fish <paramref name="agent"/>, summed: every fish nearer than the neighbour radius (the agent
     /// too); from 100 fish on only a sample, stepping 2 to 5 fish at a time from fish 0.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private FlockSums Sum(int agent)
     {
         int n = _readCount;
@@ -191,11 +192,14 @@ internal sealed class SchoolBoids
         return sums;
     }
 
+    // The search's methods are compiled optimised at their first call: their vector code is not precompiled, and a
+    // headless run would otherwise play its first minutes of schools through the unoptimised first tier.
     // Each sum adds in neighbour order, as the rules' own loops do. A fish that is no neighbour adds +0 (its value
     // masked out) instead of being skipped: the same bits, since a sum that starts at +0 is never -0 and x + (+0) is
     // x for every other x. The sums stay in registers through the loop (in a method of their own).
 
     /// <summary>Adds fish 0 to <paramref name="n"/> by the test's answers.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void AddAll(int n, Vector128<float> p, Vector4[] positionRows, Vector4[] forwardRows, int[] nearAnswers,
         int[] closeAnswers, ref FlockSums sums)
     {
@@ -222,6 +226,7 @@ internal sealed class SchoolBoids
     }
 
     /// <summary>Adds the first <paramref name="m"/> fish of <paramref name="sampleIndices"/> by the test's answers.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void AddSample(int[] sampleIndices, int m, Vector128<float> p, Vector4[] positionRows, Vector4[] forwardRows,
         int[] nearAnswers, int[] closeAnswers, ref FlockSums sums)
     {
@@ -264,6 +269,7 @@ internal sealed class SchoolBoids
     /// neighbour radius, and inside the avoidance radius as well. The squared distance adds its terms as a vector's
     /// dot product does (x² + y², then z²), so each answer is the one the distance between the two positions gives.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Test(int agent, int n)
     {
         var pa = _positions[agent];
