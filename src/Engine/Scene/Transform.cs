@@ -60,6 +60,7 @@ public sealed class Transform
         var list = _parent.ChildList;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        _parent.SceneObject.TouchHierarchy();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -105,7 +106,7 @@ public sealed class Transform
         var world = SceneObject.World;
         bool wasActive = SceneObject.ActiveInHierarchy;
         if (_parent is null) world.RemoveRoot(SceneObject);
-        else _parent.ChildList.Remove(this);
+        else { _parent.ChildList.Remove(this); _parent.SceneObject.TouchHierarchy(); }
 
         // A template node moved under a scene object (or the other way) takes its new parent's side.
         bool wasTemplate = SceneObject.IsTemplate;
@@ -114,7 +115,7 @@ public sealed class Transform
 
         _parent = parent;
         if (parent is null) world.AddRoot(SceneObject);
-        else parent.ChildList.Add(this);
+        else { parent.ChildList.Add(this); parent.SceneObject.TouchHierarchy(); }
         Collider.ForgetRigidbodies(this);
 
         if (worldPositionStays)
@@ -351,10 +352,10 @@ public sealed class Transform
     {
         var world = SceneObject.World;
         if (_parent is null) world.RemoveRoot(SceneObject);
-        else _parent.ChildList.Remove(this);
+        else { _parent.ChildList.Remove(this); _parent.SceneObject.TouchHierarchy(); }
         _parent = parent;
         if (parent is null) world.AddRoot(SceneObject);
-        else parent.ChildList.Add(this);
+        else { parent.ChildList.Add(this); parent.SceneObject.TouchHierarchy(); }
         Collider.ForgetRigidbodies(this);
         MarkDirty();
     }
@@ -362,7 +363,7 @@ public sealed class Transform
     internal void DetachForDestruction()
     {
         if (_parent is null) SceneObject.World.RemoveRoot(SceneObject);
-        else _parent.ChildList.Remove(this);
+        else { _parent.ChildList.Remove(this); _parent.SceneObject.TouchHierarchy(); }
         _parent = null;
     }
 }

@@ -43,6 +43,11 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
     private readonly List<PointerEvent> _ahead = new();
     private const int Candidates = 29;   // lanes -2.8 .. 2.8 by 0.2
 
+    // the course the three lists above were gathered from, and its hierarchy version and activity then
+    private SceneObject? _looked;
+    private int _lookedVersion;
+    private bool _lookedActive;
+
     private int _frame;
     private bool _pressed;
     private Vector2 _pointer;
@@ -174,12 +179,8 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
         Array.Clear(_blocked);
         if (stage.courseView is { } view)
         {
-            // the engine appends to the list it is given
-            _obstacles.Clear();
-            _mirrors.Clear();
-            view.SceneObject.GetComponentsInChildren(false, _obstacles);
+            Gather(view.SceneObject);
             foreach (var o in _obstacles) Block(course, progress, o.Transform.Position);
-            view.SceneObject.GetComponentsInChildren(false, _mirrors);
             foreach (var m in _mirrors) if (!m.isHit) Block(course, progress, m.Transform.Position);
         }
         // the free lane nearest to the wanted one; all blocked: the least blocked
@@ -209,8 +210,7 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
     private float? BestGateLane(StageView stage, RunnerView runner, CourseData course, float progress)
     {
         if (stage.courseView is not { } view) return null;
-        _gates.Clear();
-        view.SceneObject.GetComponentsInChildren(false, _gates);
+        Gather(view.SceneObject);
         int nearest = int.MaxValue;
         foreach (var g in _gates)
             if (Usable(g) && g.position > progress - 0.2f && g.position < progress + GateLookAhead) nearest = Math.Min(nearest, g.position);
@@ -227,6 +227,26 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
             if (result > bestResult) { bestResult = result; lane = gateLane; }
         }
         return lane;
+    }
+
+    /// <summary>
+    /// The course's gates, obstacles and mirrors, active in the hierarchy, in the order a search below the course
+    /// finds them; searched again only when something below the course has changed.
+    /// </summary>
+    private void Gather(SceneObject course)
+    {
+        bool active = course.ActiveInHierarchy;
+        if (ReferenceEquals(course, _looked) && course.HierarchyVersion == _lookedVersion && active == _lookedActive) return;
+        // the engine appends to the list it is given
+        _gates.Clear();
+        _obstacles.Clear();
+        _mirrors.Clear();
+        course.GetComponentsInChildren(false, _gates);
+        course.GetComponentsInChildren(false, _obstacles);
+        course.GetComponentsInChildren(false, _mirrors);
+        _looked = course;
+        _lookedVersion = course.HierarchyVersion;
+        _lookedActive = active;
     }
 
     private static bool Usable(GateView g) => EngineObject.Alive(g) && !g.isHit && g.label is { } l && l.Alpha > 0.01f;
