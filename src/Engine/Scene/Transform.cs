@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.Intrinsics;
 
 namespace Shoal.Engine;
 
@@ -330,8 +329,13 @@ public sealed class Transform
         return local;
     }
 
+    // scalar compares: a vector compare here kept the whole refresh out of the ahead-of-time code, so every run
+    // began it in the JIT's slowest tier
     private static bool SameBits(Quaternion a, Quaternion b)
-        => Vector128.EqualsAll(a.AsVector128().AsInt32(), b.AsVector128().AsInt32());
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+           && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+           && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+           && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private static bool SameBits(Vector3 a, Vector3 b)
         => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
