@@ -48,6 +48,12 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
     private int _lookedVersion;
     private bool _lookedActive;
 
+    // the whole points of the course looked at last, as they were worked out (bit 1: centre, bit 2: right)
+    private CourseData? _pointsOf;
+    private Vector3[] _centres = [];
+    private Vector3[] _rights = [];
+    private byte[] _known = [];
+
     private int _frame;
     private bool _pressed;
     private Vector2 _pointer;
@@ -271,25 +277,60 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
     /// Where a world position lies on the course, as progress and lane, when it is between the school and
     /// <paramref name="ahead"/> points before it.
     /// </summary>
-    public static bool Locate(CourseData course, float progress, float ahead, Vector3 position, out float at, out float lane)
+    public bool Locate(CourseData course, float progress, float ahead, Vector3 position, out float at, out float lane)
     {
         at = 0; lane = 0;
         float bestDistance = float.MaxValue;
+        int best = 0;
         int from = Math.Max(0, (int)progress - 1), to = Math.Min(course.count - 1, (int)(progress + ahead) + 1);
         for (int i = from; i <= to; i++)
         {
-            var p = course.GetPointAt(i, 0).position;
+            var p = Centre(course, i);
             float d = Vector2.DistanceSquared(new Vector2(p.X, p.Z), new Vector2(position.X, position.Z));
-            if (d < bestDistance) { bestDistance = d; at = i; }
+            if (d < bestDistance) { bestDistance = d; at = i; best = i; }
         }
         if (bestDistance == float.MaxValue) return false;
-        var centre = course.GetPointAt(at, 0).position;
-        var right = course.GetPointAt(at, 1).position - centre;
+        var centre = Centre(course, best);
+        var right = Right(course, best);
         var offset = position - centre;
         lane = offset.X * right.X + offset.Z * right.Z;
         var forward = new Vector3(-right.Z, 0, right.X);
         at += (offset.X * forward.X + offset.Z * forward.Z) / 2f;   // two world units to a point
         return at >= progress - 0.3f && at <= progress + ahead && bestDistance < 36f;
+    }
+
+    /// <summary>The course's centre at a whole point, as <see cref="CourseData.GetPointAt"/> gives it, worked out once per course.</summary>
+    private Vector3 Centre(CourseData course, int i)
+    {
+        KnowPointsOf(course);
+        if ((_known[i] & 1) == 0)
+        {
+            _centres[i] = course.GetPointAt(i, 0).position;
+            _known[i] |= 1;
+        }
+        return _centres[i];
+    }
+
+    /// <summary>One lane to the right of the centre at a whole point, worked out once per course.</summary>
+    private Vector3 Right(CourseData course, int i)
+    {
+        KnowPointsOf(course);
+        if ((_known[i] & 2) == 0)
+        {
+            _rights[i] = course.GetPointAt(i, 1).position - Centre(course, i);
+            _known[i] |= 2;
+        }
+        return _rights[i];
+    }
+
+    // a course never changes once built: its points are kept until another course is looked at
+    private void KnowPointsOf(CourseData course)
+    {
+        if (ReferenceEquals(course, _pointsOf)) return;
+        _pointsOf = course;
+        _centres = new Vector3[course.count];
+        _rights = new Vector3[course.count];
+        _known = new byte[course.count];
     }
 
     public bool IsKeyDown(Key key) => window?.IsKeyDown(key) ?? false;
