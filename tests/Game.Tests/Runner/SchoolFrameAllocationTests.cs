@@ -6,16 +6,14 @@ namespace Shoal.Game.Tests.Runner;
 [Collection(RunsAlone.Name)]
 public sealed class SchoolFrameAllocationTests
 {
-    private static long BytesOver(HeadlessHost host, int frames, Action? everyFrame = null)
+    private static long BytesOver(HeadlessHost host, int frames, Action? everyFrame = null) => Allocations.During(() =>
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
             everyFrame?.Invoke();
             host.Frame();
         }
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
+    });
 
     [Fact]
     public void A_running_school_of_249_fish_allocates_nothing_in_steady_frames()
