@@ -33,6 +33,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private bool _disposed;
     private RenderTexture2D _scene;     // the window cameras' picture at the scene resolution, when below the window's
     private bool _inScene;
+    private bool _framePending;   // drawn and handed to OpenGL, not yet swapped onto the screen
 
     /// <summary>Throws when no raylib window is open.</summary>
     public RaylibRenderer()
@@ -117,7 +118,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>
     /// Main-thread time the most recent <see cref="Render"/> spent handing the frame to OpenGL: from the start of
-    /// drawing to the buffer swap, without building the draw list, a capture or the swap itself.
+    /// drawing to the end of its commands, without building the draw list, a capture, the last frame's swap or the
+    /// final flush.
     /// </summary>
     public TimeSpan LastSubmitTime { get; private set; }
 
@@ -136,6 +138,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void Render(World world)
     {
         ThrowIfDisposed();
+        FramesRendered++;
         _counters.Clear();
         SetLight();
         if (++_framesSinceSweep >= SweepInterval)
@@ -145,8 +148,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
 
         var frame = world.BuildDrawList();
+        // the last frame goes on screen now: its pixels were filled while the world ran this frame
+        ShowPendingFrame();
         long submitStart = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.BeginDrawing();
+        _framePending = true;
         GlCalls.SetMultisample(Multisampling);
         if (Viewport is not null)
         {
@@ -196,9 +202,26 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             _captureTexture = null;
             ReadScreen(into);
         }
-        RL.EndDrawing();
+        // handed to the rasterizer threads, shown at the start of the next frame (or by the host after a frame without one)
+        GlCalls.Flush();
         LastStats = _counters.ToStats();
     }
+
+    /// <summary>
+    /// Puts the frame the last <see cref="Render"/> drew on screen, if it is not there yet: the buffer swap, the
+    /// frame rate cap and the window's events. <see cref="Render"/> leaves its frame with OpenGL and shows it at
+    /// the start of the next one, after the world's next update, so that software OpenGL fills its pixels while
+    /// the world runs instead of the window thread waiting for them.
+    /// </summary>
+    public void ShowPendingFrame()
+    {
+        if (!_framePending) return;
+        _framePending = false;
+        RL.EndDrawing();
+    }
+
+    /// <summary>How many times <see cref="Render"/> has run.</summary>
+    public int FramesRendered { get; private set; }
 
     public void RenderCamera(Camera camera)
     {
@@ -495,6 +518,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         if (_disposed) return;
+        ShowPendingFrame();
         _disposed = true;
         _cache.Dispose();
         _fonts.Dispose();
