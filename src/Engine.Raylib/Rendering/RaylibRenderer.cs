@@ -34,6 +34,21 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private RenderTexture2D _scene;     // the window cameras' picture at the scene resolution, when below the window's
     private bool _inScene;
     private bool _framePending;   // drawn and handed to OpenGL, not yet swapped onto the screen
+    private Shader _upscale;            // the scene's picture scaled up: one texture read and one multiply-add a pixel
+    private readonly int _upscaleKeep, _upscaleAdd;
+
+    private const string UpscaleFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform float keep;
+        uniform vec4 add;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * keep + add;
+        }
+        """;
 
     /// <summary>Throws when no raylib window is open.</summary>
     public RaylibRenderer()
@@ -48,6 +63,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _meshes = new MeshPass(_cache, _shaders);
         _labels = new LabelPass(_fonts);
         _ui = new UiPass(_cache, _fonts);
+        _upscale = RL.LoadShaderFromMemory(null, UpscaleFragment);
+        if (_upscale.Id == Rlgl.GetShaderIdDefault()) _upscale.Id = 0;   // did not compile: raylib's own program, no fills folded
+        _upscaleKeep = RL.GetShaderLocation(_upscale, "keep");
+        _upscaleAdd = RL.GetShaderLocation(_upscale, "add");
     }
 
     /// <summary>
@@ -184,9 +203,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 DrawCamera(list);
             }
         }
-        if (_inScene) EndScene(pictureWidth, pictureHeight);
+        int folded = 0;
+        if (_inScene)
+        {
+            float keep = 1f;
+            var add = Vector4.Zero;
+            if (_upscale.Id != 0) folded = UiPass.LeadingFills(frame, _counters, out keep, out add);
+            EndScene(pictureWidth, pictureHeight, keep, add);
+        }
         if (!windowStarted) RL.ClearBackground(Color.Black);
-        _ui.DrawOverlay(frame, _counters);
+        _ui.DrawOverlay(frame, _counters, folded);
         if (Viewport is not null) ResetViewport();
         Rlgl.DrawRenderBatchActive();
         LastSubmitTime = System.Diagnostics.Stopwatch.GetElapsedTime(submitStart);
@@ -297,8 +323,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _inScene = true;
     }
 
-    /// <summary>Scales the scene's picture up over the window's picture: one unblended, smoothly filtered quad.</summary>
-    private void EndScene(int width, int height)
+    /// <summary>
+    /// Scales the scene's picture up over the window's picture: one unblended, smoothly filtered quad, each pixel
+    /// the picture × <paramref name="keep"/> + <paramref name="add"/> (the overlay's leading full-picture fills).
+    /// </summary>
+    private void EndScene(int width, int height, float keep, Vector4 add)
     {
         RL.EndTextureMode();
         _inScene = false;
@@ -306,6 +335,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         float w = Viewport is null ? RL.GetScreenWidth() : width, h = Viewport is null ? RL.GetScreenHeight() : height;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        if (_upscale.Id != 0)
+        {
+            RL.BeginShaderMode(_upscale);
+            RL.SetShaderValue(_upscale, _upscaleKeep, keep, ShaderUniformDataType.Float);
+            RL.SetShaderValue(_upscale, _upscaleAdd, add, ShaderUniformDataType.Vec4);
+        }
         ImmediateQuads.Begin(_scene.Texture.Id, 4, new ColorBytes(255, 255, 255, 255));
         // drawn by OpenGL, bottom row first: the top of the window takes t = 1
         ImmediateQuads.Vertex(new Vector3(0f, 0f, 0f), 0f, 1f);
@@ -314,6 +349,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         ImmediateQuads.Vertex(new Vector3(w, 0f, 0f), 1f, 1f);
         ImmediateQuads.End();
         Rlgl.DrawRenderBatchActive();
+        if (_upscale.Id != 0) RL.EndShaderMode();
         Rlgl.EnableColorBlend();
     }
 
@@ -527,5 +563,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _ui.Dispose();
         if (_scene.Id != 0) RL.UnloadRenderTexture(_scene);
         _scene = default;
+        if (_upscale.Id != 0) RL.UnloadShader(_upscale);
+        _upscale = default;
     }
 }
