@@ -64,9 +64,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _labels = new LabelPass(_fonts);
         _ui = new UiPass(_cache, _fonts);
         _upscale = RL.LoadShaderFromMemory(null, UpscaleFragment);
-        if (_upscale.Id == Rlgl.GetShaderIdDefault()) _upscale.Id = 0;   // did not compile: raylib's own program, no fills folded
         _upscaleKeep = RL.GetShaderLocation(_upscale, "keep");
         _upscaleAdd = RL.GetShaderLocation(_upscale, "add");
+        if (_upscale.Id == Rlgl.GetShaderIdDefault()) _upscale.Id = 0;   // did not compile: raylib's own program, no fills folded
     }
 
     /// <summary>
