@@ -74,11 +74,43 @@ public static class GameBench
             }
         }
         line.Append(string.Create(CultureInfo.InvariantCulture, $"{Frames} frames each"));
-        // the first size's play is recorded and replayed at the others, so each size draws the same run
+        return line.Append('\n').Append(RunHeavyScenes(host)).ToString();
+    }
+
+    /// <summary>
+    /// The heavy scenes of one stage, played at the first size and replayed at the others: one line per size.
+    /// </summary>
+    public static string RunHeavyScenes(RaylibHost host)
+    {
+        // every frame is 1/60 s of play whatever it took to draw, and the first size's play is recorded and
+        // replayed at the others, so each size draws the same run, frame by frame
+        var tapBefore = host.Tap;
+        host.Tap = new FixedStep(tapBefore);
         var drags = new List<float>();
         var dragsPerFrame = new List<int>();
-        for (int i = 0; i < Sizes.Length; i++) line.Append('\n').Append(HeavyScenes(host, Sizes[i], drags, dragsPerFrame, replay: i > 0));
+        var line = new System.Text.StringBuilder();
+        try
+        {
+            for (int i = 0; i < Sizes.Length; i++)
+            {
+                if (i > 0) line.Append('\n');
+                line.Append(HeavyScenes(host, Sizes[i], drags, dragsPerFrame, replay: i > 0));
+            }
+        }
+        finally { host.Tap = tapBefore; }
         return line.ToString();
+    }
+
+    /// <summary>Hands the world a frame time of exactly 1/60 s, after any tap that was there.</summary>
+    private sealed class FixedStep(IRunTap? inner) : IRunTap
+    {
+        public (bool Focused, float DeltaTime) BeforeFrame(World world, bool focused, float deltaTime)
+        {
+            if (inner is not null) (focused, _) = inner.BeforeFrame(world, focused, deltaTime);
+            return (focused, 1f / 60f);
+        }
+
+        public void AfterFrame(World world) => inner?.AfterFrame(world);
     }
 
     private enum Scene { School, Crowd, Boss, Win }
@@ -107,6 +139,7 @@ public static class GameBench
         var allCpu = new long[SceneCount];
         using var process = Process.GetCurrentProcess();
         var submit = new long[SceneCount];
+        var drawCalls = new long[SceneCount];
         var frames = new int[SceneCount];
         var fish = new int[SceneCount];
         float pointerX = 0f;
@@ -174,6 +207,7 @@ public static class GameBench
             mainCpu[s] += threadTook;
             allCpu[s] += processTook.Ticks;
             submit[s] += host.Renderer.LastSubmitTime.Ticks;
+            drawCalls[s] += host.Renderer.LastStats.MeshDrawCalls;
             frames[s]++;
             if (runner is not null && EngineObject.Alive(runner)) fish[s] = Math.Max(fish[s], runner.fishCount);
         }
@@ -188,7 +222,7 @@ public static class GameBench
             double allMs = allCpu[s] / (double)TimeSpan.TicksPerMillisecond / frames[s];
             string mainMs = ThreadCpu.Nanoseconds() < 0 ? "n/a" : (mainCpu[s] / 1e6 / frames[s]).ToString("F2", CultureInfo.InvariantCulture) + " ms";
             line.Append(string.Create(CultureInfo.InvariantCulture,
-                $" {((Scene)s).ToString().ToLowerInvariant()} {frames[s] / seconds:F1} fps (submit {submitMs:F2} ms; processor per frame: main thread {mainMs}, all threads {allMs:F2} ms; {frames[s]} frames, {fish[s]} fish);"));
+                $" {((Scene)s).ToString().ToLowerInvariant()} {frames[s] / seconds:F1} fps (submit {submitMs:F2} ms, {drawCalls[s] / (double)frames[s]:F0} mesh draw calls; processor per frame: main thread {mainMs}, all threads {allMs:F2} ms; {frames[s]} frames, {fish[s]} fish);"));
         }
         return line.Append(ending).Append(" (pictures in ").Append(shots).Append(')').ToString();
     }

@@ -38,6 +38,12 @@ public static class Program
         }
         host.Renderer.Batching = launch.Batching;
         DemoScene.Build(host.World, launch.Fish);
+        if (launch.Bench && launch.ScenesOnly)
+        {
+            Console.WriteLine(GameBench.RunHeavyScenes(host));
+            host.World.Quit();
+            return 0;
+        }
         return launch.Bench ? Bench(host, launch.Fish, launch.Window.Antialiasing) : host.Run();
     }
 

@@ -16,7 +16,7 @@ public static class SampleCommandLine
     {
         public int? Frames, Seed, Fish, Width, Height;
         public string? Screenshot, Icon;
-        public bool Demo, Bench, NoBatch, FixedDt, Uncapped, NoMsaa;
+        public bool Demo, Bench, Scenes, NoBatch, FixedDt, Uncapped, NoMsaa;
     }
 
     private sealed record Flag(string Name, string? Value, string Help, Func<Choices, string, string?> Set);
@@ -33,8 +33,10 @@ public static class SampleCommandLine
             static (c, v) => CommandLineValues.WholeNumber("--fish", v, 1, 5000, ref c.Fish)),
         new("--no-batch", null, "demo scene: one draw call per object",
             static (c, _) => Switch(ref c.NoBatch)),
-        new("--bench", null, "frames per second, uncapped, 300 frames each: the demo scene batched and per object, then an empty clear and the game's running stage at 540×960 and 1080×1920",
+        new("--bench", null, "frames per second, uncapped, 300 frames each: the demo scene batched and per object, then an empty clear and the game's running stage at 540×960 and 1080×1920, then the heavy scenes of a played stage",
             static (c, _) => Switch(ref c.Bench)),
+        new("--scenes", null, "with --bench: only the heavy scenes of a stage played at 540×960 and again at 1080×1920 (the school late in the course, a crowd fight, the boss fight, the win screen)",
+            static (c, _) => Switch(ref c.Scenes)),
         new("--frames", "N", "quit after N frames",
             static (c, v) => CommandLineValues.WholeNumber("--frames", v, 1, int.MaxValue, ref c.Frames)),
         new("--screenshot", "FILE.png", "save the last frame as a PNG (its folder must exist)",
@@ -55,9 +57,11 @@ public static class SampleCommandLine
     [
         new(static c => !c.Demo && !c.Bench && c.Icon is null,
             "Name a sample: --demo (the renderer's demo scene), --bench (frames per second) or --icon DIR; --help lists the options."),
-        new(static c => c.Icon is not null && (c.Demo || c.Bench || c.Frames is not null || c.Screenshot is not null || c.Seed is not null || c.Fish is not null
+        new(static c => c.Icon is not null && (c.Demo || c.Bench || c.Scenes || c.Frames is not null || c.Screenshot is not null || c.Seed is not null || c.Fish is not null
                                                || c.Width is not null || c.FixedDt || c.Uncapped || c.NoMsaa || c.NoBatch),
             "--icon writes two files and opens no window: give it alone."),
+        new(static c => c.Scenes && !c.Bench,
+            "--scenes picks the bench's heavy scenes: give it with --bench."),
         new(static c => c.Bench && (c.Frames is not null || c.Screenshot is not null || c.NoBatch),
             "--bench runs its own frames with and without batching: leave out --frames, --screenshot and --no-batch."),
     ];
@@ -127,6 +131,7 @@ public static class SampleCommandLine
             Fish = c.Fish ?? (c.Bench ? BenchFish : DemoScene.DefaultFish),
             Batching = !c.NoBatch,
             Bench = c.Bench,
+            ScenesOnly = c.Scenes,
             IconFolder = c.Icon,
         };
         return SampleOutcome.Run;

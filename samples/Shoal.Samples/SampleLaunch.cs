@@ -12,6 +12,8 @@ public sealed class SampleLaunch
     public bool Batching { get; init; } = true;
     /// <summary>Measure frames per second batched and per object, then the game's stage, print them, quit (--bench).</summary>
     public bool Bench { get; init; }
+    /// <summary>With <see cref="Bench"/>: only the heavy scenes of a played stage (--scenes).</summary>
+    public bool ScenesOnly { get; init; }
     /// <summary>Write the game's icon files here and exit, no window (--icon).</summary>
     public string? IconFolder { get; init; }
 }

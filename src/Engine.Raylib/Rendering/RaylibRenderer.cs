@@ -33,6 +33,22 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private bool _disposed;
     private RenderTexture2D _scene;     // the window cameras' picture at the scene resolution, when below the window's
     private bool _inScene;
+    private bool _framePending;   // drawn and handed to OpenGL, not yet swapped onto the screen
+    private Shader _upscale;            // the scene's picture scaled up: one texture read and one multiply-add a pixel
+    private readonly int _upscaleKeep, _upscaleAdd;
+
+    private const string UpscaleFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform float keep;
+        uniform vec4 add;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * keep + add;
+        }
+        """;
 
     /// <summary>Throws when no raylib window is open.</summary>
     public RaylibRenderer()
@@ -47,6 +63,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _meshes = new MeshPass(_cache, _shaders);
         _labels = new LabelPass(_fonts);
         _ui = new UiPass(_cache, _fonts);
+        _upscale = RL.LoadShaderFromMemory(null, UpscaleFragment);
+        _upscaleKeep = RL.GetShaderLocation(_upscale, "keep");
+        _upscaleAdd = RL.GetShaderLocation(_upscale, "add");
+        if (_upscale.Id == Rlgl.GetShaderIdDefault()) _upscale.Id = 0;   // did not compile: raylib's own program, no fills folded
     }
 
     /// <summary>
@@ -117,7 +137,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>
     /// Main-thread time the most recent <see cref="Render"/> spent handing the frame to OpenGL: from the start of
-    /// drawing to the buffer swap, without building the draw list, a capture or the swap itself.
+    /// drawing to the end of its commands, without building the draw list, a capture, the last frame's swap or the
+    /// final flush.
     /// </summary>
     public TimeSpan LastSubmitTime { get; private set; }
 
@@ -136,6 +157,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void Render(World world)
     {
         ThrowIfDisposed();
+        FramesRendered++;
         _counters.Clear();
         SetLight();
         if (++_framesSinceSweep >= SweepInterval)
@@ -145,8 +167,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
 
         var frame = world.BuildDrawList();
+        // the last frame goes on screen now: its pixels were filled while the world ran this frame
+        ShowPendingFrame();
         long submitStart = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.BeginDrawing();
+        _framePending = true;
         GlCalls.SetMultisample(Multisampling);
         if (Viewport is not null)
         {
@@ -178,9 +203,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 DrawCamera(list);
             }
         }
-        if (_inScene) EndScene(pictureWidth, pictureHeight);
+        int folded = 0;
+        if (_inScene)
+        {
+            float keep = 1f;
+            var add = Vector4.Zero;
+            if (_upscale.Id != 0) folded = UiPass.LeadingFills(frame, _counters, out keep, out add);
+            EndScene(pictureWidth, pictureHeight, keep, add);
+        }
         if (!windowStarted) RL.ClearBackground(Color.Black);
-        _ui.DrawOverlay(frame, _counters);
+        _ui.DrawOverlay(frame, _counters, folded);
         if (Viewport is not null) ResetViewport();
         Rlgl.DrawRenderBatchActive();
         LastSubmitTime = System.Diagnostics.Stopwatch.GetElapsedTime(submitStart);
@@ -196,9 +228,26 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             _captureTexture = null;
             ReadScreen(into);
         }
-        RL.EndDrawing();
+        // handed to the rasterizer threads, shown at the start of the next frame (or by the host after a frame without one)
+        GlCalls.Flush();
         LastStats = _counters.ToStats();
     }
+
+    /// <summary>
+    /// Puts the frame the last <see cref="Render"/> drew on screen, if it is not there yet: the buffer swap, the
+    /// frame rate cap and the window's events. <see cref="Render"/> leaves its frame with OpenGL and shows it at
+    /// the start of the next one, after the world's next update, so that software OpenGL fills its pixels while
+    /// the world runs instead of the window thread waiting for them.
+    /// </summary>
+    public void ShowPendingFrame()
+    {
+        if (!_framePending) return;
+        _framePending = false;
+        RL.EndDrawing();
+    }
+
+    /// <summary>How many times <see cref="Render"/> has run.</summary>
+    public int FramesRendered { get; private set; }
 
     public void RenderCamera(Camera camera)
     {
@@ -274,8 +323,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _inScene = true;
     }
 
-    /// <summary>Scales the scene's picture up over the window's picture: one unblended, smoothly filtered quad.</summary>
-    private void EndScene(int width, int height)
+    /// <summary>
+    /// Scales the scene's picture up over the window's picture: one unblended, smoothly filtered quad, each pixel
+    /// the picture × <paramref name="keep"/> + <paramref name="add"/> (the overlay's leading full-picture fills).
+    /// </summary>
+    private void EndScene(int width, int height, float keep, Vector4 add)
     {
         RL.EndTextureMode();
         _inScene = false;
@@ -283,6 +335,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         float w = Viewport is null ? RL.GetScreenWidth() : width, h = Viewport is null ? RL.GetScreenHeight() : height;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        if (_upscale.Id != 0)
+        {
+            RL.BeginShaderMode(_upscale);
+            RL.SetShaderValue(_upscale, _upscaleKeep, keep, ShaderUniformDataType.Float);
+            RL.SetShaderValue(_upscale, _upscaleAdd, add, ShaderUniformDataType.Vec4);
+        }
         ImmediateQuads.Begin(_scene.Texture.Id, 4, new ColorBytes(255, 255, 255, 255));
         // drawn by OpenGL, bottom row first: the top of the window takes t = 1
         ImmediateQuads.Vertex(new Vector3(0f, 0f, 0f), 0f, 1f);
@@ -291,6 +349,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         ImmediateQuads.Vertex(new Vector3(w, 0f, 0f), 1f, 1f);
         ImmediateQuads.End();
         Rlgl.DrawRenderBatchActive();
+        if (_upscale.Id != 0) RL.EndShaderMode();
         Rlgl.EnableColorBlend();
     }
 
@@ -495,6 +554,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         if (_disposed) return;
+        ShowPendingFrame();
         _disposed = true;
         _cache.Dispose();
         _fonts.Dispose();
@@ -503,5 +563,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _ui.Dispose();
         if (_scene.Id != 0) RL.UnloadRenderTexture(_scene);
         _scene = default;
+        if (_upscale.Id != 0) RL.UnloadShader(_upscale);
+        _upscale = default;
     }
 }

@@ -8,4 +8,8 @@ public readonly record struct RenderStats(
     int MeshesCulled,
     int Labels,
     int Particles,
-    int UiGraphics);
+    int UiGraphics)
+{
+    /// <summary>Overlay fills over the whole window laid over the scaled-up scene as it was drawn instead of blended over every pixel.</summary>
+    public int FillsFolded { get; init; }
+}

@@ -54,23 +54,81 @@ internal sealed class UiPass : IDisposable
         if (_flat.Id == Rlgl.GetShaderIdDefault()) _flat.Id = 0;   // did not compile: untextured parts use the default program
     }
 
-    /// <summary>The screen-space canvases, over whatever the window holds; raylib's 2D mode must be current.</summary>
-    public void DrawOverlay(FrameDrawList frame, FrameCounters counters)
+    /// <summary>
+    /// The screen-space canvases from the <paramref name="first"/>th graphic on, over whatever the window holds;
+    /// raylib's 2D mode must be current.
+    /// </summary>
+    public void DrawOverlay(FrameDrawList frame, FrameCounters counters, int first = 0)
     {
         var graphics = frame.Overlay;
-        if (graphics.Length == 0) return;
+        if (graphics.Length <= first) return;
         float screenHeight = frame.ScreenSize.Y;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();  // mirrored elements keep showing
         _overlay = true;
         _blending = true;
         _flatOn = false;
-        for (int i = 0; i < graphics.Length; i++)
+        for (int i = first; i < graphics.Length; i++)
             Draw(graphics[i], new Emitter(graphics[i].Graphic.Transform.LocalToWorldMatrix, screenHeight), counters);
         Use(blend: true, flat: false);
         _overlay = false;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// How many of the overlay's first graphics are plain colour fills over the whole picture (a veil over an end
+    /// screen) or show nothing (alpha 0, an empty rectangle), so that they can be laid over the scene's picture as it is scaled up instead of
+    /// blended over every window pixel: the picture under them becomes picture × <paramref name="keep"/> +
+    /// <paramref name="add"/> per channel, alpha included, as blending them one by one would leave it.
+    /// </summary>
+    public static int LeadingFills(FrameDrawList frame, FrameCounters counters, out float keep, out Vector4 add)
+    {
+        keep = 1f;
+        add = Vector4.Zero;
+        var graphics = frame.Overlay;
+        var screen = frame.ScreenSize;
+        int n = 0;
+        for (; n < graphics.Length; n++)
+        {
+            var color = ColorBytes.From(graphics[n].Color);
+            if (color.A == 0) continue;   // draws nothing
+            if (graphics[n].Graphic is not Image { Sprite: null } image) break;
+            // a bar of no height (the letterbox's, in a window of the game's shape) covers nothing
+            bool empty = Empty(image);
+            if (!empty && !Covers(image, screen)) break;
+            counters.UiGraphics++;
+            if (empty) continue;
+            counters.FillsFolded++;
+            float a = color.A / 255f;
+            keep *= 1f - a;
+            add = add * (1f - a) + new Vector4(color.R / 255f * a, color.G / 255f * a, color.B / 255f * a, a * a);
+        }
+        return n;
+    }
+
+    /// <summary>True when the image covers no pixel: its rectangle or its sweep is empty.</summary>
+    private static bool Empty(Image image)
+    {
+        if (image.Type == ImageType.Filled && image.FillMethod == FillMethod.Radial360)
+        {
+            var r = image.GetDrawRect();
+            return image.FillAmount <= 0f || r.Width <= 0f || r.Height <= 0f;
+        }
+        var rect = image.GetFillRect(out _);
+        return rect.Width <= 0f || rect.Height <= 0f;
+    }
+
+    /// <summary>True when the image's whole rectangle is drawn, unturned, over every pixel of the picture.</summary>
+    private static bool Covers(Image image, Vector2 screen)
+    {
+        if (image.Type == ImageType.Filled && image.FillMethod == FillMethod.Radial360) return false;
+        var rect = image.GetFillRect(out _);
+        var m = image.Transform.LocalToWorldMatrix;
+        if (m.M12 != 0f || m.M13 != 0f || m.M21 != 0f || m.M23 != 0f) return false;
+        var a = Vector3.Transform(new Vector3(rect.X, rect.Y, 0f), m);
+        var b = Vector3.Transform(new Vector3(rect.X + rect.Width, rect.Y + rect.Height, 0f), m);
+        return MathF.Min(a.X, b.X) <= 0f && MathF.Min(a.Y, b.Y) <= 0f && MathF.Max(a.X, b.X) >= screen.X && MathF.Max(a.Y, b.Y) >= screen.Y;
     }
 
     /// <summary>

@@ -293,7 +293,10 @@ public sealed class RaylibHost : IDisposable, IWindowHost
             _focused = focused;
             World.SetApplicationPaused(!focused);
         }
+        int drawn = Renderer.FramesRendered;
         World.Frame(dt);
+        // a frame that drew nothing still shows the one before and reads the window's events
+        if (Renderer.FramesRendered == drawn) Renderer.ShowPendingFrame();
         World.TakeExceptions();  // already logged; the window keeps running
         Tap?.AfterFrame(World);
         Audio.Update();

@@ -30,6 +30,8 @@ public sealed class SampleCommandLineTests
     [InlineData("--bench --screenshot b.png", "--bench runs its own frames")]
     [InlineData("--no-batch --bench", "--bench runs its own frames")]
     [InlineData("--demo --autoplay", "Unknown option '--autoplay'")]
+    [InlineData("--demo --scenes", "--scenes picks the bench's heavy scenes: give it with --bench.")]
+    [InlineData("--scenes --icon out", "--icon writes two files and opens no window")]
     [InlineData("--demo --demo", "--demo is given twice")]
     [InlineData("--demo --seed", "--seed needs a value")]
     [InlineData("--demo --screenshot shot.jpg", ".png file name")]
@@ -61,10 +63,14 @@ public sealed class SampleCommandLineTests
 
         Assert.Equal(SampleOutcome.Run, SampleCommandLine.Parse("--bench --seed 1".Split(' '), out launch, out _));
         Assert.True(launch.Bench);
+        Assert.False(launch.ScenesOnly);
         Assert.Equal(SampleCommandLine.BenchFish, launch.Fish);
         Assert.NotNull(launch.Window.Content);   // the bench ends on the game's own stage
         Assert.Equal((0, 1), (launch.Window.TargetFps, launch.Window.Seed));
         Assert.False(launch.Window.FitToScreen);
+
+        Assert.Equal(SampleOutcome.Run, SampleCommandLine.Parse("--scenes --bench".Split(' '), out launch, out _));
+        Assert.Equal((true, true, 0), (launch.Bench, launch.ScenesOnly, launch.Window.TargetFps));
     }
 
     [Theory]

@@ -80,4 +80,53 @@ public sealed class SceneResolutionTests
             else Assert.InRange(differences, 1, W * H / 20);
         });
     }
+    [WindowTheory]
+    [InlineData(0.2f, 0f)]    // an end screen's veil
+    [InlineData(0.5f, 0.3f)]  // two veils, one over the other
+    [InlineData(1f, 0f)]      // an opaque fill hides the scene
+    public void Fills_over_the_whole_window_at_the_start_of_the_overlay_look_the_same_over_a_scaled_scene(float first, float second)
+    {
+        _window.Run(() =>
+        {
+            using var host = new HeadlessHost(screenSize: new Vector2(W, H));
+            host.World.Renderer = _window.Renderer;
+            var camera = new SceneObject("Window camera").AddComponent<Camera>();
+            (camera.ClearColor, camera.FieldOfView) = (Sea, 60f);
+            Picture.Square(new Vector3(-1f, 0f, 4f), 1f, Rgba.Red);
+            Picture.Square(new Vector3(1f, 0f, 4f), 1f, Rgba.Green);
+            var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+            canvas.ScaleMode = CanvasScaleMode.ConstantPixelSize;
+            // a bar of no height first, as the game's letterbox bars are in a window of its shape
+            var bar = RectTransform.Create("Bar", canvas.Transform);
+            (bar.AnchorMin, bar.AnchorMax, bar.SizeDelta) = (new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -20f));
+            bar.SceneObject.AddComponent<Image>().Color = Rgba.Black;
+            Veil(canvas, new Rgba(0.9f, 0.6f, 0.1f, first));
+            if (second > 0f) Veil(canvas, new Rgba(0.05f, 0.1f, 0.4f, second));
+            var line = RectTransform.Create("Line", canvas.Transform);
+            line.AnchorMin = line.AnchorMax = line.Pivot = Vector2.Zero;
+            (line.SizeDelta, line.AnchoredPosition) = (new Vector2(1, H), new Vector2(200, 0));
+            line.SceneObject.AddComponent<Image>().Color = Rgba.White;
+
+            var blended = Frame(host, 0);       // each fill blended over every window pixel
+            Assert.Equal(0, _window.Renderer.LastStats.FillsFolded);
+            var scaled = Frame(host, 160 * 120);
+
+            Assert.Equal((160, 120), _window.Renderer.LastSceneSize);
+            Assert.Equal(second > 0f ? 2 : 1, _window.Renderer.LastStats.FillsFolded);
+            var points = new[] { new Vector3(5, 5, 0), new Vector3(W - 5, H - 5, 0), camera.WorldToScreenPoint(new Vector3(-1f, 0f, 4f)), camera.WorldToScreenPoint(new Vector3(1f, 0f, 4f)) };
+            foreach (var p in points)
+                Assert.True(Picture.Near(Picture.At(blended, p), Picture.At(scaled, p), 2.5f / 255f), $"at {p}: {Picture.At(blended, p)} blended, {Picture.At(scaled, p)} over the scaled scene");
+            if (first < 1f) Assert.False(Picture.Near(Picture.At(scaled, points[2]), Picture.At(scaled, points[0]), 0.05f), "the scene shows through the veils");
+            else Assert.True(Picture.Near(Picture.At(scaled, points[2]), Picture.At(scaled, points[0]), 0.01f), "an opaque fill hides the scene");
+            Assert.Equal(Rgba.White, Picture.At(scaled, 200, 50));   // the rest of the overlay is drawn over the veils
+            Assert.InRange(Picture.Differences(blended, scaled, 0.1f), 0, W * H / 20);   // the squares' edges alone
+        });
+
+        static void Veil(Canvas canvas, Rgba color)
+        {
+            var rt = RectTransform.Create("Veil", canvas.Transform);
+            rt.Stretch();
+            rt.SceneObject.AddComponent<Image>().Color = color;
+        }
+    }
 }

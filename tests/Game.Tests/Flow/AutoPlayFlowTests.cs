@@ -10,6 +10,7 @@ namespace Shoal.Game.Tests.Flow;
 /// The whole game from the entry point, played by the autoplayer through the pointer alone: the stages end by the
 /// game's own rules, and the end screens' buttons lead on.
 /// </summary>
+[StartsFirst(Seconds = 0.6)]
 public sealed class AutoPlayFlowTests
 {
     private static AutoPlayedGame Start(int seed, bool picksWorseGate = false)

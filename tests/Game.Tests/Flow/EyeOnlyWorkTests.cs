@@ -8,7 +8,7 @@ namespace Shoal.Game.Tests.Flow;
 /// A run that skips what only the eye sees plays the very same game: the same random draws, the same bodies where
 /// physics finds them, the same stage lines, frame by frame beside a run that does all the work.
 /// </summary>
-[StartsFirst]
+[StartsFirst(Seconds = 0.8)]
 public sealed class EyeOnlyWorkTests
 {
     [Theory]

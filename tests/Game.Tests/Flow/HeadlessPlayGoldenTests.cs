@@ -9,7 +9,7 @@ namespace Shoal.Game.Tests.Flow;
 /// The golden file holds the 50 lines of `--headless --stages 50 --seed 1`; the test plays the first
 /// <see cref="Stages"/> of them (wins and fails, crowd and boss fights), which keeps it to seconds.
 /// </summary>
-[StartsFirst]
+[StartsFirst(Seconds = 4)]
 public sealed class HeadlessPlayGoldenTests
 {
     private const int Stages = 20;

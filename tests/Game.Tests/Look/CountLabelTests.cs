@@ -3,6 +3,7 @@ using Project.Game.Enemy;
 namespace Shoal.Game.Tests.Look;
 
 /// <summary>The school's count and its gauge on screen: never over a gate's number ahead, nor over the boss.</summary>
+[StartsFirst(Seconds = 0.3)]
 public sealed class CountLabelTests
 {
     // a ghost lets what is behind it through; above this the count hides it

@@ -10,6 +10,7 @@ namespace Shoal.Game.Tests.Look;
 /// several shapes: nothing the player must read is covered by another text, a panel or a tag in front of it, and a
 /// tag stands over its own object.
 /// </summary>
+[StartsFirst(Seconds = 1.2)]
 public sealed class ReadableTextTests
 {
     // every third frame: a run costs 1 to 4 s instead of 4 to 11 (every frame passes too; a one-frame cover

@@ -3,6 +3,7 @@ using Project.Screens.Title;
 
 namespace Shoal.Game.Tests.Look;
 
+[StartsFirst(Seconds = 0.5)]
 public sealed class RunningScreenTests
 {
     private static bool IsNumber(SeenText t)

@@ -10,6 +10,7 @@ namespace Shoal.Game.Tests.Replay;
 /// the rules, the physics and any faster path; a change that alters play re-records them (Golden/record.sh) in
 /// the same commit and says why.
 /// </summary>
+[StartsFirst(Seconds = 0.25)]
 public sealed class GoldenReplayTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("shoal-golden-").FullName;

@@ -4,6 +4,8 @@ using Xunit;
 
 namespace Shoal.Game.Tests.Replay;
 
+// swaps the process's standard error, where tests running at the same time may write
+[Collection(RunsAlone.Name)]
 public sealed class RecentRecordingsTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("shoal-recent-").FullName;

@@ -5,6 +5,7 @@ using Shoal.Engine;
 namespace Shoal.Game.Tests.Replay;
 
 /// <summary>Recording the self-player's runs headless through the App's own paths, and playing them back.</summary>
+[StartsFirst(Seconds = 0.8)]
 public sealed class ReplayTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("shoal-replay-").FullName;

@@ -2,6 +2,7 @@ using Project.Game.Enemy;
 
 namespace Shoal.Game.Tests.Runner;
 
+[StartsFirst(Seconds = 0.25)]
 public sealed class BoidsLoopTests
 {
     private static HeadlessHost Host() => new(content: GameContent.Register, seed: 11);

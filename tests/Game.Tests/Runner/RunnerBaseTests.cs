@@ -2,6 +2,8 @@ using R3;
 
 namespace Shoal.Game.Tests.Runner;
 
+// counts this thread's allocations exactly, which other tests running at the same time disturb
+[Collection(RunsAlone.Name)]
 public sealed class RunnerBaseTests
 {
     private const float Dt = HeadlessHost.DefaultDeltaTime;
@@ -285,13 +287,14 @@ public sealed class RunnerBaseTests
         Run(runner);
         host.Frame();   // warm up: first calls, lazy caches
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 400; i++)
+        long allocated = Allocations.During(() =>
         {
-            if (i % 50 == 0) runner.IncreaseLane(i % 100 == 0 ? 2.5f : -2.5f);
-            runner.Step();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 400; i++)
+            {
+                if (i % 50 == 0) runner.IncreaseLane(i % 100 == 0 ? 2.5f : -2.5f);
+                runner.Step();
+            }
+        });
 
         Assert.True(runner.Progress > 20f && runner.CurrentLane != 0f, "the steps should have moved the runner");
         Assert.Equal(0, allocated);

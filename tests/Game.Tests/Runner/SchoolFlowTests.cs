@@ -2,7 +2,7 @@ using Project.Game.Enemy;
 
 namespace Shoal.Game.Tests.Runner;
 
-[StartsFirst]
+[StartsFirst(Seconds = 0.3)]
 public sealed class SchoolFlowTests
 {
     [Fact]

@@ -6,16 +6,17 @@ namespace Shoal.Game.Tests.Runner;
 [Collection(RunsAlone.Name)]
 public sealed class SchoolFrameAllocationTests
 {
-    private static long BytesOver(HeadlessHost host, int frames, Action? everyFrame = null)
+    private static void Frames(HeadlessHost host, int frames, Action everyFrame)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
-            everyFrame?.Invoke();
+            everyFrame();
             host.Frame();
         }
-        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
+
+    private static long BytesOver(HeadlessHost host, int frames, Action everyFrame)
+        => Allocations.During(() => Frames(host, frames, everyFrame));
 
     [Fact]
     public void A_running_school_of_249_fish_allocates_nothing_in_steady_frames()
@@ -25,7 +26,7 @@ public sealed class SchoolFrameAllocationTests
         school.StartRun();
         int frame = 0;
         void Steer() => school.IncreaseLane(2.5f * MathF.Sin(frame++ * 0.05f));
-        BytesOver(host, 120, Steer);
+        Frames(host, 120, Steer);
 
         long bytes = BytesOver(host, 120, Steer);
 
@@ -53,7 +54,7 @@ public sealed class SchoolFrameAllocationTests
             boss.CurrentHP = boss.maxHP;
         }
         // long enough for every fish to have bumped into the boss once: a collider's first contact makes its record
-        BytesOver(host, 240, Heal);
+        Frames(host, 240, Heal);
         hits = 0;
 
         long bytes = BytesOver(host, 120, Heal);

@@ -3,7 +3,7 @@ using Xunit.Abstractions;
 
 namespace Shoal.Game.Tests.Screens;
 
-[StartsFirst]
+[StartsFirst(Seconds = 3)]
 public sealed class HistoryLeakTests(ITestOutputHelper output)
 {
     private sealed class Model(string name) : AbstractModel

@@ -16,8 +16,6 @@ public sealed class OverlayFrameAllocationTests
         host.RunFrames(60);
         Assert.NotNull(EngineObject.FindObjectOfType<PopupView>());
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(120);
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0L, Allocations.During(() => host.RunFrames(120)));
     }
 }

@@ -9,6 +9,7 @@ using static Shoal.Game.Tests.Support.Taps;
 namespace Shoal.Game.Tests.Screens;
 
 /// <summary>The settings screen in the real start scene, reached and worked as a player reaches and works it.</summary>
+[StartsFirst(Seconds = 0.3)]
 public sealed class SettingsTests
 {
     private static readonly Vector2 Centre = new(270, 480);

@@ -23,9 +23,10 @@ public sealed class StageFrameAllocationTests
         for (int i = 0; i < 120; i++) DragFrame();
         Assert.Equal(RunnerBase.State.Running, view.runner!.state);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++) DragFrame();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = Allocations.During(() =>
+        {
+            for (int i = 0; i < 300; i++) DragFrame();
+        });
 
         Assert.Equal(RunnerBase.State.Running, view.runner.state);
         Assert.True(view.runner.Progress < view.runner.courseData!.count - 1, "the run reached the goal while measuring");

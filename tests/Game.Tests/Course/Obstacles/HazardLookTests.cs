@@ -1,6 +1,7 @@
 namespace Shoal.Game.Tests.Course.Obstacles;
 
 /// <summary>How the mine and the mirror look: the mine's horned outline and lamp, the mirror's reflection camera and glass.</summary>
+[StartsFirst(Seconds = 0.7)]
 public sealed class HazardLookTests
 {
     private const float R = HazardMeshes.MineRadius;

@@ -4,6 +4,7 @@ using Project.Game.Sea;
 namespace Shoal.Game.Tests.Course.Obstacles;
 
 /// <summary>Whole stages laid out by the real generator, read back from what it placed.</summary>
+[StartsFirst(Seconds = 0.5)]
 public sealed class LayoutTests
 {
     private static StageView Build(int stage) => (StageView)StageFactory.Instantiate(new StageContext(stage));
