@@ -98,7 +98,8 @@ internal sealed class HeavyFight : IDisposable
 
     private static HeavyFight Start(bool reference, int fish, float progress, Action<HeavyFight>? afterFrame)
     {
-        var host = new HeadlessHost(content: GameContent.Register, seed: 1);
+        // headless as the command line plays: without the tail beats and bobs nobody sees
+        var host = new HeadlessHost(content: GameContent.Register, seed: 1, skipEyeOnlyWork: true);
         EffectManager.Create(null);
         var stage = new SceneObject("stage");
         var school = RunnerView.CreateCurrent(stage.Transform);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Shoal.Engine;
 
@@ -32,20 +33,56 @@ public sealed class XorShift128 : IRandomSource
         return _w = _w ^ (_w >> 19) ^ t ^ (t >> 8);
     }
 
-    /// <summary>The loop of <see cref="GlobalRandom.Strides"/> with the state in locals; a power-of-two span masks.</summary>
+    /// <summary>
+    /// The loop of <see cref="GlobalRandom.Strides"/> with the state in locals; a power-of-two span masks. The caller
+    /// has made sure <paramref name="indices"/> holds every index the walk can write.
+    /// </summary>
     internal int Strides(Span<int> indices, int index, int end, int minStep, uint span)
     {
-        uint x = _x, y = _y, z = _z, w = _w;
         uint mask = span - 1;
-        bool powerOfTwo = (span & mask) == 0;
+        if ((span & mask) != 0) return StridesModulo(indices, index, end, minStep, span);
+        // four steps a turn, each writing the new word over the oldest, so that no word moves between registers; the
+        // newest word's terms come last, so the next step waits on three operations of it, not four
+        uint a = _x, b = _y, c = _z, d = _w;
+        ref int o = ref MemoryMarshal.GetReference(indices);
+        int m = 0;
+        while (true)
+        {
+            if (index >= end) { _x = a; _y = b; _z = c; _w = d; break; }
+            Unsafe.Add(ref o, m++) = index;
+            uint t = a ^ (a << 11);
+            a = (t ^ (t >> 8)) ^ (d ^ (d >> 19));
+            index += minStep + (int)(a & mask);
+            if (index >= end) { _x = b; _y = c; _z = d; _w = a; break; }
+            Unsafe.Add(ref o, m++) = index;
+            t = b ^ (b << 11);
+            b = (t ^ (t >> 8)) ^ (a ^ (a >> 19));
+            index += minStep + (int)(b & mask);
+            if (index >= end) { _x = c; _y = d; _z = a; _w = b; break; }
+            Unsafe.Add(ref o, m++) = index;
+            t = c ^ (c << 11);
+            c = (t ^ (t >> 8)) ^ (b ^ (b >> 19));
+            index += minStep + (int)(c & mask);
+            if (index >= end) { _x = d; _y = a; _z = b; _w = c; break; }
+            Unsafe.Add(ref o, m++) = index;
+            t = d ^ (d << 11);
+            d = (t ^ (t >> 8)) ^ (c ^ (c >> 19));
+            index += minStep + (int)(d & mask);
+        }
+        return m;
+    }
+
+    private int StridesModulo(Span<int> indices, int index, int end, int minStep, uint span)
+    {
+        uint x = _x, y = _y, z = _z, w = _w;
         int m = 0;
         while (index < end)
         {
             indices[m++] = index;
             uint t = x ^ (x << 11);
             x = y; y = z; z = w;
-            w = w ^ (w >> 19) ^ t ^ (t >> 8);
-            index += (int)(minStep + (long)(powerOfTwo ? w & mask : w % span));
+            w = (t ^ (t >> 8)) ^ (w ^ (w >> 19));
+            index += (int)(minStep + (long)(w % span));
         }
         _x = x; _y = y; _z = z; _w = w;
         return m;

@@ -226,11 +226,19 @@ public sealed class FishView : AbstractView
         var t = Transform;
         var parent = t.Parent;
         Vector3 right, forward;
-        if (parent is null) { right = Vector3.UnitX; forward = Vector3.UnitZ; }
-        else { right = parent.Right; forward = parent.Forward; }
+        Quaternion rotation;
+        if (parent is null) { right = Vector3.UnitX; forward = Vector3.UnitZ; rotation = t.Rotation; }
+        else
+        {
+            if (runner is not null) runner.AxesOf(parent, out right, out forward);
+            else { right = parent.Right; forward = parent.Forward; }
+            // the world rotation as the engine derives it for a child, without building the matrix the fish has
+            // just made stale by its move (the boids loop reads the new one once the turn is made)
+            rotation = Quaternion.Normalize(parent.Rotation * t.LocalRotation);
+        }
         var heading = new Vector3(lastVel.X, 0f, lastVel.Z);
         if (Flock.ApproximatelyZero(lastVel)) heading = new Vector3(forward.X, 0f, forward.Z);
         var look = (right * lean + weight * heading + weight * forward) / sum;
-        t.Rotation = Mathx.RotateTowards(t.Rotation, Mathx.LookRotation(look, Vector3.UnitY), TurnRate * dt);
+        t.Rotation = Mathx.RotateTowards(rotation, Mathx.LookRotation(look, Vector3.UnitY), TurnRate * dt);
     }
 }

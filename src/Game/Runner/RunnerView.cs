@@ -103,6 +103,25 @@ public sealed class RunnerView : RunnerBase
         return _inverts;
     }
 
+    // the right and forward axes of the fish's parent, kept while that node's pose stays
+    private Transform? _axesOf;
+    private int _axesVersion;
+    private Vector3 _right, _forward;
+
+    /// <summary>The world right and forward of <paramref name="node"/>, made again whenever the node's pose changes.</summary>
+    internal void AxesOf(Transform node, out Vector3 right, out Vector3 forward)
+    {
+        if (!ReferenceEquals(node, _axesOf) || node.Version != _axesVersion)
+        {
+            _right = node.Right;
+            _forward = node.Forward;
+            _axesOf = node;
+            _axesVersion = node.Version;
+        }
+        right = _right;
+        forward = _forward;
+    }
+
     public static RunnerView Create(Transform? parent)
     {
         var template = Templates.Load<RunnerView>(TemplatePath);
@@ -203,12 +222,22 @@ public sealed class RunnerView : RunnerBase
         if (state == State.Die) return;
         enemyCrowd = crowd;
         state = State.Battle;
-        Transform.Position = Mathx.MoveTowards(Transform.Position, crowd.Transform.Position, 7f * Time.DeltaTime);
+        var t = Transform;
+        var world = Mathx.MoveTowards(t.Position, crowd.Transform.Position, 7f * Time.DeltaTime);
+        // the local position the world setter would make; a school standing there already is not touched, so its
+        // fish keep their poses' versions and the boids loop need not read them again
+        var local = t.Parent is { } parent ? parent.InverseTransformPoint(world) : world;
+        if (!SameBits(local, t.LocalPosition)) t.LocalPosition = local;
         lane = 0;
         progress = crowd.progess;
         currentLane = 0;
         CurSpeed = 0;
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+           && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+           && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     /// <summary>The crowd is empty: run on from where it stood (a dead school stays dead).</summary>
     public void StopGroupAttack()

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Collections;
 using System.Numerics;
 using System.Runtime.Intrinsics;
@@ -27,11 +28,22 @@ internal sealed class SchoolBoids
     // the neighbour list handed to a list-reading behaviour: reused, no caller keeps it
     private readonly List<Transform> _context = new(64);
 
-    // (x, y, z, 0): a neighbour is added to the sums with lane-wise selects, no branch to mispredict in a packed school
+    // (x, y, z, 0) of every fish, the rows the sums add
     private Vector4[] _positions = new Vector4[64];
     private Vector4[] _forwards = new Vector4[64];
+    // the same positions a coordinate to an array, for a test of whole vectors of fish at once (the test runs past
+    // the last fish to the end of its vector; no answer there is read)
+    private float[] _xs = new float[64];
+    private float[] _ys = new float[64];
+    private float[] _zs = new float[64];
+    // the test's answers, -1 or 0 per fish: nearer than the neighbour radius; and inside the avoidance radius too
+    private int[] _near = new int[64];
+    private int[] _close = new int[64];
     // the indices of a sampled search
     private int[] _sample = new int[64];
+    // each entry's node and the node's pose version when it was read: an unchanged node is not read again
+    private Transform?[] _nodes = new Transform?[64];
+    private int[] _versions = new int[64];
     private int _readCount = -1;
     private int _readVersion;
 
@@ -99,28 +111,52 @@ internal sealed class SchoolBoids
         }
     }
 
-    /// <summary>Reads every fish's world position and forward.</summary>
+    /// <summary>Reads every fish's world position and forward, but for a node whose pose has not changed since.</summary>
     private void ReadFish()
     {
         var fishes = _school.fishes;
         int n = fishes.Count;
-        if (_positions.Length < n)
+        int padded = Padded(n);
+        if (_xs.Length < padded)
         {
-            int size = Math.Max(n, 2 * _positions.Length);
+            int size = Math.Max(padded, 2 * _xs.Length);
             _positions = new Vector4[size];
             _forwards = new Vector4[size];
+            _xs = new float[size];
+            _ys = new float[size];
+            _zs = new float[size];
+            _near = new int[size];
+            _close = new int[size];
             _sample = new int[size];
+            _nodes = new Transform?[size];
+            _versions = new int[size];
         }
-        for (int i = 0; i < n; i++) Renew(i, fishes[i]);
+        var nodes = _nodes;
+        var versions = _versions;
+        for (int i = 0; i < n; i++)
+        {
+            var t = fishes[i].Transform;
+            if (!ReferenceEquals(nodes[i], t) || versions[i] != t.Version) Renew(i, t);
+        }
         _readCount = n;
         _readVersion = _school.fishesVersion;
     }
 
-    private void Renew(int i, FishView fish)
+    // the fish rounded up to whole vectors of the test
+    private static int Padded(int n) => (n + Vector<float>.Count - 1) / Vector<float>.Count * Vector<float>.Count;
+
+    private void Renew(int i, FishView fish) => Renew(i, fish.Transform);
+
+    private void Renew(int i, Transform t)
     {
-        var t = fish.Transform;
-        _positions[i] = new Vector4(t.Position, 0f);
+        var position = t.Position;
+        _positions[i] = new Vector4(position, 0f);
         _forwards[i] = new Vector4(t.Forward, 0f);
+        _xs[i] = position.X;
+        _ys[i] = position.Y;
+        _zs[i] = position.Z;
+        _nodes[i] = t;
+        _versions[i] = t.Version;
     }
 
     private float SquareBelow(float radius)
@@ -139,68 +175,124 @@ internal sealed class SchoolBoids
     /// The neighbours of fish <paramref name="agent"/>, summed: every fish nearer than the neighbour radius (the agent
     /// too); from 100 fish on only a sample, stepping 2 to 5 fish at a time from fish 0.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private FlockSums Sum(int agent)
     {
-        var positions = _positions;
-        var forwards = _forwards;
-        var p = positions[agent].AsVector128();
-        var p3 = p.AsVector3();
-        var below = Vector128.Create(SquareBelow(_school.neighborRadius));
-        var avoid = Vector128.Create(_school.SquareAvoidanceRadius);
         int n = _readCount;
-        // each sum adds in neighbour order, as the rules' own loops do. A fish that is no neighbour adds +0 (its
-        // value masked out) instead of being skipped: the same bits, since a sum that starts at +0 is never -0
-        // and x + (+0) is x for every other x.
-        var positionSum = Vector128<float>.Zero;
-        var forwardSum = Vector128<float>.Zero;
-        var avoidSum = Vector128<float>.Zero;
-        var count = Vector128<int>.Zero;
-        var avoidCount = Vector128<int>.Zero;
-        if (n < SampleFrom)
-        {
-            for (int k = 0; k < n; k++)
-            {
-                Add(k, p, below, avoid, positions, forwards, ref positionSum, ref forwardSum, ref avoidSum, ref count, ref avoidCount);
-            }
-        }
+        var p = _positions[agent].AsVector128();
+        Test(agent, n);
+        var sums = new FlockSums(p.AsVector3(), _forwards[agent].AsVector3());
+        if (n < SampleFrom) AddAll(n, p, _positions, _forwards, _near, _close, ref sums);
         else
         {
             // the strides first, in draw order, then the sums: the additions no longer wait on the generator
-            var sample = _sample;
-            int m = GlobalRandom.Strides(sample, 0, n, 2, 6);
-            for (int s = 0; s < m; s++)
-            {
-                int k = sample[s];
-                Add(k, p, below, avoid, positions, forwards, ref positionSum, ref forwardSum, ref avoidSum, ref count, ref avoidCount);
-            }
+            int m = GlobalRandom.Strides(_sample, 0, n, 2, 6);
+            AddSample(_sample, m, p, _positions, _forwards, _near, _close, ref sums);
         }
-        return new FlockSums(p3, forwards[agent].AsVector3())
-        {
-            Count = -count.ToScalar(),
-            PositionSum = positionSum.AsVector3(),
-            ForwardSum = forwardSum.AsVector3(),
-            AvoidCount = -avoidCount.ToScalar(),
-            AvoidSum = avoidSum.AsVector3(),
-        };
-
+        return sums;
     }
 
-    /// <summary>Adds fish <paramref name="k"/> to the sums, masked to +0 where it is no neighbour (see above).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Add(int k, Vector128<float> p, Vector128<float> below, Vector128<float> avoid,
-        Vector4[] positions, Vector4[] forwards, ref Vector128<float> positionSum, ref Vector128<float> forwardSum,
-        ref Vector128<float> avoidSum, ref Vector128<int> count, ref Vector128<int> avoidCount)
+    // The search's methods are compiled optimised at their first call: their vector code is not precompiled, and a
+    // headless run would otherwise play its first minutes of schools through the unoptimised first tier.
+    // Each sum adds in neighbour order, as the rules' own loops do. A fish that is no neighbour adds +0 (its value
+    // masked out) instead of being skipped: the same bits, since a sum that starts at +0 is never -0 and x + (+0) is
+    // x for every other x. The sums stay in registers through the loop (in a method of their own).
+
+    /// <summary>Adds fish 0 to <paramref name="n"/> by the test's answers.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void AddAll(int n, Vector128<float> p, Vector4[] positionRows, Vector4[] forwardRows, int[] nearAnswers,
+        int[] closeAnswers, ref FlockSums sums)
     {
-        var q = positions[k].AsVector128();
-        var offset = p - q;
-        var d2 = Vector128.Create(Vector128.Dot(offset, offset));
-        var near = Vector128.LessThan(d2, below);
-        var close = near & Vector128.LessThan(d2, avoid);
-        positionSum += q & near;
-        forwardSum += forwards[k].AsVector128() & near;
-        avoidSum += offset & close;
-        count += near.AsInt32();
-        avoidCount += close.AsInt32();
+        ref var positions = ref MemoryMarshal.GetArrayDataReference(positionRows);
+        ref var forwards = ref MemoryMarshal.GetArrayDataReference(forwardRows);
+        ref int near = ref MemoryMarshal.GetArrayDataReference(nearAnswers);
+        ref int close = ref MemoryMarshal.GetArrayDataReference(closeAnswers);
+        var positionSum = Vector128<float>.Zero;
+        var forwardSum = Vector128<float>.Zero;
+        var avoidSum = Vector128<float>.Zero;
+        int count = 0, closeCount = 0;
+        for (int k = 0; k < n; k++)
+        {
+            int isNear = Unsafe.Add(ref near, k), isClose = Unsafe.Add(ref close, k);
+            var nearMask = Vector128.Create(isNear).AsSingle();
+            var q = Unsafe.Add(ref positions, k).AsVector128();
+            positionSum += q & nearMask;
+            forwardSum += Unsafe.Add(ref forwards, k).AsVector128() & nearMask;
+            avoidSum += (p - q) & Vector128.Create(isClose).AsSingle();
+            count -= isNear;
+            closeCount -= isClose;
+        }
+        Store(ref sums, count, positionSum, forwardSum, closeCount, avoidSum);
+    }
+
+    /// <summary>Adds the first <paramref name="m"/> fish of <paramref name="sampleIndices"/> by the test's answers.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void AddSample(int[] sampleIndices, int m, Vector128<float> p, Vector4[] positionRows, Vector4[] forwardRows,
+        int[] nearAnswers, int[] closeAnswers, ref FlockSums sums)
+    {
+        ref int sample = ref MemoryMarshal.GetArrayDataReference(sampleIndices);
+        ref var positions = ref MemoryMarshal.GetArrayDataReference(positionRows);
+        ref var forwards = ref MemoryMarshal.GetArrayDataReference(forwardRows);
+        ref int near = ref MemoryMarshal.GetArrayDataReference(nearAnswers);
+        ref int close = ref MemoryMarshal.GetArrayDataReference(closeAnswers);
+        var positionSum = Vector128<float>.Zero;
+        var forwardSum = Vector128<float>.Zero;
+        var avoidSum = Vector128<float>.Zero;
+        int count = 0, closeCount = 0;
+        for (int s = 0; s < m; s++)
+        {
+            int k = Unsafe.Add(ref sample, s);
+            int isNear = Unsafe.Add(ref near, k), isClose = Unsafe.Add(ref close, k);
+            var nearMask = Vector128.Create(isNear).AsSingle();
+            var q = Unsafe.Add(ref positions, k).AsVector128();
+            positionSum += q & nearMask;
+            forwardSum += Unsafe.Add(ref forwards, k).AsVector128() & nearMask;
+            avoidSum += (p - q) & Vector128.Create(isClose).AsSingle();
+            count -= isNear;
+            closeCount -= isClose;
+        }
+        Store(ref sums, count, positionSum, forwardSum, closeCount, avoidSum);
+    }
+
+    private static void Store(ref FlockSums sums, int count, Vector128<float> positionSum, Vector128<float> forwardSum,
+        int closeCount, Vector128<float> avoidSum)
+    {
+        sums.Count = count;
+        sums.PositionSum = positionSum.AsVector3();
+        sums.ForwardSum = forwardSum.AsVector3();
+        sums.AvoidCount = closeCount;
+        sums.AvoidSum = avoidSum.AsVector3();
+    }
+
+    /// <summary>
+    /// Tests every fish against fish <paramref name="agent"/>, whole vectors of fish at once: nearer than the
+    /// neighbour radius, and inside the avoidance radius as well. The squared distance adds its terms as a vector's
+    /// dot product does (x² + y², then z²), so each answer is the one the distance between the two positions gives.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Test(int agent, int n)
+    {
+        var pa = _positions[agent];
+        var px = new Vector<float>(pa.X);
+        var py = new Vector<float>(pa.Y);
+        var pz = new Vector<float>(pa.Z);
+        var below = new Vector<float>(SquareBelow(_school.neighborRadius));
+        var avoid = new Vector<float>(_school.SquareAvoidanceRadius);
+        ref float xs = ref MemoryMarshal.GetArrayDataReference(_xs);
+        ref float ys = ref MemoryMarshal.GetArrayDataReference(_ys);
+        ref float zs = ref MemoryMarshal.GetArrayDataReference(_zs);
+        ref int near = ref MemoryMarshal.GetArrayDataReference(_near);
+        ref int close = ref MemoryMarshal.GetArrayDataReference(_close);
+        for (int k = 0; k < n; k += Vector<float>.Count)
+        {
+            var dx = px - Vector.LoadUnsafe(ref xs, (nuint)k);
+            var dy = py - Vector.LoadUnsafe(ref ys, (nuint)k);
+            var dz = pz - Vector.LoadUnsafe(ref zs, (nuint)k);
+            var d2 = (dx * dx + dy * dy) + dz * dz;
+            var isNear = Vector.LessThan(d2, below);
+            isNear.StoreUnsafe(ref near, (nuint)k);
+            (isNear & Vector.LessThan(d2, avoid)).StoreUnsafe(ref close, (nuint)k);
+        }
     }
 
     /// <summary>

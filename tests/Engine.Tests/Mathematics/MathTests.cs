@@ -171,6 +171,10 @@ public sealed class MathTests
     [Theory]
     [InlineData(0, 249, 2, 6, false)]    // the boids loop's sample: a span of 4
     [InlineData(0, 100, 2, 5, false)]    // a span of 3
+    [InlineData(0, 8, 2, 3, false)]      // a span of 1: 4, 5, 6 and 7 steps end the walk at each step of a four-step turn
+    [InlineData(0, 10, 2, 3, false)]
+    [InlineData(0, 12, 2, 3, false)]
+    [InlineData(0, 14, 2, 3, false)]
     [InlineData(7, 1000, 1, 10, false)]
     [InlineData(0, 249, 2, 6, true)]     // another generator
     [InlineData(0, 50, 3, 3, false)]     // a fixed step draws nothing

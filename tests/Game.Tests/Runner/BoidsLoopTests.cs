@@ -126,6 +126,95 @@ public sealed class BoidsLoopTests
     private static (int, int, int, int) Bits(float x, float y, float z, float w)
         => (BitConverter.SingleToInt32Bits(x), BitConverter.SingleToInt32Bits(y), BitConverter.SingleToInt32Bits(z), BitConverter.SingleToInt32Bits(w));
 
+    /// <summary>
+    /// A rule that reads sums and, whenever it is asked, sums the agent's neighbours afresh from the scene graph as it
+    /// stands at that moment, writing down every sum that differs from the loop's. Its move scatters the fish.
+    /// </summary>
+    private sealed class SceneGraphCheck : FlockBehavior
+    {
+        public readonly List<string> Faults = new();
+        public int Calls;
+
+        internal override bool ReadsSums => true;
+
+        public override Vector3 CalculateMove(FishView agent, List<Transform> context, RunnerView flock, Transform? singleTarget)
+            => throw new InvalidOperationException("a sums reader is handed its sums");
+
+        internal override Vector3 CalculateMove(FishView agent, in FlockSums sums, RunnerView flock, Transform? singleTarget)
+        {
+            Calls++;
+            var me = agent.Transform;
+            var expected = new FlockSums(me.Position, me.Forward);
+            foreach (var fish in flock.fishes)
+            {
+                var node = fish.Transform;
+                if (Vector3.Distance(me.Position, node.Position) < flock.neighborRadius)
+                    expected.Add(node.Position, node.Forward, flock.SquareAvoidanceRadius);
+            }
+            if (!Same(expected, sums))
+                Faults.Add($"call {Calls}, fish {flock.fishes.IndexOf(agent)}: {Show(sums)}, the scene graph's {Show(expected)}");
+            return new Vector3(MathF.Sin(0.37f * Calls), 0.2f * MathF.Cos(0.11f * Calls), MathF.Cos(0.23f * Calls));
+        }
+
+        private static bool Same(in FlockSums a, in FlockSums b)
+            => Bits(a.AgentPosition) == Bits(b.AgentPosition) && Bits(a.AgentForward) == Bits(b.AgentForward)
+               && a.Count == b.Count && Bits(a.PositionSum) == Bits(b.PositionSum) && Bits(a.ForwardSum) == Bits(b.ForwardSum)
+               && a.AvoidCount == b.AvoidCount && Bits(a.AvoidSum) == Bits(b.AvoidSum);
+
+        private static string Show(in FlockSums s)
+            => $"at {s.AgentPosition} heading {s.AgentForward}: {s.Count} near, {s.PositionSum}, {s.ForwardSum}; {s.AvoidCount} close, {s.AvoidSum}";
+    }
+
+    public enum Nudge { None, OneFishByHand, SchoolMoved, SchoolTurned, FishKilled, FishGained }
+
+    // The loop keeps every fish's position and forward between passes and reads again only the fish whose pose has
+    // changed since; whatever moves a fish from outside the loop, each agent must get the sums of the scene as it is.
+    // 9 fish fill one vector of the test and spill into the next; a kill takes them to 8 or fewer.
+    [Theory]
+    [InlineData(Nudge.None)]
+    [InlineData(Nudge.OneFishByHand)]
+    [InlineData(Nudge.SchoolMoved)]
+    [InlineData(Nudge.SchoolTurned)]
+    [InlineData(Nudge.FishKilled)]
+    [InlineData(Nudge.FishGained)]
+    public void Every_agent_gets_the_sums_of_the_scene_as_it_stands_whatever_moved_its_fish_between_passes(Nudge nudge)
+    {
+        using var host = Host();
+        var school = School.Build(9);
+        // a loose cluster: fish come in and out of each other's radius as they scatter
+        for (int i = 0; i < school.fishes.Count; i++) school.fishes[i].Transform.LocalPosition = new Vector3(0.4f * (i % 3), 0.1f * i, 0.5f * (i / 3));
+        var rule = new SceneGraphCheck();
+        school.behavior = rule;
+        school.StartRun();
+        for (int f = 0; f < 40; f++)
+        {
+            var fishes = school.fishes;
+            switch (nudge)
+            {
+                case Nudge.OneFishByHand:
+                    fishes[f % fishes.Count].Transform.LocalPosition = fishes[(f + 4) % fishes.Count].Transform.LocalPosition + new Vector3(0.3f, 0f, 0f);
+                    break;
+                case Nudge.SchoolMoved:
+                    school.Transform.Position += new Vector3(0.25f, 0f, 0.5f);
+                    break;
+                case Nudge.SchoolTurned:
+                    school.Transform.Rotation = Mathx.Euler(0f, 9f * f, 0f);
+                    break;
+                case Nudge.FishKilled when f % 10 == 5 && fishes.Count > 1:
+                    school.KillFish(fishes[f % fishes.Count]);
+                    break;
+                case Nudge.FishGained when f % 10 == 5:
+                    school.PassGate(School.Gate(OperatorType.Add), 2);
+                    break;
+            }
+            host.Frame();
+        }
+        Assert.True(rule.Calls >= 40 * 5, $"the rule was asked {rule.Calls} times");
+        Assert.True(rule.Faults.Count == 0, string.Join("\n", rule.Faults.Take(5)));
+        if (nudge == Nudge.FishKilled) Assert.Equal(5, school.fishes.Count);
+        if (nudge == Nudge.FishGained) Assert.Equal(17, school.fishes.Count);
+    }
+
     [Fact]
     public void Above_100_fish_the_thinning_divisor_cycles_2_3_4_5_1_and_fish_0_always_runs_its_rule()
     {
