@@ -7,11 +7,13 @@ namespace Shoal.Engine;
 
 /// <summary>
 /// Broadphase: a dense grid of cubic cells over the moving bodies' bounds, rebuilt every step into flat arrays.
-/// The bodies are binned by counting, moving bodies before still ones in every cell, their bounds laid out lane by
-/// lane; each moving entry of a cell is then tested against all the cell's later entries four at a time (bounds and
-/// layers in one vector compare each). Still bodies take only the cells moving ones can be in, and two still bodies
-/// never make a pair. Each pair is reported once, from the lowest cell the two bounds share, and only when the bounds
-/// overlap and their layers collide. All storage is kept between steps and only grows.
+/// The bodies are binned by counting, in order of layer, moving before still: every cell's entries come out as runs
+/// of one layer and one kind, bounds laid out lane by lane. Each moving entry of a cell is tested against the later
+/// entries of the runs its layer collides with, four or eight at a time (the bounds of each in one vector compare): layers
+/// that ignore each other, or a layer that ignores itself, cost nothing there. Still bodies take only the cells
+/// moving ones can be in, and two still bodies never make a pair. Each pair is reported once, from the lowest cell
+/// the two bounds share, and only when the bounds overlap and their layers collide. All storage is kept between
+/// steps and only grows.
 /// </summary>
 /// <remarks>Per step: <see cref="Begin"/>, <see cref="Add"/> every body, <see cref="Build"/>, then
 /// <see cref="CollectPairs"/>.</remarks>
@@ -24,8 +26,9 @@ internal sealed class UniformGrid
     // The grid holds at most this many cells per moving body (or MinGridCells): widely spread bodies get larger cells.
     private const int GridCellsPerBody = 4;
     private const int MinGridCells = 1024;
-    // The lanes of one compare; the entry arrays run this far past their last entry, so a compare never reads outside.
-    private const int Lanes = 4;
+    // The most lanes of one compare; the entry arrays run this far past their last entry, so a compare never reads outside.
+    private const int Lanes = 8;
+    private const int Groups = 64;  // 32 layers, moving or still
 
     // Cell coordinates stay well inside int, also after the products of the cell counts.
     private const float CoordinateLimit = (1 << 20) - 2;
@@ -36,9 +39,11 @@ internal sealed class UniformGrid
         public int Body;
         public uint Collides;  // the layer bits it collides with
         public uint LayerBit;  // its own layer's
+        public int Group;      // its layer, plus 32 when still: a cell's entries come in group order
         public int X0, Y0, Z0, X1, Y1, Z1;  // the cells it covers: absolute when added, then from the grid's lowest cell
         public bool Still;
         public bool Single;  // in one cell alone: its pairs can be found nowhere else
+        public int Cell;     // that cell
     }
 
     private Item[] _added = new Item[64];     // in the order they were added
@@ -48,12 +53,15 @@ internal sealed class UniformGrid
     private int[] _cellEnd = new int[MinGridCells];  // after Build: where each cell's entries end
     private int[] _occupied = new int[64];
     private int _occupiedCount;
-    // the cells' entries, lane by lane: bounds, the layer's bit and the added index
+    // the cells' entries, lane by lane: bounds, the layer's bit, the added index and the group
     private float[] _minX = new float[256 + Lanes], _maxX = new float[256 + Lanes];
     private float[] _minY = new float[256 + Lanes], _maxY = new float[256 + Lanes];
     private float[] _minZ = new float[256 + Lanes], _maxZ = new float[256 + Lanes];
     private uint[] _layerBit = new uint[256 + Lanes];
     private int[] _item = new int[256 + Lanes];
+    private byte[] _group = new byte[256 + Lanes];
+    private int[] _byGroup = new int[64];  // the added bodies in group order
+    private readonly int[] _groupStart = new int[Groups + 1];
     private int _nx, _ny, _nz;
     private int _gx, _gy, _gz;  // the grid's lowest cell
 
@@ -91,6 +99,7 @@ internal sealed class UniformGrid
         m.Body = body;
         m.Collides = collides;
         m.LayerBit = 1u << (layer & 31);
+        m.Group = (layer & 31) | (moving ? 0 : 32);
         m.X0 = x0; m.Y0 = y0; m.Z0 = z0;
         m.X1 = x1; m.Y1 = y1; m.Z1 = z1;
         m.Still = !moving;
@@ -123,6 +132,8 @@ internal sealed class UniformGrid
         var ends = _cellEnd.AsSpan(0, nxz * _ny);
         ends.Clear();
         int entries = 0;
+        var starts = _groupStart.AsSpan();
+        starts.Clear();
         for (int k = 0; k < n; k++)
         {
             ref var m = ref added[k];
@@ -136,10 +147,12 @@ internal sealed class UniformGrid
                 m.X0 = Math.Max(m.X0, 0); m.Y0 = Math.Max(m.Y0, 0); m.Z0 = Math.Max(m.Z0, 0);
                 m.X1 = Math.Min(m.X1, _nx - 1); m.Y1 = Math.Min(m.Y1, _ny - 1); m.Z1 = Math.Min(m.Z1, _nz - 1);
             }
+            starts[m.Group + 1]++;
             m.Single = m.X0 == m.X1 && m.Y0 == m.Y1 && m.Z0 == m.Z1;
             if (m.Single)
             {
                 int c = m.Y0 * nxz + m.Z0 * nx + m.X0;
+                m.Cell = c;
                 if (ends[c]++ == 0) Occupy(c);
                 entries++;
                 continue;
@@ -162,11 +175,51 @@ internal sealed class UniformGrid
             sum += k;
         }
         if (_minX.Length < entries + Lanes) Grow(entries + Lanes);
-        // moving bodies first, so that a cell's still entries all come after its moving ones
-        for (int k = 0; k < n; k++)
-            if (!added[k].Still) Fill(k, ends, nx, nxz);
-        for (int k = 0; k < n; k++)
-            if (added[k].Still) Fill(k, ends, nx, nxz);
+        // by group, counting: every cell's entries come out as runs of one layer, moving ones before still ones
+        if (_byGroup.Length < n) _byGroup = new int[_added.Length];
+        var byGroup = _byGroup;
+        for (int g = 1; g <= Groups; g++) starts[g] += starts[g - 1];
+        for (int k = 0; k < n; k++) byGroup[starts[added[k].Group]++] = k;
+
+        // every entry index below is under the count above, and the arrays hold that many
+        ref float minX = ref MemoryMarshal.GetArrayDataReference(_minX);
+        ref float maxX = ref MemoryMarshal.GetArrayDataReference(_maxX);
+        ref float minY = ref MemoryMarshal.GetArrayDataReference(_minY);
+        ref float maxY = ref MemoryMarshal.GetArrayDataReference(_maxY);
+        ref float minZ = ref MemoryMarshal.GetArrayDataReference(_minZ);
+        ref float maxZ = ref MemoryMarshal.GetArrayDataReference(_maxZ);
+        ref uint layerBit = ref MemoryMarshal.GetArrayDataReference(_layerBit);
+        ref int item = ref MemoryMarshal.GetArrayDataReference(_item);
+        ref byte group = ref MemoryMarshal.GetArrayDataReference(_group);
+        for (int p = 0; p < n; p++)
+        {
+            int k = byGroup[p];
+            ref var m = ref added[k];
+            nuint e;
+            if (m.Single)
+            {
+                e = (nuint)ends[m.Cell]++;
+                Unsafe.Add(ref minX, e) = m.Min.X; Unsafe.Add(ref maxX, e) = m.Max.X;
+                Unsafe.Add(ref minY, e) = m.Min.Y; Unsafe.Add(ref maxY, e) = m.Max.Y;
+                Unsafe.Add(ref minZ, e) = m.Min.Z; Unsafe.Add(ref maxZ, e) = m.Max.Z;
+                Unsafe.Add(ref layerBit, e) = m.LayerBit;
+                Unsafe.Add(ref item, e) = k;
+                Unsafe.Add(ref group, e) = (byte)m.Group;
+                continue;
+            }
+            for (int y = m.Y0; y <= m.Y1; y++)
+            for (int z = m.Z0; z <= m.Z1; z++)
+            for (int x = m.X0; x <= m.X1; x++)
+            {
+                e = (nuint)ends[y * nxz + z * nx + x]++;
+                Unsafe.Add(ref minX, e) = m.Min.X; Unsafe.Add(ref maxX, e) = m.Max.X;
+                Unsafe.Add(ref minY, e) = m.Min.Y; Unsafe.Add(ref maxY, e) = m.Max.Y;
+                Unsafe.Add(ref minZ, e) = m.Min.Z; Unsafe.Add(ref maxZ, e) = m.Max.Z;
+                Unsafe.Add(ref layerBit, e) = m.LayerBit;
+                Unsafe.Add(ref item, e) = k;
+                Unsafe.Add(ref group, e) = (byte)m.Group;
+            }
+        }
     }
 
     private void Occupy(int cell)
@@ -183,33 +236,7 @@ internal sealed class UniformGrid
         _minZ = new float[size]; _maxZ = new float[size];
         _layerBit = new uint[size];
         _item = new int[size];
-    }
-
-    /// <summary>Writes an added body into every cell it covers.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Fill(int k, Span<int> ends, int nx, int nxz)
-    {
-        ref var m = ref _added[k];
-        uint bit = m.LayerBit;
-        if (m.Single)
-        {
-            Put(ends[m.Y0 * nxz + m.Z0 * nx + m.X0]++, ref m, bit, k);
-            return;
-        }
-        for (int y = m.Y0; y <= m.Y1; y++)
-        for (int z = m.Z0; z <= m.Z1; z++)
-        for (int x = m.X0; x <= m.X1; x++)
-            Put(ends[y * nxz + z * nx + x]++, ref m, bit, k);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Put(int e, ref Item m, uint bit, int k)
-    {
-        _minX[e] = m.Min.X; _maxX[e] = m.Max.X;
-        _minY[e] = m.Min.Y; _maxY[e] = m.Max.Y;
-        _minZ[e] = m.Min.Z; _maxZ[e] = m.Max.Z;
-        _layerBit[e] = bit;
-        _item[e] = k;
+        _group = new byte[size];
     }
 
     /// <summary>
@@ -241,60 +268,109 @@ internal sealed class UniformGrid
     public int CollectPairs(ref (int A, int B)[] pairs, int count)
     {
         var ends = _cellEnd;
+        var group = _group;
+        Span<int> runs = stackalloc int[Groups + 1];  // a cell's runs: where each starts, then the cell's end
         for (int u = 0; u < _occupiedCount; u++)
         {
             int c = _occupied[u];
             int end = ends[c];
             int start = c == 0 ? 0 : ends[c - 1];
             if (end - start < 2) continue;
-            for (int i = start; i < end - 1; i++)
+            int runCount = 0;
+            for (int e = start; e < end; e++)
+                if (e == start || group[e] != group[e - 1]) runs[runCount++] = e;
+            runs[runCount] = end;
+            for (int r = 0; r < runCount; r++)
             {
-                ref var a = ref _added[_item[i]];
-                if (a.Still) break;  // the still ones come last: none of them pairs with a later one
-                Sweep(i, end, c, ref a, ref pairs, ref count);
+                int runEnd = runs[r + 1];
+                if (group[runs[r]] >= 32) break;  // still runs come last: none of them pairs with a later one
+                for (int i = runs[r]; i < runEnd; i++)
+                {
+                    ref var a = ref _added[_item[i]];
+                    // the later entries of the runs whose layers a collides with, adjacent runs swept as one
+                    int from = i + 1, to = from;
+                    for (int q = r; q < runCount; q++)
+                    {
+                        if ((a.Collides & _layerBit[runs[q]]) == 0) continue;
+                        int qs = Math.Max(runs[q], i + 1), qe = runs[q + 1];
+                        if (qs != to)
+                        {
+                            if (to > from) Sweep(from, to, c, ref a, ref pairs, ref count);
+                            from = qs;
+                        }
+                        to = qe;
+                    }
+                    if (to > from) Sweep(from, to, c, ref a, ref pairs, ref count);
+                }
             }
         }
         return count;
     }
 
-    /// <summary>The pairs of moving entry <paramref name="i"/> with the cell's later entries, up to <paramref name="end"/>.</summary>
-    private void Sweep(int i, int end, int cell, ref Item a, ref (int A, int B)[] pairs, ref int count)
+    /// <summary>The pairs of moving body <paramref name="a"/> with the cell's entries from <paramref name="from"/> up to <paramref name="end"/>.</summary>
+    private void Sweep(int from, int end, int cell, ref Item a, ref (int A, int B)[] pairs, ref int count)
     {
-        // b overlaps a when b.min <= a.max and a.min <= b.max on each axis, and a collides with b's layer
-        var maxX = Vector128.Create(a.Max.X);
-        var minX = Vector128.Create(a.Min.X);
-        var maxY = Vector128.Create(a.Max.Y);
-        var minY = Vector128.Create(a.Min.Y);
-        var maxZ = Vector128.Create(a.Max.Z);
-        var minZ = Vector128.Create(a.Min.Z);
-        var collides = Vector128.Create(a.Collides);
+        // b overlaps a when b.min <= a.max and a.min <= b.max on each axis (the caller has seen to the layers)
         ref float bMinX = ref MemoryMarshal.GetArrayDataReference(_minX);
         ref float bMaxX = ref MemoryMarshal.GetArrayDataReference(_maxX);
         ref float bMinY = ref MemoryMarshal.GetArrayDataReference(_minY);
         ref float bMaxY = ref MemoryMarshal.GetArrayDataReference(_maxY);
         ref float bMinZ = ref MemoryMarshal.GetArrayDataReference(_minZ);
         ref float bMaxZ = ref MemoryMarshal.GetArrayDataReference(_maxZ);
-        ref uint bLayer = ref MemoryMarshal.GetArrayDataReference(_layerBit);
-        for (int j = i + 1; j < end; j += Lanes)
+        if (Vector256.IsHardwareAccelerated)
         {
-            nuint o = (nuint)j;
-            var hit = Vector128.LessThanOrEqual(Vector128.LoadUnsafe(ref bMinX, o), maxX)
-                      & Vector128.LessThanOrEqual(minX, Vector128.LoadUnsafe(ref bMaxX, o))
-                      & Vector128.LessThanOrEqual(Vector128.LoadUnsafe(ref bMinY, o), maxY)
-                      & Vector128.LessThanOrEqual(minY, Vector128.LoadUnsafe(ref bMaxY, o))
-                      & Vector128.LessThanOrEqual(Vector128.LoadUnsafe(ref bMinZ, o), maxZ)
-                      & Vector128.LessThanOrEqual(minZ, Vector128.LoadUnsafe(ref bMaxZ, o));
-            var layered = ~Vector128.Equals(Vector128.LoadUnsafe(ref bLayer, o) & collides, Vector128<uint>.Zero);
-            uint lanes = (hit.AsUInt32() & layered).ExtractMostSignificantBits();
-            if (lanes == 0) continue;
-            int left = end - j;
-            if (left < Lanes) lanes &= (1u << left) - 1;
-            while (lanes != 0)
+            var maxX = Vector256.Create(a.Max.X);
+            var minX = Vector256.Create(a.Min.X);
+            var maxY = Vector256.Create(a.Max.Y);
+            var minY = Vector256.Create(a.Min.Y);
+            var maxZ = Vector256.Create(a.Max.Z);
+            var minZ = Vector256.Create(a.Min.Z);
+            for (int j = from; j < end; j += 8)
             {
-                int at = j + BitOperations.TrailingZeroCount(lanes);
-                lanes &= lanes - 1;
-                Emit(ref a, ref _added[_item[at]], cell, ref pairs, ref count);
+                nuint o = (nuint)j;
+                var hit = Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref bMinX, o), maxX)
+                          & Vector256.LessThanOrEqual(minX, Vector256.LoadUnsafe(ref bMaxX, o))
+                          & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref bMinY, o), maxY)
+                          & Vector256.LessThanOrEqual(minY, Vector256.LoadUnsafe(ref bMaxY, o))
+                          & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref bMinZ, o), maxZ)
+                          & Vector256.LessThanOrEqual(minZ, Vector256.LoadUnsafe(ref bMaxZ, o));
+                uint lanes = hit.ExtractMostSignificantBits();
+                if (lanes != 0) EmitLanes(lanes, j, end, cell, ref a, ref pairs, ref count);
             }
+        }
+        else
+        {
+            var maxX = Vector128.Create(a.Max.X);
+            var minX = Vector128.Create(a.Min.X);
+            var maxY = Vector128.Create(a.Max.Y);
+            var minY = Vector128.Create(a.Min.Y);
+            var maxZ = Vector128.Create(a.Max.Z);
+            var minZ = Vector128.Create(a.Min.Z);
+            for (int j = from; j < end; j += 4)
+            {
+                nuint o = (nuint)j;
+                var hit = Vector128.LessThanOrEqual(Vector128.LoadUnsafe(ref bMinX, o), maxX)
+                          & Vector128.LessThanOrEqual(minX, Vector128.LoadUnsafe(ref bMaxX, o))
+                          & Vector128.LessThanOrEqual(Vector128.LoadUnsafe(ref bMinY, o), maxY)
+                          & Vector128.LessThanOrEqual(minY, Vector128.LoadUnsafe(ref bMaxY, o))
+                          & Vector128.LessThanOrEqual(Vector128.LoadUnsafe(ref bMinZ, o), maxZ)
+                          & Vector128.LessThanOrEqual(minZ, Vector128.LoadUnsafe(ref bMaxZ, o));
+                uint lanes = hit.ExtractMostSignificantBits();
+                if (lanes != 0) EmitLanes(lanes, j, end, cell, ref a, ref pairs, ref count);
+            }
+        }
+    }
+
+    /// <summary>The pairs of the lanes set in <paramref name="lanes"/>, entries from <paramref name="j"/> on, those before <paramref name="end"/>.</summary>
+    private void EmitLanes(uint lanes, int j, int end, int cell, ref Item a, ref (int A, int B)[] pairs, ref int count)
+    {
+        int left = end - j;
+        if (left < 32) lanes &= (1u << left) - 1;
+        while (lanes != 0)
+        {
+            int at = j + BitOperations.TrailingZeroCount(lanes);
+            lanes &= lanes - 1;
+            Emit(ref a, ref _added[_item[at]], cell, ref pairs, ref count);
         }
     }
 
