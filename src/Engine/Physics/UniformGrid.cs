@@ -276,6 +276,11 @@ internal sealed class UniformGrid
             int end = ends[c];
             int start = c == 0 ? 0 : ends[c - 1];
             if (end - start < 2) continue;
+            if (Vector256.IsHardwareAccelerated && end - start <= 8)
+            {
+                SmallCell(start, end, c, ref pairs, ref count);
+                continue;
+            }
             int runCount = 0;
             for (int e = start; e < end; e++)
                 if (e == start || group[e] != group[e - 1]) runs[runCount++] = e;
@@ -305,6 +310,44 @@ internal sealed class UniformGrid
             }
         }
         return count;
+    }
+
+    /// <summary>
+    /// The pairs of a cell of at most eight entries: its bounds and layers are loaded once, and each moving entry is
+    /// tested against all of them in one compare, keeping the later entries whose layers it collides with.
+    /// </summary>
+    private void SmallCell(int start, int end, int cell, ref (int A, int B)[] pairs, ref int count)
+    {
+        nuint o = (nuint)start;
+        var bMinX = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_minX), o);
+        var bMaxX = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_maxX), o);
+        var bMinY = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_minY), o);
+        var bMaxY = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_maxY), o);
+        var bMinZ = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_minZ), o);
+        var bMaxZ = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_maxZ), o);
+        var bLayer = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_layerBit), o);
+        int n = end - start;
+        uint later = (1u << n) - 1;
+        for (int k = 0; k < n - 1; k++)
+        {
+            ref var a = ref _added[_item[start + k]];
+            if (a.Still) break;  // the still ones come last: none of them pairs with a later one
+            later &= later - 1;  // the entries after k
+            var hit = Vector256.LessThanOrEqual(bMinX, Vector256.Create(a.Max.X))
+                      & Vector256.LessThanOrEqual(Vector256.Create(a.Min.X), bMaxX)
+                      & Vector256.LessThanOrEqual(bMinY, Vector256.Create(a.Max.Y))
+                      & Vector256.LessThanOrEqual(Vector256.Create(a.Min.Y), bMaxY)
+                      & Vector256.LessThanOrEqual(bMinZ, Vector256.Create(a.Max.Z))
+                      & Vector256.LessThanOrEqual(Vector256.Create(a.Min.Z), bMaxZ);
+            var layered = ~Vector256.Equals(bLayer & Vector256.Create(a.Collides), Vector256<uint>.Zero);
+            uint lanes = (hit.AsUInt32() & layered).ExtractMostSignificantBits() & later;
+            while (lanes != 0)
+            {
+                int at = start + BitOperations.TrailingZeroCount(lanes);
+                lanes &= lanes - 1;
+                Emit(ref a, ref _added[_item[at]], cell, ref pairs, ref count);
+            }
+        }
     }
 
     /// <summary>The pairs of moving body <paramref name="a"/> with the cell's entries from <paramref name="from"/> up to <paramref name="end"/>.</summary>
