@@ -87,6 +87,7 @@ internal sealed class UniformGrid
     /// Takes a body, <paramref name="moving"/> or still; false (nothing stored) when its bounds cover too many cells
     /// (<see cref="MaxCellsPerBody"/>, <see cref="MaxCellsPerStill"/>) or lie too far out.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Add(int body, Vector3 min, Vector3 max, int layer, uint collides, bool moving)
     {
         if (!CellRange(min, max, _inverseCell, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1, out long cells)
@@ -134,32 +135,35 @@ internal sealed class UniformGrid
         int entries = 0;
         var starts = _groupStart.AsSpan();
         starts.Clear();
+        int gx = _gx, gy = _gy, gz = _gz, lastX = _nx - 1, lastY = _ny - 1, lastZ = _nz - 1;
         for (int k = 0; k < n; k++)
         {
             ref var m = ref added[k];
             if (resized)
                 CellRange(m.Min, m.Max, inv, out m.X0, out m.Y0, out m.Z0, out m.X1, out m.Y1, out m.Z1, out _);
-            m.X0 -= _gx; m.Y0 -= _gy; m.Z0 -= _gz;
-            m.X1 -= _gx; m.Y1 -= _gy; m.Z1 -= _gz;
+            int x0 = m.X0 - gx, y0 = m.Y0 - gy, z0 = m.Z0 - gz;
+            int x1 = m.X1 - gx, y1 = m.Y1 - gy, z1 = m.Z1 - gz;
             if (m.Still)
             {
                 // only the cells that moving bodies can be in; none when it lies outside them all
-                m.X0 = Math.Max(m.X0, 0); m.Y0 = Math.Max(m.Y0, 0); m.Z0 = Math.Max(m.Z0, 0);
-                m.X1 = Math.Min(m.X1, _nx - 1); m.Y1 = Math.Min(m.Y1, _ny - 1); m.Z1 = Math.Min(m.Z1, _nz - 1);
+                x0 = Math.Max(x0, 0); y0 = Math.Max(y0, 0); z0 = Math.Max(z0, 0);
+                x1 = Math.Min(x1, lastX); y1 = Math.Min(y1, lastY); z1 = Math.Min(z1, lastZ);
             }
+            m.X0 = x0; m.Y0 = y0; m.Z0 = z0;
+            m.X1 = x1; m.Y1 = y1; m.Z1 = z1;
             starts[m.Group + 1]++;
-            m.Single = m.X0 == m.X1 && m.Y0 == m.Y1 && m.Z0 == m.Z1;
+            m.Single = x0 == x1 && y0 == y1 && z0 == z1;
             if (m.Single)
             {
-                int c = m.Y0 * nxz + m.Z0 * nx + m.X0;
+                int c = y0 * nxz + z0 * nx + x0;
                 m.Cell = c;
                 if (ends[c]++ == 0) Occupy(c);
                 entries++;
                 continue;
             }
-            for (int y = m.Y0; y <= m.Y1; y++)
-            for (int z = m.Z0; z <= m.Z1; z++)
-            for (int x = m.X0; x <= m.X1; x++)
+            for (int y = y0; y <= y1; y++)
+            for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
             {
                 int c = y * nxz + z * nx + x;
                 if (ends[c]++ == 0) Occupy(c);
@@ -276,7 +280,7 @@ internal sealed class UniformGrid
             int end = ends[c];
             int start = c == 0 ? 0 : ends[c - 1];
             if (end - start < 2) continue;
-            if (Vector256.IsHardwareAccelerated && end - start <= 8)
+            if (Vector256.IsHardwareAccelerated && end - start <= 16)
             {
                 SmallCell(start, end, c, ref pairs, ref count);
                 continue;
@@ -313,34 +317,61 @@ internal sealed class UniformGrid
     }
 
     /// <summary>
-    /// The pairs of a cell of at most eight entries: its bounds and layers are loaded once, and each moving entry is
-    /// tested against all of them in one compare, keeping the later entries whose layers it collides with.
+    /// The pairs of a cell of at most sixteen entries: its bounds and layers are loaded once, and each moving entry is
+    /// tested against all of them in one compare for each eight, keeping the later entries whose layers it collides with.
     /// </summary>
     private void SmallCell(int start, int end, int cell, ref (int A, int B)[] pairs, ref int count)
     {
-        nuint o = (nuint)start;
-        var bMinX = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_minX), o);
-        var bMaxX = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_maxX), o);
-        var bMinY = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_minY), o);
-        var bMaxY = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_maxY), o);
-        var bMinZ = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_minZ), o);
-        var bMaxZ = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_maxZ), o);
-        var bLayer = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_layerBit), o);
+        ref float minX = ref MemoryMarshal.GetArrayDataReference(_minX);
+        ref float maxX = ref MemoryMarshal.GetArrayDataReference(_maxX);
+        ref float minY = ref MemoryMarshal.GetArrayDataReference(_minY);
+        ref float maxY = ref MemoryMarshal.GetArrayDataReference(_maxY);
+        ref float minZ = ref MemoryMarshal.GetArrayDataReference(_minZ);
+        ref float maxZ = ref MemoryMarshal.GetArrayDataReference(_maxZ);
+        ref uint layer = ref MemoryMarshal.GetArrayDataReference(_layerBit);
+        // entries start to start + 7, then start + 8 to start + 15 (the arrays run eight past the last entry)
+        nuint o = (nuint)start, p = o + 8;
+        var bMinX = Vector256.LoadUnsafe(ref minX, o);
+        var bMaxX = Vector256.LoadUnsafe(ref maxX, o);
+        var bMinY = Vector256.LoadUnsafe(ref minY, o);
+        var bMaxY = Vector256.LoadUnsafe(ref maxY, o);
+        var bMinZ = Vector256.LoadUnsafe(ref minZ, o);
+        var bMaxZ = Vector256.LoadUnsafe(ref maxZ, o);
+        var bLayer = Vector256.LoadUnsafe(ref layer, o);
+        var cMinX = Vector256.LoadUnsafe(ref minX, p);
+        var cMaxX = Vector256.LoadUnsafe(ref maxX, p);
+        var cMinY = Vector256.LoadUnsafe(ref minY, p);
+        var cMaxY = Vector256.LoadUnsafe(ref maxY, p);
+        var cMinZ = Vector256.LoadUnsafe(ref minZ, p);
+        var cMaxZ = Vector256.LoadUnsafe(ref maxZ, p);
+        var cLayer = Vector256.LoadUnsafe(ref layer, p);
         int n = end - start;
+        bool wide = n > 8;
         uint later = (1u << n) - 1;
         for (int k = 0; k < n - 1; k++)
         {
             ref var a = ref _added[_item[start + k]];
             if (a.Still) break;  // the still ones come last: none of them pairs with a later one
             later &= later - 1;  // the entries after k
-            var hit = Vector256.LessThanOrEqual(bMinX, Vector256.Create(a.Max.X))
-                      & Vector256.LessThanOrEqual(Vector256.Create(a.Min.X), bMaxX)
-                      & Vector256.LessThanOrEqual(bMinY, Vector256.Create(a.Max.Y))
-                      & Vector256.LessThanOrEqual(Vector256.Create(a.Min.Y), bMaxY)
-                      & Vector256.LessThanOrEqual(bMinZ, Vector256.Create(a.Max.Z))
-                      & Vector256.LessThanOrEqual(Vector256.Create(a.Min.Z), bMaxZ);
-            var layered = ~Vector256.Equals(bLayer & Vector256.Create(a.Collides), Vector256<uint>.Zero);
-            uint lanes = (hit.AsUInt32() & layered).ExtractMostSignificantBits() & later;
+            var aMaxX = Vector256.Create(a.Max.X);
+            var aMinX = Vector256.Create(a.Min.X);
+            var aMaxY = Vector256.Create(a.Max.Y);
+            var aMinY = Vector256.Create(a.Min.Y);
+            var aMaxZ = Vector256.Create(a.Max.Z);
+            var aMinZ = Vector256.Create(a.Min.Z);
+            var collides = Vector256.Create(a.Collides);
+            var hit = Vector256.LessThanOrEqual(bMinX, aMaxX) & Vector256.LessThanOrEqual(aMinX, bMaxX)
+                      & Vector256.LessThanOrEqual(bMinY, aMaxY) & Vector256.LessThanOrEqual(aMinY, bMaxY)
+                      & Vector256.LessThanOrEqual(bMinZ, aMaxZ) & Vector256.LessThanOrEqual(aMinZ, bMaxZ);
+            uint lanes = (hit.AsUInt32() & ~Vector256.Equals(bLayer & collides, Vector256<uint>.Zero)).ExtractMostSignificantBits();
+            if (wide)
+            {
+                var hit2 = Vector256.LessThanOrEqual(cMinX, aMaxX) & Vector256.LessThanOrEqual(aMinX, cMaxX)
+                           & Vector256.LessThanOrEqual(cMinY, aMaxY) & Vector256.LessThanOrEqual(aMinY, cMaxY)
+                           & Vector256.LessThanOrEqual(cMinZ, aMaxZ) & Vector256.LessThanOrEqual(aMinZ, cMaxZ);
+                lanes |= (hit2.AsUInt32() & ~Vector256.Equals(cLayer & collides, Vector256<uint>.Zero)).ExtractMostSignificantBits() << 8;
+            }
+            lanes &= later;
             while (lanes != 0)
             {
                 int at = start + BitOperations.TrailingZeroCount(lanes);
