@@ -41,6 +41,7 @@ public static class Program
 
     private static int Play(Launch launch)
     {
+        Project.StartUpWarmUp.Start();
         var problem = StartupChecks.Run(launch.Window.DataDirectory, takeLock: launch.Check is null, out var folderLock);
         if (problem is not null)
         {

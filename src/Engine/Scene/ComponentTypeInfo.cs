@@ -1,10 +1,10 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.ExceptionServices;
 
 namespace Shoal.Engine;
 
-/// <summary>Per component type, computed once: a compiled constructor and which callbacks the type overrides.</summary>
+/// <summary>Per component type, computed once: its constructor and which callbacks the type overrides.</summary>
 internal sealed class ComponentTypeInfo
 {
     private static readonly ConcurrentDictionary<Type, ComponentTypeInfo> Cache = new();
@@ -16,9 +16,10 @@ internal sealed class ComponentTypeInfo
 
     private ComponentTypeInfo(Type type)
     {
-        var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
-                   ?? throw new InvalidOperationException($"{type.FullName} needs a parameterless constructor to be added or instantiated.");
-        Create = Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(ctor), typeof(Component))).Compile();
+        if (type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is null)
+            throw new InvalidOperationException($"{type.FullName} needs a parameterless constructor to be added or instantiated.");
+        // the runtime's own cached constructor call: compiling one per type cost a start-up more than its calls save
+        Create = () => New(type);
         if (typeof(Behaviour).IsAssignableFrom(type))
         {
             HasUpdate = Overrides(type, "Update");
@@ -30,6 +31,17 @@ internal sealed class ComponentTypeInfo
     }
 
     public static ComponentTypeInfo Get(Type type) => Cache.GetOrAdd(type, static t => new ComponentTypeInfo(t));
+
+    private static Component New(Type type)
+    {
+        try { return (Component)Activator.CreateInstance(type, nonPublic: true)!; }
+        catch (TargetInvocationException ex) when (ex.InnerException is not null)
+        {
+            // a constructor that throws is seen as if it had been called directly
+            ExceptionDispatchInfo.Throw(ex.InnerException);
+            throw;
+        }
+    }
 
     private static int Bit(Type type, string method, ContactEventKind kind) => Overrides(type, method) ? 1 << (int)kind : 0;
 

@@ -25,16 +25,22 @@ internal sealed class ObjectCopier
 
     private enum Kind { Reference, List, Array, Data, Delegate }
 
-    private sealed record Slot(Kind Kind, Func<object, object?> Get, Action<object, object?> Set, Func<object, Dictionary<object, object>, object>? CopyCollection);
+    private sealed record Slot(Kind Kind, FieldInfo Field, Func<object, Dictionary<object, object>, object>? CopyCollection);
 
-    private readonly Action<object, object>? _plain;
+    /// <summary>The same copy as compiled code, built on a worker thread; null until it is there.</summary>
+    private sealed record Compiled(Action<object, object>? Plain, Func<object, object?>[] Get, Action<object, object?>[] Set, Func<object>? Create);
+
+    private readonly Type _type;
+    private readonly FieldInfo[] _plainFields;
     private readonly Slot[] _slots;
-    private readonly Func<object>? _create;
+    private readonly bool _isData;
+    private Compiled? _compiled;
 
     private ObjectCopier(Type type)
     {
-        bool isData = type.IsDefined(typeof(SerializedAttribute), true) && !typeof(EngineObject).IsAssignableFrom(type);
-        var fields = CollectFields(type, isData);
+        _type = type;
+        _isData = type.IsDefined(typeof(SerializedAttribute), true) && !typeof(EngineObject).IsAssignableFrom(type);
+        var fields = CollectFields(type, _isData);
         var plain = new List<FieldInfo>();
         var slots = new List<Slot>();
         foreach (var f in fields)
@@ -43,31 +49,75 @@ internal sealed class ObjectCopier
             if (kind is null) { plain.Add(f); continue; }
             Func<object, Dictionary<object, object>, object>? collection = null;
             if (kind is Kind.List or Kind.Array) collection = MakeCollectionCopier(f, kind.Value, elementType!);
-            slots.Add(new Slot(kind.Value, MakeGetter(f), MakeSetter(f), collection));
+            slots.Add(new Slot(kind.Value, f, collection));
         }
-        _plain = plain.Count > 0 ? MakePlainCopier(type, plain) : null;
+        _plainFields = plain.ToArray();
         _slots = slots.ToArray();
-        if (isData)
-        {
-            var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-            if (ctor is not null) _create = Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(ctor), typeof(object))).Compile();
-            else if (type.IsValueType) _create = () => Activator.CreateInstance(type)!;
-            else throw new InvalidOperationException($"[Serialized] class {type.FullName} needs a parameterless constructor to be copied.");
-        }
+        if (_isData && !type.IsValueType && type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is null)
+            throw new InvalidOperationException($"[Serialized] class {type.FullName} needs a parameterless constructor to be copied.");
     }
 
-    public static ObjectCopier Get(Type type) => Cache.GetOrAdd(type, static t => new ObjectCopier(t));
-
-    public void Copy(object src, object dst, Dictionary<object, object> map)
+    /// <summary>
+    /// The copier of a type. It copies through reflection until its compiled form, asked for here on a worker
+    /// thread, is ready: compiling every copied type up front was most of a run's first frame, and both forms copy
+    /// the same values.
+    /// </summary>
+    public static ObjectCopier Get(Type type) => Cache.GetOrAdd(type, static t =>
     {
-        _plain?.Invoke(src, dst);
-        foreach (var slot in _slots) slot.Set(dst, CopyValue(slot, slot.Get(src), map));
+        var copier = new ObjectCopier(t);
+        ThreadPool.UnsafeQueueUserWorkItem(static c => c.CompileNow(), copier, preferLocal: false);
+        return copier;
+    });
+
+    public void Copy(object src, object dst, Dictionary<object, object> map) => CopyWith(Volatile.Read(ref _compiled), src, dst, map);
+
+    /// <summary>Builds the compiled form now, if it is not there yet (tests compare both forms).</summary>
+    internal void CompileNow()
+    {
+        if (Volatile.Read(ref _compiled) is not null) return;
+        try
+        {
+            var get = new Func<object, object?>[_slots.Length];
+            var set = new Action<object, object?>[_slots.Length];
+            for (int i = 0; i < _slots.Length; i++)
+            {
+                get[i] = MakeGetter(_slots[i].Field);
+                set[i] = MakeSetter(_slots[i].Field);
+            }
+            var plain = _plainFields.Length > 0 ? MakePlainCopier(_type, _plainFields) : null;
+            Func<object>? create = null;
+            if (_isData && !_type.IsValueType)
+                create = Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(_type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)!), typeof(object))).Compile();
+            Interlocked.CompareExchange(ref _compiled, new Compiled(plain, get, set, create), null);
+        }
+        catch (Exception) { }   // the reflected copy goes on serving; it is the same copy
+    }
+
+    /// <summary>One copy through the compiled form, or through reflection when <paramref name="compiled"/> is null.</summary>
+    internal void CopyWith(object? compiled, object src, object dst, Dictionary<object, object> map)
+    {
+        if (compiled is Compiled fast)
+        {
+            fast.Plain?.Invoke(src, dst);
+            for (int i = 0; i < _slots.Length; i++) fast.Set[i](dst, CopyValue(_slots[i], fast.Get[i](src), map));
+            return;
+        }
+        foreach (var f in _plainFields) f.SetValue(dst, f.GetValue(src));
+        foreach (var slot in _slots) slot.Field.SetValue(dst, CopyValue(slot, slot.Field.GetValue(src), map));
+    }
+
+    /// <summary>The compiled form, built now if need be (tests).</summary>
+    internal object CompiledForm()
+    {
+        CompileNow();
+        return Volatile.Read(ref _compiled)!;
     }
 
     private object CreateCopy(object src, Dictionary<object, object> map)
     {
-        var dst = _create!();
-        Copy(src, dst, map);
+        var fast = Volatile.Read(ref _compiled);
+        var dst = fast?.Create is { } create ? create() : Activator.CreateInstance(_type, nonPublic: true)!;
+        CopyWith(fast, src, dst, map);
         return dst;
     }
 
@@ -238,15 +288,14 @@ internal sealed class ObjectCopier
         return Expression.Lambda<Action<object, object?>>(body, target, value).Compile();
     }
 
-    private static Action<object, object> MakePlainCopier(Type type, List<FieldInfo> fields)
+    private static Action<object, object> MakePlainCopier(Type type, FieldInfo[] fields)
     {
         var src = Expression.Parameter(typeof(object));
         var dst = Expression.Parameter(typeof(object));
-        if (type.IsValueType || fields.Exists(f => f.IsInitOnly))
+        if (type.IsValueType || Array.Exists(fields, f => f.IsInitOnly))
         {
             // boxed structs and readonly fields cannot be assigned through expressions
-            var list = fields.ToArray();
-            return (s, d) => { foreach (var f in list) f.SetValue(d, f.GetValue(s)); };
+            return (s, d) => { foreach (var f in fields) f.SetValue(d, f.GetValue(s)); };
         }
         var s = Expression.Variable(type);
         var d = Expression.Variable(type);

@@ -11,6 +11,7 @@ public sealed class SceneObject : EngineObject
 {
     internal readonly List<Component> ComponentList = new(4);
     private bool _activeSelf = true;
+    private int _hierarchyVersion;
 
     /// <summary>Handles disposed when this object is destroyed (see <c>AddTo</c>).</summary>
     internal DisposableBag Disposables;
@@ -76,12 +77,33 @@ public sealed class SceneObject : EngineObject
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
+        TouchHierarchy();
         if (!IsTemplate && !IsDestroyed) World.Reconcile(this);
     }
 
-    internal void SetActiveRaw(bool value) => _activeSelf = value;
+    internal void SetActiveRaw(bool value)
+    {
+        _activeSelf = value;
+        TouchHierarchy();
+    }
 
     public IReadOnlyList<Component> Components => ComponentList;
+
+    /// <summary>
+    /// Changes whenever this object or one below it gains or loses a child or a component, changes its active flag,
+    /// has its children reordered or is destroyed: what a search below this object finds stays the same while it
+    /// holds. Whether this object itself is active in the hierarchy (its parents' flags) is not part of it.
+    /// </summary>
+    public int HierarchyVersion => _hierarchyVersion;
+
+    /// <summary>Marks a change in this object's subtree on it and on every ancestor.</summary>
+    internal void TouchHierarchy()
+    {
+        for (var t = Transform; t is not null; t = t.Parent) t.SceneObject._hierarchyVersion++;
+    }
+
+    /// <summary>Marks this object alone (its ancestors are marked by the caller).</summary>
+    internal void TouchSelf() => _hierarchyVersion++;
 
     /// <summary>Adds a new component. On an object live in the scene its Awake and OnEnable run before this returns.</summary>
     public T AddComponent<T>() where T : Component, new()
@@ -108,6 +130,7 @@ public sealed class SceneObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to the destroyed object '{Name}'.");
         c.SceneObject = this;
         ComponentList.Add(c);
+        TouchHierarchy();
         World.CountInScene(c, +1);
         if (c is Rigidbody) Collider.ForgetRigidbodies(Transform);
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.Intrinsics;
 
 namespace Shoal.Engine;
 
@@ -60,6 +59,7 @@ public sealed class Transform
         var list = _parent.ChildList;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        _parent.SceneObject.TouchHierarchy();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -105,7 +105,7 @@ public sealed class Transform
         var world = SceneObject.World;
         bool wasActive = SceneObject.ActiveInHierarchy;
         if (_parent is null) world.RemoveRoot(SceneObject);
-        else _parent.ChildList.Remove(this);
+        else { _parent.ChildList.Remove(this); _parent.SceneObject.TouchHierarchy(); }
 
         // A template node moved under a scene object (or the other way) takes its new parent's side.
         bool wasTemplate = SceneObject.IsTemplate;
@@ -114,7 +114,7 @@ public sealed class Transform
 
         _parent = parent;
         if (parent is null) world.AddRoot(SceneObject);
-        else parent.ChildList.Add(this);
+        else { parent.ChildList.Add(this); parent.SceneObject.TouchHierarchy(); }
         Collider.ForgetRigidbodies(this);
 
         if (worldPositionStays)
@@ -329,8 +329,13 @@ public sealed class Transform
         return local;
     }
 
+    // scalar compares: a vector compare here kept the whole refresh out of the ahead-of-time code, so every run
+    // began it in the JIT's slowest tier
     private static bool SameBits(Quaternion a, Quaternion b)
-        => Vector128.EqualsAll(a.AsVector128().AsInt32(), b.AsVector128().AsInt32());
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+           && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+           && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+           && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private static bool SameBits(Vector3 a, Vector3 b)
         => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
@@ -351,10 +356,10 @@ public sealed class Transform
     {
         var world = SceneObject.World;
         if (_parent is null) world.RemoveRoot(SceneObject);
-        else _parent.ChildList.Remove(this);
+        else { _parent.ChildList.Remove(this); _parent.SceneObject.TouchHierarchy(); }
         _parent = parent;
         if (parent is null) world.AddRoot(SceneObject);
-        else parent.ChildList.Add(this);
+        else { parent.ChildList.Add(this); parent.SceneObject.TouchHierarchy(); }
         Collider.ForgetRigidbodies(this);
         MarkDirty();
     }
@@ -362,7 +367,7 @@ public sealed class Transform
     internal void DetachForDestruction()
     {
         if (_parent is null) SceneObject.World.RemoveRoot(SceneObject);
-        else _parent.ChildList.Remove(this);
+        else { _parent.ChildList.Remove(this); _parent.SceneObject.TouchHierarchy(); }
         _parent = null;
     }
 }

@@ -410,12 +410,14 @@ public sealed class World : IDisposable
                 if (!b.IsDestroyed) CountInScene(b, -1);
                 b.IsDestroyed = true;
                 b.SceneObject.ComponentList.Remove(b);
+                b.SceneObject.TouchHierarchy();
                 if (b is Rigidbody) Collider.ForgetRigidbodies(b.Transform);
                 break;
             case Component c:
                 if (!c.IsDestroyed) CountInScene(c, -1);
                 c.IsDestroyed = true;
                 c.SceneObject.ComponentList.Remove(c);
+                c.SceneObject.TouchHierarchy();
                 break;
         }
         _listsNeedCompaction = true;
@@ -450,6 +452,7 @@ public sealed class World : IDisposable
     {
         node.IsMarkedForDestruction = true;
         node.IsDestroyed = true;
+        node.TouchSelf();
         foreach (var c in node.ComponentList)
         {
             c.IsMarkedForDestruction = true;

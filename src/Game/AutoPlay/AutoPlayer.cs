@@ -43,6 +43,17 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
     private readonly List<PointerEvent> _ahead = new();
     private const int Candidates = 29;   // lanes -2.8 .. 2.8 by 0.2
 
+    // the course the three lists above were gathered from, and its hierarchy version and activity then
+    private SceneObject? _looked;
+    private int _lookedVersion;
+    private bool _lookedActive;
+
+    // the whole points of the course looked at last, as they were worked out (bit 1: centre, bit 2: right)
+    private CourseData? _pointsOf;
+    private Vector3[] _centres = [];
+    private Vector3[] _rights = [];
+    private byte[] _known = [];
+
     private int _frame;
     private bool _pressed;
     private Vector2 _pointer;
@@ -174,12 +185,8 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
         Array.Clear(_blocked);
         if (stage.courseView is { } view)
         {
-            // the engine appends to the list it is given
-            _obstacles.Clear();
-            _mirrors.Clear();
-            view.SceneObject.GetComponentsInChildren(false, _obstacles);
+            Gather(view.SceneObject);
             foreach (var o in _obstacles) Block(course, progress, o.Transform.Position);
-            view.SceneObject.GetComponentsInChildren(false, _mirrors);
             foreach (var m in _mirrors) if (!m.isHit) Block(course, progress, m.Transform.Position);
         }
         // the free lane nearest to the wanted one; all blocked: the least blocked
@@ -209,8 +216,7 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
     private float? BestGateLane(StageView stage, RunnerView runner, CourseData course, float progress)
     {
         if (stage.courseView is not { } view) return null;
-        _gates.Clear();
-        view.SceneObject.GetComponentsInChildren(false, _gates);
+        Gather(view.SceneObject);
         int nearest = int.MaxValue;
         foreach (var g in _gates)
             if (Usable(g) && g.position > progress - 0.2f && g.position < progress + GateLookAhead) nearest = Math.Min(nearest, g.position);
@@ -227,6 +233,26 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
             if (result > bestResult) { bestResult = result; lane = gateLane; }
         }
         return lane;
+    }
+
+    /// <summary>
+    /// The course's gates, obstacles and mirrors, active in the hierarchy, in the order a search below the course
+    /// finds them; searched again only when something below the course has changed.
+    /// </summary>
+    private void Gather(SceneObject course)
+    {
+        bool active = course.ActiveInHierarchy;
+        if (ReferenceEquals(course, _looked) && course.HierarchyVersion == _lookedVersion && active == _lookedActive) return;
+        // the engine appends to the list it is given
+        _gates.Clear();
+        _obstacles.Clear();
+        _mirrors.Clear();
+        course.GetComponentsInChildren(false, _gates);
+        course.GetComponentsInChildren(false, _obstacles);
+        course.GetComponentsInChildren(false, _mirrors);
+        _looked = course;
+        _lookedVersion = course.HierarchyVersion;
+        _lookedActive = active;
     }
 
     private static bool Usable(GateView g) => EngineObject.Alive(g) && !g.isHit && g.label is { } l && l.Alpha > 0.01f;
@@ -251,25 +277,60 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
     /// Where a world position lies on the course, as progress and lane, when it is between the school and
     /// <paramref name="ahead"/> points before it.
     /// </summary>
-    public static bool Locate(CourseData course, float progress, float ahead, Vector3 position, out float at, out float lane)
+    public bool Locate(CourseData course, float progress, float ahead, Vector3 position, out float at, out float lane)
     {
         at = 0; lane = 0;
         float bestDistance = float.MaxValue;
+        int best = 0;
         int from = Math.Max(0, (int)progress - 1), to = Math.Min(course.count - 1, (int)(progress + ahead) + 1);
         for (int i = from; i <= to; i++)
         {
-            var p = course.GetPointAt(i, 0).position;
+            var p = Centre(course, i);
             float d = Vector2.DistanceSquared(new Vector2(p.X, p.Z), new Vector2(position.X, position.Z));
-            if (d < bestDistance) { bestDistance = d; at = i; }
+            if (d < bestDistance) { bestDistance = d; at = i; best = i; }
         }
         if (bestDistance == float.MaxValue) return false;
-        var centre = course.GetPointAt(at, 0).position;
-        var right = course.GetPointAt(at, 1).position - centre;
+        var centre = Centre(course, best);
+        var right = Right(course, best);
         var offset = position - centre;
         lane = offset.X * right.X + offset.Z * right.Z;
         var forward = new Vector3(-right.Z, 0, right.X);
         at += (offset.X * forward.X + offset.Z * forward.Z) / 2f;   // two world units to a point
         return at >= progress - 0.3f && at <= progress + ahead && bestDistance < 36f;
+    }
+
+    /// <summary>The course's centre at a whole point, as <see cref="CourseData.GetPointAt"/> gives it, worked out once per course.</summary>
+    private Vector3 Centre(CourseData course, int i)
+    {
+        KnowPointsOf(course);
+        if ((_known[i] & 1) == 0)
+        {
+            _centres[i] = course.GetPointAt(i, 0).position;
+            _known[i] |= 1;
+        }
+        return _centres[i];
+    }
+
+    /// <summary>One lane to the right of the centre at a whole point, worked out once per course.</summary>
+    private Vector3 Right(CourseData course, int i)
+    {
+        KnowPointsOf(course);
+        if ((_known[i] & 2) == 0)
+        {
+            _rights[i] = course.GetPointAt(i, 1).position - Centre(course, i);
+            _known[i] |= 2;
+        }
+        return _rights[i];
+    }
+
+    // a course never changes once built: its points are kept until another course is looked at
+    private void KnowPointsOf(CourseData course)
+    {
+        if (ReferenceEquals(course, _pointsOf)) return;
+        _pointsOf = course;
+        _centres = new Vector3[course.count];
+        _rights = new Vector3[course.count];
+        _known = new byte[course.count];
     }
 
     public bool IsKeyDown(Key key) => window?.IsKeyDown(key) ?? false;

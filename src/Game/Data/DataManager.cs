@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Project.Screens.Notice;
 using Shoal.Engine;
 using Torvel.Core;
@@ -17,7 +18,12 @@ public static class DataManager<T> where T : class, new()
     /// <summary>What the player is told when progress could not be written.</summary>
     public const string SaveFailedNotice = "Progress could not be saved.\nThe game will try again.";
 
-    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
+    // the contracts written at build time first; a record type without one is read by reflection as before
+    internal static readonly JsonSerializerOptions Json = new()
+    {
+        IncludeFields = true,
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(SaveRecordsJson.Default, new DefaultJsonTypeInfoResolver()),
+    };
     /// <summary>One world's store of T.</summary>
     private sealed class Store
     {
@@ -110,7 +116,7 @@ public static class DataManager<T> where T : class, new()
             else
             {
                 RecordChecks.Mend(data, GetSaveKey());
-                if (!World.Current.Settings.SetString(GetSaveKey(), EncryptUtils.Encrypt(JsonSerializer.Serialize(data, Json))))
+                if (!World.Current.Settings.SetString(GetSaveKey(), EncryptUtils.Encrypt(ToJson(data))))
                 {
                     Debug.LogError($"{GetSaveKey()}: the record was not saved; it is kept in memory and the next save tries again.");
                     NoticeView.Show(SaveFailedNotice);
@@ -130,6 +136,12 @@ public static class DataManager<T> where T : class, new()
         World.Current.Settings.DeleteKey(GetSaveKey());
         Clear();
     }
+
+    /// <summary>The record's JSON: through the writer generated at build time for the game's records, by reflection for others.</summary>
+    internal static string ToJson(T data)
+        => SaveRecordsJson.Default.GetTypeInfo(typeof(T)) is JsonTypeInfo<T> generated
+            ? JsonSerializer.Serialize(data, generated)
+            : JsonSerializer.Serialize(data, Json);
 
     internal static string GetSaveKey() => typeof(T).FullName!;
 

@@ -85,6 +85,39 @@ public sealed class CopierTableTests
         if (value is IList shared && shared.Count > 0 && shared[0] is Material m) Assert.Same(m, ((IList)copied!)[0]);
     }
 
+    public static TheoryData<string> CopiedRows()
+    {
+        var rows = new TheoryData<string>();
+        foreach (var (name, row) in Cases) if (row.Outcome != Outcome.Refused) rows.Add(name);
+        return rows;
+    }
+
+    /// <summary>A copier serves through reflection until its compiled form is ready: both must make the same copy.</summary>
+    [Theory]
+    [MemberData(nameof(CopiedRows))]
+    public void The_reflected_and_the_compiled_copy_are_the_same(string type)
+    {
+        using var host = new HeadlessHost();
+        var (fieldType, sample, outcome, _) = Cases[type];
+        var holderType = typeof(Holder<>).MakeGenericType(fieldType);
+        var field = holderType.GetField("value")!;
+        var original = new SceneObject("original").AddComponent(holderType);
+        var value = sample();
+        field.SetValue(original, value);
+        var copier = ObjectCopier.Get(holderType);
+        var reflected = new SceneObject("reflected").AddComponent(holderType);
+        var compiled = new SceneObject("compiled").AddComponent(holderType);
+        copier.CopyWith(null, original, reflected, new Dictionary<object, object>(ReferenceEqualityComparer.Instance));
+        copier.CopyWith(copier.CompiledForm(), original, compiled, new Dictionary<object, object>(ReferenceEqualityComparer.Instance));
+
+        var a = field.GetValue(reflected)!;
+        var b = field.GetValue(compiled)!;
+        Assert.Equal(Describe(value), Describe(a));
+        Assert.Equal(Describe(value), Describe(b));
+        if (outcome == Outcome.Kept) { Assert.Same(value, a); Assert.Same(value, b); }
+        else if (value is not string && !value.GetType().IsValueType) { Assert.NotSame(value, a); Assert.NotSame(value, b); Assert.NotSame(a, b); }
+    }
+
     private static string Describe(object value) => value switch
     {
         Point p => $"Point {p.x}",

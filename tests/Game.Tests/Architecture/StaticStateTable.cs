@@ -12,7 +12,7 @@ internal static class StaticStateTable
     {
         ["Shoal.Engine.World._current"] = "per thread: the world this thread created or framed last, which every facade reads",
         ["Shoal.Engine.ComponentTypeInfo.Cache"] = "reflection per component type in a ConcurrentDictionary: the same in every world",
-        ["Shoal.Engine.ObjectCopier.Cache"] = "compiled copiers per type in a ConcurrentDictionary, immutable once built: the same in every world",
+        ["Shoal.Engine.ObjectCopier.Cache"] = "copiers per type in a ConcurrentDictionary, each gaining its compiled form once from a worker thread (a copy through either form is the same): the same in every world",
         ["Shoal.Engine.Instantiator._spare"] = "per thread: a scratch session, emptied after every instantiation",
         ["Shoal.Engine.ParticleEffect._listPool"] = "per thread: emptied scratch lists, cleared before they go back to the pool",
         ["Shoal.Engine.SeenText.Samples"] = "constant sample points, never written",
@@ -37,5 +37,7 @@ internal static class StaticStateTable
         ["Project.SceneryMeshes.RockMesh"] = "a procedural scenery mesh, built once by a thread-safe Lazy and never changed; no world state",
         ["Project.SceneryMeshes.CoralMesh"] = "a procedural scenery mesh, built once by a thread-safe Lazy and never changed; no world state",
         ["Project.DataManager`1.Json"] = "serializer options, fixed at first use (and safe to share between threads from then on)",
+        ["Project.SaveRecordsJson.Default"] = "the save records' generated JSON contracts, built once and never changed: the same in every world",
+        ["Project.SaveRecordsJson.s_defaultOptions"] = "the generated contracts' own serializer options, fixed at first use (and safe to share between threads from then on)",
     };
 }
