@@ -49,9 +49,9 @@ public sealed class PhysicsWorld
     private Body[] _previousBodies = new Body[64];
     private int _bodyCount, _previousBodyCount;
     private int _movingCount;
-    private bool _sameBodies;  // this step's bodies are the last step's, at the same indices
-    private int[] _bodyMap = new int[64];  // the last step's body index → this step's, -1 when gone
-    private float _logSizeSum;
+    private float _nextCell;  // the cell size the next step's grid takes; 0 until a step had moving bodies
+    private bool _nextFlat;
+    private int _largeCount;
     private float _movingLow, _movingHigh;  // the moving bodies' lowest and highest bound in Y
     private int[] _large = new int[16];
     private (int A, int B)[] _candidates = new (int, int)[256];
@@ -194,9 +194,16 @@ public sealed class PhysicsWorld
         Dispatch();
     }
 
-    /// <summary>Snapshots the registered colliders (by id) with their shapes and rigidbodies.</summary>
+    /// <summary>
+    /// Snapshots the registered colliders (by id) with their shapes and rigidbodies, and hands them to the grid as it
+    /// goes, at the cell size picked from the last step's bodies (only speed depends on it).
+    /// </summary>
     private void Gather()
     {
+        // the first step, or one after a step without moving bodies, picks its cells once it has its bodies
+        bool fused = _nextCell > 0f;
+        if (fused) _grid.Begin(_nextCell, _nextFlat);
+        int largeCount = 0;
         int n = _colliders.Count;
         int old = _bodyCount;
         if (_bodies.Length < n)
@@ -207,9 +214,6 @@ public sealed class PhysicsWorld
         int count = 0, moving = 0;
         float logSum = 0f;
         float low = float.PositiveInfinity, high = float.NegativeInfinity;
-        bool same = true;
-        var previous = _previousBodies;
-        int previousCount = _previousBodyCount;
         var bodies = _bodies;
         var layers = _layerCollisions;
         for (int i = 0; i < n; i++)
@@ -217,7 +221,6 @@ public sealed class PhysicsWorld
             var c = _colliders[i];
             ref readonly var shape = ref c.WorldShape;
             if (!shape.IsFinite) continue;
-            same = same && count < previousCount && ReferenceEquals(previous[count].Collider, c);
             ref var b = ref bodies[count++];
             // the array held these bodies two steps ago too: a reference written again would only cost its barrier
             if (!ReferenceEquals(b.Collider, c)) b.Collider = c;
@@ -233,6 +236,8 @@ public sealed class PhysicsWorld
             b.Collides = layers[layer & 31];
             b.Trigger = c.IsTrigger;
             b.Large = false;
+            if (fused && !_grid.Add(count - 1, b.Min, b.Max, layer, b.Collides, rigidbody is not null))
+                AddLarge(ref b, count - 1, ref largeCount);
             if (rigidbody is null) continue;
             moving++;
             var size = shape.Max - shape.Min;
@@ -242,27 +247,31 @@ public sealed class PhysicsWorld
         }
         if (old > count) Array.Clear(bodies, count, old - count);
         _bodyCount = count;
-        _sameBodies = same && count == previousCount;
         _movingCount = moving;
         _movingLow = low;
         _movingHigh = high;
-        _logSizeSum = logSum;
-    }
-
-    /// <summary>The last step's body indices to this step's (-1: gone), by merging the two id-ordered lists.</summary>
-    private ReadOnlySpan<int> MapBodies()
-    {
-        int m = _previousBodyCount;
-        if (_bodyMap.Length < m) _bodyMap = new int[Math.Max(m, _bodyMap.Length * 2)];
-        var map = _bodyMap.AsSpan(0, m);
-        int j = 0;
-        for (int i = 0; i < m; i++)
+        if (moving == 0)
         {
-            int id = _previousBodies[i].Id;
-            while (j < _bodyCount && _bodies[j].Id < id) j++;
-            map[i] = j < _bodyCount && _bodies[j].Id == id ? j : -1;
+            _nextCell = 0f;
+            _largeCount = largeCount;
+            return;
         }
-        return map;
+        // Cells of eight times the geometric mean of the moving bodies' sizes (a few huge ones barely move it): crowded
+        // cells stay cheap, while larger cells mean fewer bodies in several cells.
+        float cell = _cellSize > 0f ? _cellSize : 8f * MathF.Pow(2f, logSum / moving);
+        bool flat = Flat(count, cell);
+        _nextCell = cell;
+        _nextFlat = flat;
+        if (!fused)
+        {
+            _grid.Begin(cell, flat);
+            for (int i = 0; i < count; i++)
+            {
+                ref var b = ref bodies[i];
+                if (!_grid.Add(i, b.Min, b.Max, b.Layer, b.Collides, b.Rigidbody is not null)) AddLarge(ref b, i, ref largeCount);
+            }
+        }
+        _largeCount = largeCount;
     }
 
     /// <summary>log2 to within 0.09, from the float's bits: plenty for choosing a cell size.</summary>
@@ -272,23 +281,10 @@ public sealed class PhysicsWorld
     {
         _currentCount = 0;
         int n = _bodyCount;
-        if (n < 2 || _movingCount == 0)
-        {
-            _grid.Forget();
-            return;
-        }
+        if (n < 2 || _movingCount == 0) return;
 
-        // Cells of eight times the geometric mean of the moving bodies' sizes (a few huge ones barely move it): the sweeps
-        // keep crowded cells cheap, while larger cells mean fewer bodies in several cells.
-        float cell = _cellSize > 0f ? _cellSize : 8f * MathF.Pow(2f, _logSizeSum / _movingCount);
-        _grid.Begin(cell, n, Flat(n, cell));
-        int largeCount = 0;
-        for (int i = 0; i < n; i++)
-        {
-            ref var b = ref _bodies[i];
-            if (!_grid.Add(i, b.Min, b.Max, b.Layer, b.Collides, b.Rigidbody is not null)) AddLarge(ref b, i, ref largeCount);
-        }
-        _grid.Build(_sameBodies ? ReadOnlySpan<int>.Empty : MapBodies());
+        int largeCount = _largeCount;
+        _grid.Build();
         int candidates = _grid.CollectPairs(ref _candidates, 0);
         // Bodies the grid could not take meet every body (a still one only moving ones), and each other once.
         for (int k = 0; k < largeCount; k++)

@@ -1,22 +1,22 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
 namespace Shoal.Engine;
 
 /// <summary>
 /// Broadphase: a dense grid of cubic cells over the moving bodies' bounds, rebuilt every step into flat arrays.
-/// The bodies are put in order by layer, moving before still, then by X lower bound (starting from the last step's
-/// order, so that a step usually costs one nearly sorted pass), then binned by counting: every cell's entries come out
-/// as runs of one layer and one kind in X order, bounds alongside. Each moving run is swept along X against itself,
-/// and each run against the runs its layer collides with, unless both are still: layers that ignore each other, a
-/// layer that ignores itself, or still bodies among themselves cost nothing there. Still bodies take only the
-/// cells moving ones can be in, and two still bodies never make a pair. Each pair is reported once, from the lowest
-/// cell the two bounds share, and only when the bounds overlap and their layers collide. All storage is kept between
+/// The bodies are binned by counting, in order of layer, moving before still: every cell's entries come out as runs
+/// of one layer and one kind, bounds laid out lane by lane. Each moving entry of a cell is tested against the later
+/// entries of the runs its layer collides with, four or eight at a time (the bounds of each in one vector compare): layers
+/// that ignore each other, or a layer that ignores itself, cost nothing there. Still bodies take only the cells
+/// moving ones can be in, and two still bodies never make a pair. Each pair is reported once, from the lowest cell
+/// the two bounds share, and only when the bounds overlap and their layers collide. All storage is kept between
 /// steps and only grows.
 /// </summary>
 /// <remarks>Per step: <see cref="Begin"/>, <see cref="Add"/> every body, <see cref="Build"/>, then
-/// <see cref="CollectPairs"/>; or <see cref="Forget"/> for a step without pairs.</remarks>
+/// <see cref="CollectPairs"/>.</remarks>
 internal sealed class UniformGrid
 {
     /// <summary>Moving bodies spanning more cells than this are left to the caller (tested against everything).</summary>
@@ -26,6 +26,9 @@ internal sealed class UniformGrid
     // The grid holds at most this many cells per moving body (or MinGridCells): widely spread bodies get larger cells.
     private const int GridCellsPerBody = 4;
     private const int MinGridCells = 1024;
+    // The most lanes of one compare; the entry arrays run this far past their last entry, so a compare never reads outside.
+    private const int Lanes = 8;
+    private const int Groups = 64;  // 32 layers, moving or still
 
     // Cell coordinates stay well inside int, also after the products of the cell counts.
     private const float CoordinateLimit = (1 << 20) - 2;
@@ -34,40 +37,31 @@ internal sealed class UniformGrid
     {
         public Vector3 Min, Max;
         public int Body;
-        public int Layer;      // 0..31
         public uint Collides;  // the layer bits it collides with
+        public uint LayerBit;  // its own layer's
+        public int Group;      // its layer, plus 32 when still: a cell's entries come in group order
         public int X0, Y0, Z0, X1, Y1, Z1;  // the cells it covers: absolute when added, then from the grid's lowest cell
         public bool Still;
-    }
-
-    // A cell's entry: what a sweep reads, side by side. Y and Z as (min, -max, min, -max): one four-lane compare tests
-    // both overlaps (negating is exact).
-    private struct Entry
-    {
-        public float MinX, MaxX, MinY, NegMaxY, MinZ, NegMaxZ;
-        public int Item;  // index into the added bodies
-        public int Body;
-        public byte Layer;
-        public bool Still;
-        public bool Single;  // in this cell alone: its pairs can be found nowhere else
+        public bool Single;  // in one cell alone: its pairs can be found nowhere else
+        public int Cell;     // that cell
     }
 
     private Item[] _added = new Item[64];     // in the order they were added
-    private long[] _keys = new long[64];        // per added body: layer, still or not, then X lower bound
-    private long[] _sortKeys = new long[64];    // the keys in sorted order
-    private int[] _order = new int[64];         // sorted position → added index
-    private bool[] _seen = new bool[64];
     private int _count;
     private int _moving;  // of them moving
-    private int[] _itemOfBody = new int[64];   // body → added index, -1 for bodies that were not added
-    private int _bodyCount;
-    private int[] _lastBodies = new int[64];    // the last step's bodies in sorted order
-    private int _lastCount;
 
     private int[] _cellEnd = new int[MinGridCells];  // after Build: where each cell's entries end
     private int[] _occupied = new int[64];
     private int _occupiedCount;
-    private Entry[] _entries = new Entry[256];
+    // the cells' entries, lane by lane: bounds, the layer's bit, the added index and the group
+    private float[] _minX = new float[256 + Lanes], _maxX = new float[256 + Lanes];
+    private float[] _minY = new float[256 + Lanes], _maxY = new float[256 + Lanes];
+    private float[] _minZ = new float[256 + Lanes], _maxZ = new float[256 + Lanes];
+    private uint[] _layerBit = new uint[256 + Lanes];
+    private int[] _item = new int[256 + Lanes];
+    private byte[] _group = new byte[256 + Lanes];
+    private int[] _byGroup = new int[64];  // the added bodies in group order
+    private readonly int[] _groupStart = new int[Groups + 1];
     private int _nx, _ny, _nz;
     private int _gx, _gy, _gz;  // the grid's lowest cell
 
@@ -81,46 +75,35 @@ internal sealed class UniformGrid
     /// Starts a step. A <paramref name="flat"/> grid bins by X and Z only, one cell tall: for scenes whose moving
     /// bodies spread little in height, where stacking cells would only multiply the cells each body covers.
     /// </summary>
-    public void Begin(float cellSize, int bodyCount, bool flat)
+    public void Begin(float cellSize, bool flat)
     {
         _inverseCell = 1f / cellSize;
         _flat = flat;
         _count = 0;
         _moving = 0;
-        if (_itemOfBody.Length < bodyCount) _itemOfBody = new int[Math.Max(bodyCount, _itemOfBody.Length * 2)];
-        _itemOfBody.AsSpan(0, bodyCount).Fill(-1);
-        _bodyCount = bodyCount;
     }
 
     /// <summary>
     /// Takes a body, <paramref name="moving"/> or still; false (nothing stored) when its bounds cover too many cells
     /// (<see cref="MaxCellsPerBody"/>, <see cref="MaxCellsPerStill"/>) or lie too far out.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Add(int body, Vector3 min, Vector3 max, int layer, uint collides, bool moving)
     {
         if (!CellRange(min, max, _inverseCell, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1, out long cells)
             || cells > (moving ? MaxCellsPerBody : MaxCellsPerStill))
             return false;
-        if (_count == _added.Length)
-        {
-            int n = _count * 2;
-            Array.Resize(ref _added, n);
-            Array.Resize(ref _keys, n);
-            _sortKeys = new long[n];
-            _order = new int[n];
-            _seen = new bool[n];
-        }
-        ref var m = ref _added[_count];
+        if (_count == _added.Length) Array.Resize(ref _added, _count * 2);
+        ref var m = ref _added[_count++];
         m.Min = min;
         m.Max = max;
         m.Body = body;
-        m.Layer = layer;
         m.Collides = collides;
+        m.LayerBit = 1u << (layer & 31);
+        m.Group = (layer & 31) | (moving ? 0 : 32);
         m.X0 = x0; m.Y0 = y0; m.Z0 = z0;
         m.X1 = x1; m.Y1 = y1; m.Z1 = z1;
         m.Still = !moving;
-        _keys[_count] = (long)layer << 33 | (moving ? 0L : 1L << 32) | SortableBits(min.X);
-        _itemOfBody[body] = _count++;
         if (!moving) return true;
         if (_moving++ == 0)
         {
@@ -136,27 +119,13 @@ internal sealed class UniformGrid
         return true;
     }
 
-    /// <summary>No pairs this step: the next step starts its order afresh.</summary>
-    public void Forget() => _lastCount = 0;
-
-    /// <summary>
-    /// Orders the bodies and bins them. <paramref name="bodyMap"/> maps the last step's body indices to this step's
-    /// (-1: gone); empty when the bodies are the same ones at the same indices.
-    /// </summary>
-    public void Build(ReadOnlySpan<int> bodyMap)
+    /// <summary>Bins the bodies.</summary>
+    public void Build()
     {
         int n = _count;
-        Order(bodyMap);
         var added = _added;
-        var order = _order;
-        if (_lastBodies.Length < n) _lastBodies = new int[_added.Length];
-        _lastCount = n;
         _occupiedCount = 0;
-        if (_moving == 0)
-        {
-            for (int p = 0; p < n; p++) _lastBodies[p] = added[order[p]].Body;
-            return;
-        }
+        if (_moving == 0) return;
 
         bool resized = Size(_moving);
         float inv = _inverseCell;
@@ -164,41 +133,40 @@ internal sealed class UniformGrid
         var ends = _cellEnd.AsSpan(0, nxz * _ny);
         ends.Clear();
         int entries = 0;
-        for (int p = 0; p < n; p++)
+        var starts = _groupStart.AsSpan();
+        starts.Clear();
+        int gx = _gx, gy = _gy, gz = _gz, lastX = _nx - 1, lastY = _ny - 1, lastZ = _nz - 1;
+        for (int k = 0; k < n; k++)
         {
-            ref var m = ref added[order[p]];
-            _lastBodies[p] = m.Body;
+            ref var m = ref added[k];
             if (resized)
                 CellRange(m.Min, m.Max, inv, out m.X0, out m.Y0, out m.Z0, out m.X1, out m.Y1, out m.Z1, out _);
-            m.X0 -= _gx; m.Y0 -= _gy; m.Z0 -= _gz;
-            m.X1 -= _gx; m.Y1 -= _gy; m.Z1 -= _gz;
+            int x0 = m.X0 - gx, y0 = m.Y0 - gy, z0 = m.Z0 - gz;
+            int x1 = m.X1 - gx, y1 = m.Y1 - gy, z1 = m.Z1 - gz;
             if (m.Still)
             {
                 // only the cells that moving bodies can be in; none when it lies outside them all
-                m.X0 = Math.Max(m.X0, 0); m.Y0 = Math.Max(m.Y0, 0); m.Z0 = Math.Max(m.Z0, 0);
-                m.X1 = Math.Min(m.X1, _nx - 1); m.Y1 = Math.Min(m.Y1, _ny - 1); m.Z1 = Math.Min(m.Z1, _nz - 1);
+                x0 = Math.Max(x0, 0); y0 = Math.Max(y0, 0); z0 = Math.Max(z0, 0);
+                x1 = Math.Min(x1, lastX); y1 = Math.Min(y1, lastY); z1 = Math.Min(z1, lastZ);
             }
-            if (m.X0 == m.X1 && m.Y0 == m.Y1 && m.Z0 == m.Z1)
+            m.X0 = x0; m.Y0 = y0; m.Z0 = z0;
+            m.X1 = x1; m.Y1 = y1; m.Z1 = z1;
+            starts[m.Group + 1]++;
+            m.Single = x0 == x1 && y0 == y1 && z0 == z1;
+            if (m.Single)
             {
-                int c = m.Y0 * nxz + m.Z0 * nx + m.X0;
-                if (ends[c]++ == 0)
-                {
-                    if (_occupiedCount == _occupied.Length) Array.Resize(ref _occupied, _occupiedCount * 2);
-                    _occupied[_occupiedCount++] = c;
-                }
+                int c = y0 * nxz + z0 * nx + x0;
+                m.Cell = c;
+                if (ends[c]++ == 0) Occupy(c);
                 entries++;
                 continue;
             }
-            for (int y = m.Y0; y <= m.Y1; y++)
-            for (int z = m.Z0; z <= m.Z1; z++)
-            for (int x = m.X0; x <= m.X1; x++)
+            for (int y = y0; y <= y1; y++)
+            for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
             {
                 int c = y * nxz + z * nx + x;
-                if (ends[c]++ == 0)
-                {
-                    if (_occupiedCount == _occupied.Length) Array.Resize(ref _occupied, _occupiedCount * 2);
-                    _occupied[_occupiedCount++] = c;
-                }
+                if (ends[c]++ == 0) Occupy(c);
                 entries++;
             }
         }
@@ -210,84 +178,69 @@ internal sealed class UniformGrid
             ends[c] = sum;
             sum += k;
         }
-        if (_entries.Length < entries) _entries = new Entry[Math.Max(entries, _entries.Length * 2)];
-        var all = _entries;
+        if (_minX.Length < entries + Lanes) Grow(entries + Lanes);
+        // by group, counting: every cell's entries come out as runs of one layer, moving ones before still ones
+        if (_byGroup.Length < n) _byGroup = new int[_added.Length];
+        var byGroup = _byGroup;
+        for (int g = 1; g <= Groups; g++) starts[g] += starts[g - 1];
+        for (int k = 0; k < n; k++) byGroup[starts[added[k].Group]++] = k;
+
+        // every entry index below is under the count above, and the arrays hold that many
+        ref float minX = ref MemoryMarshal.GetArrayDataReference(_minX);
+        ref float maxX = ref MemoryMarshal.GetArrayDataReference(_maxX);
+        ref float minY = ref MemoryMarshal.GetArrayDataReference(_minY);
+        ref float maxY = ref MemoryMarshal.GetArrayDataReference(_maxY);
+        ref float minZ = ref MemoryMarshal.GetArrayDataReference(_minZ);
+        ref float maxZ = ref MemoryMarshal.GetArrayDataReference(_maxZ);
+        ref uint layerBit = ref MemoryMarshal.GetArrayDataReference(_layerBit);
+        ref int item = ref MemoryMarshal.GetArrayDataReference(_item);
+        ref byte group = ref MemoryMarshal.GetArrayDataReference(_group);
         for (int p = 0; p < n; p++)
         {
-            int k = order[p];
+            int k = byGroup[p];
             ref var m = ref added[k];
-            var e = new Entry
+            nuint e;
+            if (m.Single)
             {
-                MinX = m.Min.X, MaxX = m.Max.X, MinY = m.Min.Y, NegMaxY = -m.Max.Y, MinZ = m.Min.Z, NegMaxZ = -m.Max.Z,
-                Item = k, Body = m.Body, Layer = (byte)m.Layer, Still = m.Still,
-                Single = m.X0 == m.X1 && m.Y0 == m.Y1 && m.Z0 == m.Z1,
-            };
-            if (e.Single)
-            {
-                all[ends[m.Y0 * nxz + m.Z0 * nx + m.X0]++] = e;
+                e = (nuint)ends[m.Cell]++;
+                Unsafe.Add(ref minX, e) = m.Min.X; Unsafe.Add(ref maxX, e) = m.Max.X;
+                Unsafe.Add(ref minY, e) = m.Min.Y; Unsafe.Add(ref maxY, e) = m.Max.Y;
+                Unsafe.Add(ref minZ, e) = m.Min.Z; Unsafe.Add(ref maxZ, e) = m.Max.Z;
+                Unsafe.Add(ref layerBit, e) = m.LayerBit;
+                Unsafe.Add(ref item, e) = k;
+                Unsafe.Add(ref group, e) = (byte)m.Group;
                 continue;
             }
             for (int y = m.Y0; y <= m.Y1; y++)
             for (int z = m.Z0; z <= m.Z1; z++)
             for (int x = m.X0; x <= m.X1; x++)
-                all[ends[y * nxz + z * nx + x]++] = e;
+            {
+                e = (nuint)ends[y * nxz + z * nx + x]++;
+                Unsafe.Add(ref minX, e) = m.Min.X; Unsafe.Add(ref maxX, e) = m.Max.X;
+                Unsafe.Add(ref minY, e) = m.Min.Y; Unsafe.Add(ref maxY, e) = m.Max.Y;
+                Unsafe.Add(ref minZ, e) = m.Min.Z; Unsafe.Add(ref maxZ, e) = m.Max.Z;
+                Unsafe.Add(ref layerBit, e) = m.LayerBit;
+                Unsafe.Add(ref item, e) = k;
+                Unsafe.Add(ref group, e) = (byte)m.Group;
+            }
         }
     }
 
-    /// <summary>
-    /// The bodies by layer, moving before still, then X lower bound, into <see cref="_order"/>: the last step's order, then the newcomers,
-    /// then sorted (keys alongside, so the sort reads them in order).
-    /// </summary>
-    private void Order(ReadOnlySpan<int> bodyMap)
+    private void Occupy(int cell)
     {
-        int n = _count;
-        var order = _order;
-        var sortKeys = _sortKeys;
-        var keys = _keys;
-        var seen = _seen.AsSpan(0, n);
-        seen.Clear();
-        int m = 0;
-        for (int p = 0; p < _lastCount; p++)
-        {
-            int b = _lastBodies[p];
-            if (!bodyMap.IsEmpty) b = b < bodyMap.Length ? bodyMap[b] : -1;
-            if ((uint)b >= (uint)_bodyCount) continue;
-            int k = _itemOfBody[b];
-            if (k < 0 || seen[k]) continue;
-            seen[k] = true;
-            sortKeys[m] = keys[k];
-            order[m++] = k;
-        }
-        for (int k = 0; k < n; k++)
-        {
-            if (seen[k]) continue;
-            sortKeys[m] = keys[k];
-            order[m++] = k;
-        }
+        if (_occupiedCount == _occupied.Length) Array.Resize(ref _occupied, _occupiedCount * 2);
+        _occupied[_occupiedCount++] = cell;
+    }
 
-        // insertion sort, given up for a full sort when the order moved a lot
-        long budget = 8L * n + 64;
-        for (int i = 1; i < n; i++)
-        {
-            long key = sortKeys[i];
-            if (sortKeys[i - 1] <= key) continue;
-            int k = order[i];
-            int j = i - 1;
-            do
-            {
-                sortKeys[j + 1] = sortKeys[j];
-                order[j + 1] = order[j];
-                j--;
-            } while (j >= 0 && sortKeys[j] > key);
-            sortKeys[j + 1] = key;
-            order[j + 1] = k;
-            budget -= i - 1 - j;
-            if (budget < 0)
-            {
-                Array.Sort(sortKeys, order, 0, n);
-                return;
-            }
-        }
+    private void Grow(int size)
+    {
+        size = Math.Max(size, _minX.Length * 2);
+        _minX = new float[size]; _maxX = new float[size];
+        _minY = new float[size]; _maxY = new float[size];
+        _minZ = new float[size]; _maxZ = new float[size];
+        _layerBit = new uint[size];
+        _item = new int[size];
+        _group = new byte[size];
     }
 
     /// <summary>
@@ -318,112 +271,191 @@ internal sealed class UniformGrid
     /// <summary>Appends every pair of bodies, one of them moving, sharing a cell with overlapping bounds, as (lower index, higher index); returns the new count.</summary>
     public int CollectPairs(ref (int A, int B)[] pairs, int count)
     {
-        var entries = _entries;
         var ends = _cellEnd;
-        int nx = _nx, nz = _nz;
+        var group = _group;
+        Span<int> runs = stackalloc int[Groups + 1];  // a cell's runs: where each starts, then the cell's end
         for (int u = 0; u < _occupiedCount; u++)
         {
             int c = _occupied[u];
             int end = ends[c];
             int start = c == 0 ? 0 : ends[c - 1];
             if (end - start < 2) continue;
-            int x = c % nx, rest = c / nx;
-            var cell = (x, rest / nz, rest % nz);
-            for (int run = start; run < end;)
+            if (Vector256.IsHardwareAccelerated && end - start <= 16)
             {
-                int runEnd = RunEnd(run, end);
-                uint collides = _added[entries[run].Item].Collides;
-                bool still = entries[run].Still;
-                if (!still && (collides & (1u << entries[run].Layer)) != 0) SweepRun(run, runEnd, cell, ref pairs, ref count);
-                for (int other = runEnd; other < end;)
+                SmallCell(start, end, c, ref pairs, ref count);
+                continue;
+            }
+            int runCount = 0;
+            for (int e = start; e < end; e++)
+                if (e == start || group[e] != group[e - 1]) runs[runCount++] = e;
+            runs[runCount] = end;
+            for (int r = 0; r < runCount; r++)
+            {
+                int runEnd = runs[r + 1];
+                if (group[runs[r]] >= 32) break;  // still runs come last: none of them pairs with a later one
+                for (int i = runs[r]; i < runEnd; i++)
                 {
-                    int otherEnd = RunEnd(other, end);
-                    if ((collides & (1u << entries[other].Layer)) != 0 && !(still && entries[other].Still))
+                    ref var a = ref _added[_item[i]];
+                    // the later entries of the runs whose layers a collides with, adjacent runs swept as one
+                    int from = i + 1, to = from;
+                    for (int q = r; q < runCount; q++)
                     {
-                        SweepAcross(run, runEnd, other, otherEnd, cell, ref pairs, ref count);
-                        SweepAcross(other, otherEnd, run, runEnd, cell, ref pairs, ref count);
+                        if ((a.Collides & _layerBit[runs[q]]) == 0) continue;
+                        int qs = Math.Max(runs[q], i + 1), qe = runs[q + 1];
+                        if (qs != to)
+                        {
+                            if (to > from) Sweep(from, to, c, ref a, ref pairs, ref count);
+                            from = qs;
+                        }
+                        to = qe;
                     }
-                    other = otherEnd;
+                    if (to > from) Sweep(from, to, c, ref a, ref pairs, ref count);
                 }
-                run = runEnd;
             }
         }
         return count;
     }
 
-    /// <summary>Where the run of one layer and one kind (moving or still) that starts at <paramref name="i"/> ends.</summary>
-    private int RunEnd(int i, int end)
-    {
-        var entries = _entries;
-        int layer = entries[i].Layer;
-        bool still = entries[i].Still;
-        while (++i < end && entries[i].Layer == layer && entries[i].Still == still) { }
-        return i;
-    }
-
-    /// <summary>The float's bits as an unsigned number that sorts as the floats do (finite values).</summary>
-    private static uint SortableBits(float value)
-    {
-        int bits = BitConverter.SingleToInt32Bits(value);
-        return bits < 0 ? ~(uint)bits : (uint)bits | 0x80000000u;
-    }
-
-    /// <summary>Every two bodies of one run (one layer, moving, in X order).</summary>
-    private void SweepRun(int start, int end, (int X, int Y, int Z) cell, ref (int A, int B)[] pairs, ref int count)
-    {
-        var entries = _entries;
-        for (int i = start; i < end - 1; i++)
-        {
-            ref var a = ref entries[i];
-            float reach = a.MaxX;
-            var reachYZ = ReachYZ(ref a);
-            for (int j = i + 1; j < end && entries[j].MinX <= reach; j++)
-                if (OverlapYZ(reachYZ, ref entries[j])) Emit(ref a, ref entries[j], cell, ref pairs, ref count);
-        }
-    }
-
     /// <summary>
-    /// The pairs of run A with the bodies of run B that start within an A body's X extent: at or after its start when
-    /// A comes first in the cell, strictly after it otherwise. Called both ways round, every overlapping pair comes once.
+    /// The pairs of a cell of at most sixteen entries: its bounds and layers are loaded once, and each moving entry is
+    /// tested against all of them in one compare for each eight, keeping the later entries whose layers it collides with.
     /// </summary>
-    private void SweepAcross(int aStart, int aEnd, int bStart, int bEnd, (int X, int Y, int Z) cell,
-        ref (int A, int B)[] pairs, ref int count)
+    private void SmallCell(int start, int end, int cell, ref (int A, int B)[] pairs, ref int count)
     {
-        var entries = _entries;
-        bool aFirst = aStart < bStart;  // ties in X go to the run that comes first
-        int from = bStart;
-        for (int i = aStart; i < aEnd; i++)
+        ref float minX = ref MemoryMarshal.GetArrayDataReference(_minX);
+        ref float maxX = ref MemoryMarshal.GetArrayDataReference(_maxX);
+        ref float minY = ref MemoryMarshal.GetArrayDataReference(_minY);
+        ref float maxY = ref MemoryMarshal.GetArrayDataReference(_maxY);
+        ref float minZ = ref MemoryMarshal.GetArrayDataReference(_minZ);
+        ref float maxZ = ref MemoryMarshal.GetArrayDataReference(_maxZ);
+        ref uint layer = ref MemoryMarshal.GetArrayDataReference(_layerBit);
+        // entries start to start + 7, then start + 8 to start + 15 (the arrays run eight past the last entry)
+        nuint o = (nuint)start, p = o + 8;
+        var bMinX = Vector256.LoadUnsafe(ref minX, o);
+        var bMaxX = Vector256.LoadUnsafe(ref maxX, o);
+        var bMinY = Vector256.LoadUnsafe(ref minY, o);
+        var bMaxY = Vector256.LoadUnsafe(ref maxY, o);
+        var bMinZ = Vector256.LoadUnsafe(ref minZ, o);
+        var bMaxZ = Vector256.LoadUnsafe(ref maxZ, o);
+        var bLayer = Vector256.LoadUnsafe(ref layer, o);
+        var cMinX = Vector256.LoadUnsafe(ref minX, p);
+        var cMaxX = Vector256.LoadUnsafe(ref maxX, p);
+        var cMinY = Vector256.LoadUnsafe(ref minY, p);
+        var cMaxY = Vector256.LoadUnsafe(ref maxY, p);
+        var cMinZ = Vector256.LoadUnsafe(ref minZ, p);
+        var cMaxZ = Vector256.LoadUnsafe(ref maxZ, p);
+        var cLayer = Vector256.LoadUnsafe(ref layer, p);
+        int n = end - start;
+        bool wide = n > 8;
+        uint later = (1u << n) - 1;
+        for (int k = 0; k < n - 1; k++)
         {
-            float low = entries[i].MinX;
-            while (from < bEnd && (aFirst ? entries[from].MinX < low : entries[from].MinX <= low)) from++;
-            ref var a = ref entries[i];
-            float reach = a.MaxX;
-            var reachYZ = ReachYZ(ref a);
-            for (int j = from; j < bEnd && entries[j].MinX <= reach; j++)
-                if (OverlapYZ(reachYZ, ref entries[j])) Emit(ref a, ref entries[j], cell, ref pairs, ref count);
+            ref var a = ref _added[_item[start + k]];
+            if (a.Still) break;  // the still ones come last: none of them pairs with a later one
+            later &= later - 1;  // the entries after k
+            var aMaxX = Vector256.Create(a.Max.X);
+            var aMinX = Vector256.Create(a.Min.X);
+            var aMaxY = Vector256.Create(a.Max.Y);
+            var aMinY = Vector256.Create(a.Min.Y);
+            var aMaxZ = Vector256.Create(a.Max.Z);
+            var aMinZ = Vector256.Create(a.Min.Z);
+            var collides = Vector256.Create(a.Collides);
+            var hit = Vector256.LessThanOrEqual(bMinX, aMaxX) & Vector256.LessThanOrEqual(aMinX, bMaxX)
+                      & Vector256.LessThanOrEqual(bMinY, aMaxY) & Vector256.LessThanOrEqual(aMinY, bMaxY)
+                      & Vector256.LessThanOrEqual(bMinZ, aMaxZ) & Vector256.LessThanOrEqual(aMinZ, bMaxZ);
+            uint lanes = (hit.AsUInt32() & ~Vector256.Equals(bLayer & collides, Vector256<uint>.Zero)).ExtractMostSignificantBits();
+            if (wide)
+            {
+                var hit2 = Vector256.LessThanOrEqual(cMinX, aMaxX) & Vector256.LessThanOrEqual(aMinX, cMaxX)
+                           & Vector256.LessThanOrEqual(cMinY, aMaxY) & Vector256.LessThanOrEqual(aMinY, cMaxY)
+                           & Vector256.LessThanOrEqual(cMinZ, aMaxZ) & Vector256.LessThanOrEqual(aMinZ, cMaxZ);
+                lanes |= (hit2.AsUInt32() & ~Vector256.Equals(cLayer & collides, Vector256<uint>.Zero)).ExtractMostSignificantBits() << 8;
+            }
+            lanes &= later;
+            while (lanes != 0)
+            {
+                int at = start + BitOperations.TrailingZeroCount(lanes);
+                lanes &= lanes - 1;
+                Emit(ref a, ref _added[_item[at]], cell, ref pairs, ref count);
+            }
         }
     }
 
-    /// <summary>An entry's (max Y, -min Y, max Z, -min Z): another entry's Y and Z lanes must be at most these.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector128<float> ReachYZ(ref Entry a)
-        => -Vector128.Shuffle(Vector128.LoadUnsafe(ref a.MinY), Vector128.Create(1, 0, 3, 2));
-
-    /// <summary>Whether an entry's bounds overlap in Y and Z those whose <see cref="ReachYZ"/> is given (a sweep has seen to X).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool OverlapYZ(Vector128<float> reachYZ, ref Entry b)
-        => Vector128.LessThanOrEqualAll(Vector128.LoadUnsafe(ref b.MinY), reachYZ);
-
-    /// <summary>Appends a pair of two overlapping bodies of one cell, not both still, when it is the lowest cell both cover.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Emit(ref Entry a, ref Entry b, (int X, int Y, int Z) cell, ref (int A, int B)[] pairs, ref int count)
+    /// <summary>The pairs of moving body <paramref name="a"/> with the cell's entries from <paramref name="from"/> up to <paramref name="end"/>.</summary>
+    private void Sweep(int from, int end, int cell, ref Item a, ref (int A, int B)[] pairs, ref int count)
     {
-        if (a.Still && b.Still) return;
+        // b overlaps a when b.min <= a.max and a.min <= b.max on each axis (the caller has seen to the layers)
+        ref float bMinX = ref MemoryMarshal.GetArrayDataReference(_minX);
+        ref float bMaxX = ref MemoryMarshal.GetArrayDataReference(_maxX);
+        ref float bMinY = ref MemoryMarshal.GetArrayDataReference(_minY);
+        ref float bMaxY = ref MemoryMarshal.GetArrayDataReference(_maxY);
+        ref float bMinZ = ref MemoryMarshal.GetArrayDataReference(_minZ);
+        ref float bMaxZ = ref MemoryMarshal.GetArrayDataReference(_maxZ);
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var maxX = Vector256.Create(a.Max.X);
+            var minX = Vector256.Create(a.Min.X);
+            var maxY = Vector256.Create(a.Max.Y);
+            var minY = Vector256.Create(a.Min.Y);
+            var maxZ = Vector256.Create(a.Max.Z);
+            var minZ = Vector256.Create(a.Min.Z);
+            for (int j = from; j < end; j += 8)
+            {
+                nuint o = (nuint)j;
+                var hit = Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref bMinX, o), maxX)
+                          & Vector256.LessThanOrEqual(minX, Vector256.LoadUnsafe(ref bMaxX, o))
+                          & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref bMinY, o), maxY)
+                          & Vector256.LessThanOrEqual(minY, Vector256.LoadUnsafe(ref bMaxY, o))
+                          & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref bMinZ, o), maxZ)
+                          & Vector256.LessThanOrEqual(minZ, Vector256.LoadUnsafe(ref bMaxZ, o));
+                uint lanes = hit.ExtractMostSignificantBits();
+                if (lanes != 0) EmitLanes(lanes, j, end, cell, ref a, ref pairs, ref count);
+            }
+        }
+        else
+        {
+            var maxX = Vector128.Create(a.Max.X);
+            var minX = Vector128.Create(a.Min.X);
+            var maxY = Vector128.Create(a.Max.Y);
+            var minY = Vector128.Create(a.Min.Y);
+            var maxZ = Vector128.Create(a.Max.Z);
+            var minZ = Vector128.Create(a.Min.Z);
+            for (int j = from; j < end; j += 4)
+            {
+                nuint o = (nuint)j;
+                var hit = Vector128.LessThanOrEqual(Vector128.LoadUnsafe(ref bMinX, o), maxX)
+                          & Vector128.LessThanOrEqual(minX, Vector128.LoadUnsafe(ref bMaxX, o))
+                          & Vector128.LessThanOrEqual(Vector128.LoadUnsafe(ref bMinY, o), maxY)
+                          & Vector128.LessThanOrEqual(minY, Vector128.LoadUnsafe(ref bMaxY, o))
+                          & Vector128.LessThanOrEqual(Vector128.LoadUnsafe(ref bMinZ, o), maxZ)
+                          & Vector128.LessThanOrEqual(minZ, Vector128.LoadUnsafe(ref bMaxZ, o));
+                uint lanes = hit.ExtractMostSignificantBits();
+                if (lanes != 0) EmitLanes(lanes, j, end, cell, ref a, ref pairs, ref count);
+            }
+        }
+    }
+
+    /// <summary>The pairs of the lanes set in <paramref name="lanes"/>, entries from <paramref name="j"/> on, those before <paramref name="end"/>.</summary>
+    private void EmitLanes(uint lanes, int j, int end, int cell, ref Item a, ref (int A, int B)[] pairs, ref int count)
+    {
+        int left = end - j;
+        if (left < 32) lanes &= (1u << left) - 1;
+        while (lanes != 0)
+        {
+            int at = j + BitOperations.TrailingZeroCount(lanes);
+            lanes &= lanes - 1;
+            Emit(ref a, ref _added[_item[at]], cell, ref pairs, ref count);
+        }
+    }
+
+    /// <summary>Appends a pair of two overlapping bodies of one cell, when it is the lowest cell both cover.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Emit(ref Item a, ref Item b, int cell, ref (int A, int B)[] pairs, ref int count)
+    {
         if (!a.Single && !b.Single)
         {
-            ref var ia = ref _added[a.Item];
-            ref var ib = ref _added[b.Item];
-            if (cell.X != Math.Max(ia.X0, ib.X0) || cell.Y != Math.Max(ia.Y0, ib.Y0) || cell.Z != Math.Max(ia.Z0, ib.Z0)) return;
+            int lowest = Math.Max(a.Y0, b.Y0) * (_nx * _nz) + Math.Max(a.Z0, b.Z0) * _nx + Math.Max(a.X0, b.X0);
+            if (lowest != cell) return;
         }
         if (count == pairs.Length) Array.Resize(ref pairs, pairs.Length * 2);
         int x = a.Body, y = b.Body;

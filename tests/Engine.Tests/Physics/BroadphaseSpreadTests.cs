@@ -12,6 +12,8 @@ public sealed class BroadphaseSpreadTests
     [Theory]
     [InlineData(0f)]     // the automatic cell size: the far group forces the grid to grow its cells
     [InlineData(0.5f)]   // small cells: far more than the grid holds
+    [InlineData(1.5f)]   // cells of a few bodies each, most bodies in several: the small-cell test and the lowest shared cell
+    [InlineData(4f)]     // crowded cells of dozens, in runs by layer and kind
     public void FarApartMoversAndStillBodiesAtTheGridsEdgeRaiseTheModelsEvents(float cellSize)
     {
         using var s = new PhysicsScene();
