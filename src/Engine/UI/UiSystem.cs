@@ -153,12 +153,20 @@ public sealed class UiSystem
         seg.WorldSpace = canvas.RootCanvas.RenderMode == CanvasRenderMode.WorldSpace;
         seg.Graphics.Clear();
         _ = canvas.RectTransform;  // a canvas always has a rectangle for its children
-        Visit(canvas.SceneObject, seg);
+        Visit(canvas.SceneObject, seg, ParentRectState.Unknown);
     }
 
-    private void Visit(SceneObject node, Segment seg)
+    // Each rectangle is worked out once, after its own sync, and handed to its children: nothing below a node
+    // changes that node's size (a layout group places only its children, before they are visited).
+    private void Visit(SceneObject node, Segment seg, in ParentRectState parentRect)
     {
-        node.GetComponent<RectTransform>()?.Sync(absorb: true);
+        var rt = node.GetComponent<RectTransform>();
+        Rect own = default;
+        if (rt is not null)
+        {
+            rt.SyncUnder(absorb: true, parentRect);
+            own = rt.RectUnder(parentRect);
+        }
         var comps = node.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -166,9 +174,12 @@ public sealed class UiSystem
             {
                 case Graphic { IsActiveAndEnabled: true } g: seg.Graphics.Add(g); break;
                 case Selectable { IsActiveAndEnabled: true } s: _selectables.Add(s); break;
-                case VerticalLayoutGroup { IsActiveAndEnabled: true } l: l.LayoutNow(); break;
+                case VerticalLayoutGroup { IsActiveAndEnabled: true } l:
+                    if (l.GetComponent<RectTransform>() == rt && rt is not null) l.LayoutIn(own); else l.LayoutNow();
+                    break;
             }
         }
+        var below = ParentRectState.ForChildren(node, rt, own);
         var children = node.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
@@ -180,7 +191,7 @@ public sealed class UiSystem
                 _nested.Add(nested);
                 continue;
             }
-            Visit(child, seg);
+            Visit(child, seg, below);
         }
     }
 
