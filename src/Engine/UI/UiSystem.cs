@@ -81,9 +81,9 @@ public sealed class UiSystem
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
-            if (c.IsActiveAndEnabled && c.IsRootCanvas) Build(c);
+            if (c.IsActiveAndEnabled && c.IsRootCanvas) Build(c, c);
         }
-        for (int i = 0; i < _nested.Count; i++) Build(_nested[i]);  // may append more
+        for (int i = 0; i < _nested.Count; i++) Build(_nested[i], _nested[i].RootCanvas);  // may append more
 
         // stable: equal orders keep enabling order, nested canvases after their roots
         for (int i = 1; i < _segmentCount; i++)
@@ -144,13 +144,13 @@ public sealed class UiSystem
 
     // ---- building ----
 
-    private void Build(Canvas canvas)
+    private void Build(Canvas canvas, Canvas root)
     {
         if (_segmentCount == _segments.Count) _segments.Add(new Segment());
         var seg = _segments[_segmentCount++];
         seg.Canvas = canvas;
         seg.Order = canvas.SortingOrder;
-        seg.WorldSpace = canvas.RootCanvas.RenderMode == CanvasRenderMode.WorldSpace;
+        seg.WorldSpace = root.RenderMode == CanvasRenderMode.WorldSpace;
         seg.Graphics.Clear();
         _ = canvas.RectTransform;  // a canvas always has a rectangle for its children
         Visit(canvas.SceneObject, seg, ParentRectState.Unknown);
