@@ -106,10 +106,12 @@ public sealed class RectTransform : Component
     /// <see cref="Rect"/> from the parent's rectangle already worked out (the same arithmetic as a fresh read), so a
     /// walk down the hierarchy computes each rectangle once instead of once per descendant.
     /// </summary>
-    internal Rect RectUnder(in ParentRectState parent)
+    internal Rect RectUnder(in ParentRectState parent) => RectUnder(parent, DrivingCanvas());
+
+    /// <summary><see cref="RectUnder(in ParentRectState)"/> with this object's <see cref="DrivingCanvas"/> already looked up.</summary>
+    internal Rect RectUnder(in ParentRectState parent, Canvas? canvas)
     {
         if (parent.Kind == ParentRectKind.Unknown) return Rect;
-        var canvas = DrivingCanvas();
         Vector2 size;
         if (canvas is not null) size = canvas.Size;
         else
@@ -220,11 +222,10 @@ public sealed class RectTransform : Component
 
     // ---- layout plumbing ----
 
-    private Canvas? DrivingCanvas()
-    {
-        var c = SceneObject.GetComponent<Canvas>();
-        return c is not null && c.DrivesRootRect ? c : null;
-    }
+    private Canvas? DrivingCanvas() => Driving(SceneObject.GetComponent<Canvas>());
+
+    /// <summary>The canvas that drives this object's rectangle, given the object's first canvas.</summary>
+    internal static Canvas? Driving(Canvas? c) => c is not null && c.DrivesRootRect ? c : null;
 
     internal Vector2 ComputeSize()
     {
@@ -249,9 +250,11 @@ public sealed class RectTransform : Component
     internal void Sync(bool absorb) => SyncUnder(absorb, ParentRectState.Unknown);
 
     /// <summary><see cref="Sync"/> with the parent's rectangle already worked out (Unknown: read it fresh).</summary>
-    internal void SyncUnder(bool absorb, in ParentRectState parentRect)
+    internal void SyncUnder(bool absorb, in ParentRectState parentRect) => SyncUnder(absorb, parentRect, DrivingCanvas());
+
+    /// <summary><see cref="SyncUnder(bool, in ParentRectState)"/> with this object's <see cref="DrivingCanvas"/> already looked up.</summary>
+    internal void SyncUnder(bool absorb, in ParentRectState parentRect, Canvas? canvas)
     {
-        var canvas = DrivingCanvas();
         if (canvas is not null)
         {
             canvas.DriveRoot();

@@ -153,19 +153,21 @@ public sealed class UiSystem
         seg.WorldSpace = root.RenderMode == CanvasRenderMode.WorldSpace;
         seg.Graphics.Clear();
         _ = canvas.RectTransform;  // a canvas always has a rectangle for its children
-        Visit(canvas.SceneObject, seg, ParentRectState.Unknown);
+        Visit(canvas.SceneObject, seg, ParentRectState.Unknown, canvas.SceneObject.GetComponent<Canvas>());
     }
 
     // Each rectangle is worked out once, after its own sync, and handed to its children: nothing below a node
     // changes that node's size (a layout group places only its children, before they are visited).
-    private void Visit(SceneObject node, Segment seg, in ParentRectState parentRect)
+    // canvas: the node's first canvas, looked up once for its sync, its rectangle and its children's.
+    private void Visit(SceneObject node, Segment seg, in ParentRectState parentRect, Canvas? canvas)
     {
         var rt = node.GetComponent<RectTransform>();
         Rect own = default;
         if (rt is not null)
         {
-            rt.SyncUnder(absorb: true, parentRect);
-            own = rt.RectUnder(parentRect);
+            var driving = RectTransform.Driving(canvas);
+            rt.SyncUnder(absorb: true, parentRect, driving);
+            own = rt.RectUnder(parentRect, driving);
         }
         var comps = node.ComponentList;
         for (int i = 0; i < comps.Count; i++)
@@ -179,7 +181,7 @@ public sealed class UiSystem
                     break;
             }
         }
-        var below = ParentRectState.ForChildren(node, rt, own);
+        var below = rt is not null ? ParentRectState.Known(own) : canvas is null ? ParentRectState.None : ParentRectState.Unknown;
         var children = node.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
@@ -191,7 +193,7 @@ public sealed class UiSystem
                 _nested.Add(nested);
                 continue;
             }
-            Visit(child, seg, below);
+            Visit(child, seg, below, nested);
         }
     }
 
