@@ -102,6 +102,27 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>
+    /// <see cref="Rect"/> from the parent's rectangle already worked out (the same arithmetic as a fresh read), so a
+    /// walk down the hierarchy computes each rectangle once instead of once per descendant.
+    /// </summary>
+    internal Rect RectUnder(in ParentRectState parent) => RectUnder(parent, DrivingCanvas());
+
+    /// <summary><see cref="RectUnder(in ParentRectState)"/> with this object's <see cref="DrivingCanvas"/> already looked up.</summary>
+    internal Rect RectUnder(in ParentRectState parent, Canvas? canvas)
+    {
+        if (parent.Kind == ParentRectKind.Unknown) return Rect;
+        Vector2 size;
+        if (canvas is not null) size = canvas.Size;
+        else
+        {
+            var parentSize = parent.Kind == ParentRectKind.Known ? parent.Rect.Size : Vector2.Zero;
+            size = parentSize * (_anchorMax - _anchorMin) + _sizeDelta;
+        }
+        var pivot = canvas is null ? _pivot : new Vector2(0.5f);
+        return new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+    }
+
     /// <summary>The parent's rectangle, or null when the parent has none (its rectangle then counts as an empty one at its origin).</summary>
     public RectTransform? ParentRect
     {
@@ -123,8 +144,7 @@ public sealed class RectTransform : Component
     public void GetWorldCorners(Span<Vector3> corners)
     {
         if (corners.Length < 4) throw new ArgumentException("GetWorldCorners needs a span of 4 corners.", nameof(corners));
-        SyncWithAncestors();
-        var r = Rect;
+        var r = SyncWithAncestors();
         var m = Transform.LocalToWorldMatrix;
         corners[0] = Vector3.Transform(new Vector3(r.X, r.Y, 0), m);
         corners[1] = Vector3.Transform(new Vector3(r.X, r.Y + r.Height, 0), m);
@@ -174,11 +194,13 @@ public sealed class RectTransform : Component
     public bool ContainsScreenPoint(Vector2 screenPosition)
         => TryScreenToLocal(screenPosition, out var p) && Rect.Contains(p);
 
-    internal bool HitsScreenPoint(Vector2 screenPosition) => ScreenToLocal(screenPosition, out var p) && Rect.Contains(p);
+    internal bool HitsScreenPoint(Vector2 screenPosition) => ScreenToLocal(screenPosition, out var p, out var rect) && rect.Contains(p);
 
-    private bool ScreenToLocal(Vector2 screenPosition, out Vector2 local)
+    private bool ScreenToLocal(Vector2 screenPosition, out Vector2 local) => ScreenToLocal(screenPosition, out local, out _);
+
+    private bool ScreenToLocal(Vector2 screenPosition, out Vector2 local, out Rect rect)
     {
-        SyncWithAncestors();
+        rect = SyncWithAncestors();
         local = default;
         var p0 = new Vector3(screenPosition.X, SceneObject.World.ScreenSize.Y - screenPosition.Y, 0);
         if (!Matrix4x4.Invert(Transform.LocalToWorldMatrix, out var inv)) return false;
@@ -200,11 +222,10 @@ public sealed class RectTransform : Component
 
     // ---- layout plumbing ----
 
-    private Canvas? DrivingCanvas()
-    {
-        var c = SceneObject.GetComponent<Canvas>();
-        return c is not null && c.DrivesRootRect ? c : null;
-    }
+    private Canvas? DrivingCanvas() => Driving(SceneObject.GetComponent<Canvas>());
+
+    /// <summary>The canvas that drives this object's rectangle, given the object's first canvas.</summary>
+    internal static Canvas? Driving(Canvas? c) => c is not null && c.DrivesRootRect ? c : null;
 
     internal Vector2 ComputeSize()
     {
@@ -226,21 +247,34 @@ public sealed class RectTransform : Component
     /// Brings the Transform's local x, y in line with the layout. With <paramref name="absorb"/>, a direct move of
     /// the Transform since the last write is first taken into the anchored position.
     /// </summary>
-    internal void Sync(bool absorb)
+    internal void Sync(bool absorb) => SyncUnder(absorb, ParentRectState.Unknown);
+
+    /// <summary><see cref="Sync"/> with the parent's rectangle already worked out (Unknown: read it fresh).</summary>
+    internal void SyncUnder(bool absorb, in ParentRectState parentRect) => SyncUnder(absorb, parentRect, DrivingCanvas());
+
+    /// <summary><see cref="SyncUnder(bool, in ParentRectState)"/> with this object's <see cref="DrivingCanvas"/> already looked up.</summary>
+    internal void SyncUnder(bool absorb, in ParentRectState parentRect, Canvas? canvas)
     {
-        var canvas = DrivingCanvas();
         if (canvas is not null)
         {
             canvas.DriveRoot();
             return;
         }
         var anchorRef = Vector2.Zero;
-        var parent = ParentRect;
-        if (parent is not null)
+        bool hasParent;
+        Rect pr = default;
+        if (parentRect.Kind == ParentRectKind.Unknown)
         {
-            var pr = parent.Rect;
-            anchorRef = pr.Min + pr.Size * (_anchorMin + (_anchorMax - _anchorMin) * _pivot);
+            var parent = ParentRect;
+            hasParent = parent is not null;
+            if (hasParent) pr = parent!.Rect;
         }
+        else
+        {
+            hasParent = parentRect.Kind == ParentRectKind.Known;
+            pr = parentRect.Rect;
+        }
+        if (hasParent) anchorRef = pr.Min + pr.Size * (_anchorMin + (_anchorMax - _anchorMin) * _pivot);
         var t = Transform;
         var local = t.LocalPosition;
         var xy = new Vector2(local.X, local.Y);
@@ -250,17 +284,26 @@ public sealed class RectTransform : Component
         _writtenLocal = target;
     }
 
-    /// <summary>Syncs every rectangle from the top of the hierarchy down to this one, so world matrices are current.</summary>
-    internal void SyncWithAncestors()
+    /// <summary>
+    /// Syncs every rectangle from the top of the hierarchy down to this one, so world matrices are current, each
+    /// level's rectangle handed to the next; returns this one's <see cref="Rect"/>.
+    /// </summary>
+    internal Rect SyncWithAncestors()
     {
-        SyncAbove(Transform.Parent);
-        Sync(absorb: true);
+        var above = SyncAbove(Transform.Parent);
+        SyncUnder(absorb: true, above);
+        return RectUnder(above);
 
-        static void SyncAbove(Transform? t)
+        // the rectangle that t's children see, after syncing t and everything above it
+        static ParentRectState SyncAbove(Transform? t)
         {
-            if (t is null) return;
-            SyncAbove(t.Parent);
-            t.SceneObject.GetComponent<RectTransform>()?.Sync(absorb: true);
+            if (t is null) return ParentRectState.None;
+            var above = SyncAbove(t.Parent);
+            var so = t.SceneObject;
+            var rt = so.GetComponent<RectTransform>();
+            if (rt is null) return ParentRectState.ForChildren(so, null, default);
+            rt.SyncUnder(absorb: true, above);
+            return ParentRectState.Known(rt.RectUnder(above));
         }
     }
 
@@ -276,9 +319,9 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Placement by a layout group: anchors at the parent's upper left, the given offset and size on one axis.</summary>
-    internal void SetAlongAxis(int axis, float offsetFromTopLeft, float size, bool setSize)
+    internal void SetAlongAxis(int axis, float offsetFromTopLeft, float size, bool setSize, in ParentRectState parentRect)
     {
-        Sync(absorb: true);
+        SyncUnder(absorb: true, parentRect);
         _anchorMin = new Vector2(0, 1);
         _anchorMax = new Vector2(0, 1);
         if (setSize)
@@ -288,6 +331,6 @@ public sealed class RectTransform : Component
         float s = axis == 0 ? _sizeDelta.X : _sizeDelta.Y;
         if (axis == 0) _anchoredPosition.X = offsetFromTopLeft + s * _pivot.X;
         else _anchoredPosition.Y = -offsetFromTopLeft - s * (1f - _pivot.Y);
-        Sync(absorb: false);
+        SyncUnder(absorb: false, parentRect);
     }
 }

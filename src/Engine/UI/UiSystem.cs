@@ -81,9 +81,9 @@ public sealed class UiSystem
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
-            if (c.IsActiveAndEnabled && c.IsRootCanvas) Build(c);
+            if (c.IsActiveAndEnabled && c.IsRootCanvas) Build(c, c);
         }
-        for (int i = 0; i < _nested.Count; i++) Build(_nested[i]);  // may append more
+        for (int i = 0; i < _nested.Count; i++) Build(_nested[i], _nested[i].RootCanvas);  // may append more
 
         // stable: equal orders keep enabling order, nested canvases after their roots
         for (int i = 1; i < _segmentCount; i++)
@@ -144,21 +144,31 @@ public sealed class UiSystem
 
     // ---- building ----
 
-    private void Build(Canvas canvas)
+    private void Build(Canvas canvas, Canvas root)
     {
         if (_segmentCount == _segments.Count) _segments.Add(new Segment());
         var seg = _segments[_segmentCount++];
         seg.Canvas = canvas;
         seg.Order = canvas.SortingOrder;
-        seg.WorldSpace = canvas.RootCanvas.RenderMode == CanvasRenderMode.WorldSpace;
+        seg.WorldSpace = root.RenderMode == CanvasRenderMode.WorldSpace;
         seg.Graphics.Clear();
         _ = canvas.RectTransform;  // a canvas always has a rectangle for its children
-        Visit(canvas.SceneObject, seg);
+        Visit(canvas.SceneObject, seg, ParentRectState.Unknown, canvas.SceneObject.GetComponent<Canvas>());
     }
 
-    private void Visit(SceneObject node, Segment seg)
+    // Each rectangle is worked out once, after its own sync, and handed to its children: nothing below a node
+    // changes that node's size (a layout group places only its children, before they are visited).
+    // canvas: the node's first canvas, looked up once for its sync, its rectangle and its children's.
+    private void Visit(SceneObject node, Segment seg, in ParentRectState parentRect, Canvas? canvas)
     {
-        node.GetComponent<RectTransform>()?.Sync(absorb: true);
+        var rt = node.GetComponent<RectTransform>();
+        Rect own = default;
+        if (rt is not null)
+        {
+            var driving = RectTransform.Driving(canvas);
+            rt.SyncUnder(absorb: true, parentRect, driving);
+            own = rt.RectUnder(parentRect, driving);
+        }
         var comps = node.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -166,9 +176,12 @@ public sealed class UiSystem
             {
                 case Graphic { IsActiveAndEnabled: true } g: seg.Graphics.Add(g); break;
                 case Selectable { IsActiveAndEnabled: true } s: _selectables.Add(s); break;
-                case VerticalLayoutGroup { IsActiveAndEnabled: true } l: l.LayoutNow(); break;
+                case VerticalLayoutGroup { IsActiveAndEnabled: true } l:
+                    if (l.GetComponent<RectTransform>() == rt && rt is not null) l.LayoutIn(own); else l.LayoutNow();
+                    break;
             }
         }
+        var below = rt is not null ? ParentRectState.Known(own) : canvas is null ? ParentRectState.None : ParentRectState.Unknown;
         var children = node.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
@@ -180,7 +193,7 @@ public sealed class UiSystem
                 _nested.Add(nested);
                 continue;
             }
-            Visit(child, seg);
+            Visit(child, seg, below, nested);
         }
     }
 

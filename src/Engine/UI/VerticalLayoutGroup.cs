@@ -47,7 +47,14 @@ public sealed class VerticalLayoutGroup : Behaviour
     {
         var rt = GetComponent<RectTransform>();
         if (rt is null) return;
-        var rect = rt.Rect;
+        LayoutIn(rt.Rect);
+    }
+
+    /// <summary>Places the children inside <paramref name="rect"/>, this group's own rectangle as of now.</summary>
+    internal void LayoutIn(in Rect rect)
+    {
+        // the children's syncs read this rectangle, which placing them does not change
+        var own = ParentRectState.Known(rect);
         CollectChildren();
 
         // across: each child on its own
@@ -60,8 +67,8 @@ public sealed class VerticalLayoutGroup : Behaviour
             ChildSizes(child, 0, out float min, out float pref, out float flex);
             float required = Clamp(inner, min, flex > 0 ? width : pref);
             float start = StartOffset(0, required, width);
-            if (_childControlWidth) child.SetAlongAxis(0, start, required, setSize: true);
-            else child.SetAlongAxis(0, start + (required - child.SizeDelta.X) * alignX, 0, setSize: false);
+            if (_childControlWidth) child.SetAlongAxis(0, start, required, setSize: true, own);
+            else child.SetAlongAxis(0, start + (required - child.SizeDelta.X) * alignX, 0, setSize: false, own);
         }
 
         // along: the stack
@@ -82,8 +89,8 @@ public sealed class VerticalLayoutGroup : Behaviour
             var child = _children[i];
             ChildSizes(child, 1, out float min, out float pref, out float flex);
             float size = min + (pref - min) * minToPref + flex * flexShare;
-            if (_childControlHeight) child.SetAlongAxis(1, pos, size, setSize: true);
-            else child.SetAlongAxis(1, pos + (size - child.SizeDelta.Y) * alignY, 0, setSize: false);
+            if (_childControlHeight) child.SetAlongAxis(1, pos, size, setSize: true, own);
+            else child.SetAlongAxis(1, pos + (size - child.SizeDelta.Y) * alignY, 0, setSize: false, own);
             pos += size + _spacing;
         }
     }
