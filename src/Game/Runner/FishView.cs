@@ -124,27 +124,34 @@ public sealed class FishView : AbstractView
     }
 
     /// <summary>The full step: smoothing, then a strike or a swim and a turn.</summary>
-    public void Move(Vector3 velocity)
+    public void Move(Vector3 velocity) => Move(velocity, Transform.Position);
+
+    /// <summary>
+    /// The full step from <paramref name="position"/>, the fish's world position as its node gives it (the school's
+    /// pass keeps it, so the node is not brought up to date for it).
+    /// </summary>
+    internal void Move(Vector3 velocity, Vector3 position)
     {
         lastVel = 0.5f * lastVel + 0.5f * velocity;
-        if (HoldsForStrike(useTargetRadius: true)) return;
+        if (HoldsForStrike(useTargetRadius: true, position)) return;
         var t = Transform;
         float dt = Time.DeltaTime;
-        SetPosition(t, t.Position + lastVel * dt);
         float lean = Math.Clamp(-DeltaLane(), -1f, 1f);
-        Turn(lean, 2f, 5f, dt);
+        Step(t, position + lastVel * dt, lean, 2f, 5f, dt);
     }
 
     /// <summary>The cheap step without a new velocity, for part of a large school.</summary>
-    public void MoveDefault()
+    public void MoveDefault() => MoveDefault(Transform.Position);
+
+    /// <summary>The cheap step from <paramref name="position"/>, the fish's world position as its node gives it.</summary>
+    internal void MoveDefault(Vector3 position)
     {
         lastVel = 0.5f * lastVel;
-        if (HoldsForStrike(useTargetRadius: false)) return;
+        if (HoldsForStrike(useTargetRadius: false, position)) return;
         var t = Transform;
         float dt = Time.DeltaTime;
-        SetPosition(t, t.Position + lastVel * dt);
         float lean = Math.Clamp(-1.5f * DeltaLane(), -1.5f, 1.5f);
-        Turn(lean, 1f, 3f, dt);
+        Step(t, position + lastVel * dt, lean, 1f, 3f, dt);
     }
 
     /// <summary>A direct seek toward a point, blocked by colliders on the "Enemy" layer (which it strikes).</summary>
@@ -199,7 +206,7 @@ public sealed class FishView : AbstractView
     /// The strike rule: true when a live target is within reach (the fish then neither swims nor turns), striking
     /// once if the cooldown has run out.
     /// </summary>
-    private bool HoldsForStrike(bool useTargetRadius)
+    private bool HoldsForStrike(bool useTargetRadius, Vector3 position)
     {
         var target = targetAttack;
         if (target is null || !Alive(target.SceneObject)) return false;
@@ -211,7 +218,7 @@ public sealed class FishView : AbstractView
         var damagable = _damagable;
         if (damagable is null) return false;
         float reach = useTargetRadius ? damagable.GetRadius() : DefaultReach;
-        if (Vector3.Distance(Transform.Position, target.Position) >= reach) return false;
+        if (Vector3.Distance(position, target.Position) >= reach) return false;
         if (attackCooldown <= 0f)
         {
             attackCooldown = attackSpeed;
@@ -220,10 +227,27 @@ public sealed class FishView : AbstractView
         return true;
     }
 
-    /// <summary>Turns toward (R·lean + heading·w + F·w) / sum with world up, at the fixed rate.</summary>
-    private void Turn(float lean, float weight, float sum, float dt)
+    // The swim to world and the turn. Under the school the node is set once, its local pose worked out as the engine's
+    // world setters work it out (the position through the parent's inverse matrix, the rotation normalised, then
+    // the parent's inverse rotation times it, normalised again), both inverses kept per pose of the parent.
+    private void Step(Transform t, Vector3 world, float lean, float weight, float sum, float dt)
     {
-        var t = Transform;
+        var parent = t.Parent;
+        var school = runner;
+        if (parent is not null && school is not null && school.InverseOf(parent, out var inverse))
+        {
+            var local = Vector3.Transform(world, inverse);
+            var rotation = Quaternion.Normalize(Turned(t, lean, weight, sum, dt));
+            t.SetLocalPositionAndRotation(local, school.InverseRotationOf(parent) * rotation);
+            return;
+        }
+        SetPosition(t, world);
+        t.Rotation = Turned(t, lean, weight, sum, dt);
+    }
+
+    /// <summary>The world rotation turned toward (R·lean + heading·w + F·w) / sum with world up, at the fixed rate.</summary>
+    private Quaternion Turned(Transform t, float lean, float weight, float sum, float dt)
+    {
         var parent = t.Parent;
         Vector3 right, forward;
         Quaternion rotation;
@@ -239,6 +263,6 @@ public sealed class FishView : AbstractView
         var heading = new Vector3(lastVel.X, 0f, lastVel.Z);
         if (Flock.ApproximatelyZero(lastVel)) heading = new Vector3(forward.X, 0f, forward.Z);
         var look = (right * lean + weight * heading + weight * forward) / sum;
-        t.Rotation = Mathx.RotateTowards(rotation, Mathx.LookRotation(look, Vector3.UnitY), TurnRate * dt);
+        return Mathx.RotateTowards(rotation, Mathx.LookRotation(look, Vector3.UnitY), TurnRate * dt);
     }
 }

@@ -103,6 +103,23 @@ public sealed class RunnerView : RunnerBase
         return _inverts;
     }
 
+    // the inverse of the fish's parent's world rotation, kept while that node's pose stays
+    private Transform? _inverseRotationOf;
+    private int _inverseRotationVersion;
+    private Quaternion _inverseRotation;
+
+    /// <summary>The inverse of <paramref name="node"/>'s world rotation, made again whenever the node's pose changes.</summary>
+    internal Quaternion InverseRotationOf(Transform node)
+    {
+        if (!ReferenceEquals(node, _inverseRotationOf) || node.Version != _inverseRotationVersion)
+        {
+            _inverseRotation = Quaternion.Inverse(node.Rotation);
+            _inverseRotationOf = node;
+            _inverseRotationVersion = node.Version;
+        }
+        return _inverseRotation;
+    }
+
     // the right and forward axes of the fish's parent, kept while that node's pose stays
     private Transform? _axesOf;
     private int _axesVersion;

@@ -83,9 +83,11 @@ internal sealed class SchoolBoids
             // a kill, a gate or the win in the middle of the pass: read the fish afresh
             if (fishes.Count != _readCount || school.fishesVersion != _readVersion) ReadFish();
             var fish = fishes[i];
+            // the fish's step starts from its entry: make sure nothing else has moved it since
+            if (_versions[i] != fish.Transform.Version) Renew(i, fish);
             if (i % j == 0 && i != 0 && fishes.Count > ThinAbove)
             {
-                fish.MoveDefault();
+                fish.MoveDefault(_positions[i].AsVector3());
                 Renew(i, fish);
                 continue;
             }
@@ -106,7 +108,7 @@ internal sealed class SchoolBoids
             else move = rule.CalculateMove(fish, context, school, target);
             move *= school.driveFactor;
             if (move.LengthSquared() > school.SquareMaxSpeed) move = Vector3.Normalize(move) * school.maxSpeed;
-            fish.Move(move);
+            fish.Move(move, _positions[i].AsVector3());
             Renew(i, fish);
         }
     }
@@ -147,16 +149,56 @@ internal sealed class SchoolBoids
 
     private void Renew(int i, FishView fish) => Renew(i, fish.Transform);
 
+    // Compiled at the first call, for the machine it runs on: the position's multiply-adds must round as the engine's
+    // matrix product rounds them here, fused where the processor fuses them.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Renew(int i, Transform t)
     {
-        var position = t.Position;
+        Vector3 position, forward;
+        var parent = t.Parent;
+        if (parent is null)
+        {
+            position = t.Position;
+            forward = t.Forward;
+        }
+        else
+        {
+            // the node's world pose worked out as the engine works it out (the translation row of the local matrix
+            // times the parent's, then the parent's rotation times the local one), without building the node's whole
+            // matrix: the fish moves again before anything but the pass reads it, and a reader builds it then
+            if (!ReferenceEquals(parent, _parentOf) || parent.Version != _parentVersion) ReadParent(parent);
+            var local = t.LocalPosition;
+            var row = Vector4.MultiplyAddEstimate(_parentRow4, Vector4.One,
+                Vector4.MultiplyAddEstimate(_parentRow3, new Vector4(local.Z),
+                    Vector4.MultiplyAddEstimate(_parentRow2, new Vector4(local.Y), _parentRow1 * local.X)));
+            position = row.AsVector3();
+            forward = Vector3.Transform(Vector3.UnitZ, Quaternion.Normalize(_parentRotation * t.LocalRotation));
+        }
         _positions[i] = new Vector4(position, 0f);
-        _forwards[i] = new Vector4(t.Forward, 0f);
+        _forwards[i] = new Vector4(forward, 0f);
         _xs[i] = position.X;
         _ys[i] = position.Y;
         _zs[i] = position.Z;
         _nodes[i] = t;
         _versions[i] = t.Version;
+    }
+
+    // the fish's parent's matrix rows and rotation, kept while its pose stays
+    private Transform? _parentOf;
+    private int _parentVersion;
+    private Vector4 _parentRow1, _parentRow2, _parentRow3, _parentRow4;
+    private Quaternion _parentRotation;
+
+    private void ReadParent(Transform parent)
+    {
+        var m = parent.LocalToWorldMatrix;   // brings the node and its parents up to date first
+        _parentRow1 = new Vector4(m.M11, m.M12, m.M13, m.M14);
+        _parentRow2 = new Vector4(m.M21, m.M22, m.M23, m.M24);
+        _parentRow3 = new Vector4(m.M31, m.M32, m.M33, m.M34);
+        _parentRow4 = new Vector4(m.M41, m.M42, m.M43, m.M44);
+        _parentRotation = parent.Rotation;
+        _parentOf = parent;
+        _parentVersion = parent.Version;
     }
 
     private float SquareBelow(float radius)

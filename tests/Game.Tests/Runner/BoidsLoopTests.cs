@@ -165,7 +165,7 @@ public sealed class BoidsLoopTests
             => $"at {s.AgentPosition} heading {s.AgentForward}: {s.Count} near, {s.PositionSum}, {s.ForwardSum}; {s.AvoidCount} close, {s.AvoidSum}";
     }
 
-    public enum Nudge { None, OneFishByHand, SchoolMoved, SchoolTurned, FishKilled, FishGained }
+    public enum Nudge { None, OneFishByHand, SchoolMoved, SchoolTurned, SchoolTiltedAndScaled, FishKilled, FishGained }
 
     // The loop keeps every fish's position and forward between passes and reads again only the fish whose pose has
     // changed since; whatever moves a fish from outside the loop, each agent must get the sums of the scene as it is.
@@ -175,6 +175,7 @@ public sealed class BoidsLoopTests
     [InlineData(Nudge.OneFishByHand)]
     [InlineData(Nudge.SchoolMoved)]
     [InlineData(Nudge.SchoolTurned)]
+    [InlineData(Nudge.SchoolTiltedAndScaled)]  // every row of the school's matrix in every fish's world position
     [InlineData(Nudge.FishKilled)]
     [InlineData(Nudge.FishGained)]
     public void Every_agent_gets_the_sums_of_the_scene_as_it_stands_whatever_moved_its_fish_between_passes(Nudge nudge)
@@ -199,6 +200,12 @@ public sealed class BoidsLoopTests
                     break;
                 case Nudge.SchoolTurned:
                     school.Transform.Rotation = Mathx.Euler(0f, 9f * f, 0f);
+                    break;
+                case Nudge.SchoolTiltedAndScaled:
+                    // through the stage the school runs on, which the school's own run never sets
+                    var stage = school.Transform.Parent!;
+                    stage.SetPositionAndRotation(new Vector3(1.7f + 0.31f * f, -0.45f, 2.9f - 0.13f * f), Mathx.Euler(11f * f, 7f + 9f * f, 5f - 3f * f));
+                    stage.LocalScale = new Vector3(1.3f + 0.01f * f, 0.8f, 1.1f - 0.005f * f);
                     break;
                 case Nudge.FishKilled when f % 10 == 5 && fishes.Count > 1:
                     school.KillFish(fishes[f % fishes.Count]);
