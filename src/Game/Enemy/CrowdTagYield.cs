@@ -64,7 +64,7 @@ public sealed class CrowdTagYield : Behaviour
             var other = live[i];
             if (ReferenceEquals(other, this) || !Alive(other) || !other.SceneObject.ActiveInHierarchy) continue;
             var rect = ScreenRect(cam, other, out float otherDepth);
-            if (otherDepth > 0f && otherDepth < depth && Overlap(own, rect)) return true;
+            if (otherDepth > 0f && otherDepth < depth && LabelScreenBox.Overlap(own, rect)) return true;
         }
         return false;
     }
@@ -72,14 +72,6 @@ public sealed class CrowdTagYield : Behaviour
     private static Rect ScreenRect(Camera cam, CrowdTagYield tag, out float depth)
     {
         var t = tag.Transform;
-        var halfRight = t.Right * (0.5f * tag.size.X);
-        var halfUp = t.Up * (0.5f * tag.size.Y);
-        var a = cam.WorldToScreenPoint(t.Position - halfRight - halfUp);
-        var b = cam.WorldToScreenPoint(t.Position + halfRight + halfUp);
-        depth = MathF.Min(a.Z, b.Z);
-        return Rect.FromMinMax(Vector2.Min(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)), Vector2.Max(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)));
+        return LabelScreenBox.Of(cam, t.Position, t.Right * (0.5f * tag.size.X), t.Up * (0.5f * tag.size.Y), out depth);
     }
-
-    private static bool Overlap(Rect a, Rect b)
-        => a.Width > 0f && b.Width > 0f && a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
 }

@@ -49,7 +49,7 @@ public sealed class CountLabelYield : Behaviour
     private bool Covers(Camera cam)
     {
         var t = Transform;
-        var own = ScreenRect(cam, t.Position, t.Right * (0.5f * size.X), t.Up * (0.5f * size.Y), out float depth);
+        var own = LabelScreenBox.Of(cam, t.Position, t.Right * (0.5f * size.X), t.Up * (0.5f * size.Y), out float depth);
         if (depth <= 0f || _stage is null) return false;
         float progress = runner!.Progress;
 
@@ -90,7 +90,7 @@ public sealed class CountLabelYield : Behaviour
         {
             var part = parts[i];
             if (!Alive(part) || !part.Enabled || !part.SceneObject.ActiveInHierarchy || part.Mesh is not { } mesh) continue;
-            if (Overlap(own, MeshRect(cam, mesh.Bounds, part.Transform.LocalToWorldMatrix))) return true;
+            if (LabelScreenBox.Overlap(own, MeshRect(cam, mesh.Bounds, part.Transform.LocalToWorldMatrix))) return true;
         }
         return false;
     }
@@ -115,22 +115,8 @@ public sealed class CountLabelYield : Behaviour
         if (text is null || text.Alpha <= faint || text.Text.Length == 0) return false;
         float h = text.CharacterSize;
         float w = 0.55f * h * text.Text.Length;
-        var rect = ScreenRect(cam, text.Transform.Position, right * (0.5f * w), up * (0.5f * h), out float textDepth);
-        return textDepth > depth && Overlap(own, rect);
-    }
-
-    private static Rect ScreenRect(Camera cam, Vector3 centre, Vector3 halfRight, Vector3 halfUp, out float depth)
-    {
-        var a = cam.WorldToScreenPoint(centre - halfRight - halfUp);
-        var b = cam.WorldToScreenPoint(centre + halfRight - halfUp);
-        var c = cam.WorldToScreenPoint(centre - halfRight + halfUp);
-        var d = cam.WorldToScreenPoint(centre + halfRight + halfUp);
-        depth = MathF.Min(MathF.Min(a.Z, b.Z), MathF.Min(c.Z, d.Z));
-        float minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
-        float maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
-        float minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
-        float maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
-        return new Rect(minX, minY, maxX - minX, maxY - minY);
+        var rect = LabelScreenBox.Of(cam, text.Transform.Position, right * (0.5f * w), up * (0.5f * h), out float textDepth);
+        return textDepth > depth && LabelScreenBox.Overlap(own, rect);
     }
 
     private static Rect MeshRect(Camera cam, Bounds bounds, Matrix4x4 world)
@@ -151,7 +137,4 @@ public sealed class CountLabelYield : Behaviour
         }
         return new Rect(minX, minY, maxX - minX, maxY - minY);
     }
-
-    private static bool Overlap(Rect a, Rect b)
-        => a.Width > 0f && b.Width > 0f && a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
 }
