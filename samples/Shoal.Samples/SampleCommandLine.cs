@@ -1,5 +1,5 @@
-using System.Text;
 using Shoal.Engine.Raylib;
+using static Shoal.Engine.Raylib.FlagTable;
 
 namespace Shoal.Samples;
 
@@ -19,11 +19,7 @@ public static class SampleCommandLine
         public bool Demo, Bench, Scenes, NoBatch, FixedDt, Uncapped, NoMsaa;
     }
 
-    private sealed record Flag(string Name, string? Value, string Help, Func<Choices, string, string?> Set);
-
-    private sealed record Clash(Func<Choices, bool> When, string Message);
-
-    private static readonly Flag[] Flags =
+    private static readonly CommandFlag<Choices>[] Flags =
     [
         new("--demo", null, "the renderer's demo scene: a school on a winding band, a gate, a block, bubbles, a HUD",
             static (c, _) => Switch(ref c.Demo)),
@@ -53,7 +49,7 @@ public static class SampleCommandLine
             static (c, _) => Switch(ref c.NoMsaa)),
     ];
 
-    private static readonly Clash[] Clashes =
+    private static readonly FlagClash<Choices>[] Clashes =
     [
         new(static c => !c.Demo && !c.Bench && c.Icon is null,
             "Name a sample: --demo (the renderer's demo scene), --bench (frames per second) or --icon DIR; --help lists the options."),
@@ -89,25 +85,8 @@ public static class SampleCommandLine
             return SampleOutcome.Help;
         }
         var c = new Choices();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        for (int i = 0; i < args.Length; i++)
-        {
-            string name = args[i];
-            var flag = Array.Find(Flags, f => f.Name == name);
-            if (flag is null) return Refuse($"Unknown option '{name}'. Shoal.Samples --help lists the options.", out message);
-            if (!seen.Add(name)) return Refuse($"{name} is given twice: give each option once.", out message);
-            string value = "";
-            if (flag.Value is not null)
-            {
-                if (i + 1 >= args.Length) return Refuse($"{name} needs a value ({flag.Value}).", out message);
-                value = args[++i];
-            }
-            if (flag.Set(c, value) is string problem) return Refuse(problem, out message);
-        }
-        foreach (var clash in Clashes)
-        {
-            if (clash.When(c)) return Refuse(clash.Message, out message);
-        }
+        if (Read(args, Flags, Clashes, c, static name => $"Unknown option '{name}'. Shoal.Samples --help lists the options.") is string problem)
+            return Refuse(problem, out message);
         launch = new SampleLaunch
         {
             Window = new WindowOptions
@@ -137,33 +116,11 @@ public static class SampleCommandLine
         return SampleOutcome.Run;
     }
 
-    private static string? Keep(string value, ref string? into)
-    {
-        into = value;
-        return null;
-    }
-
-    private static string? Switch(ref bool into)
-    {
-        into = true;
-        return null;
-    }
-
     private static SampleOutcome Refuse(string why, out string message)
     {
         message = why;
         return SampleOutcome.Refused;
     }
 
-    private static string BuildUsage()
-    {
-        var text = new StringBuilder("usage: Shoal.Samples --demo|--bench [options] | --icon DIR\n");
-        int width = 0;
-        foreach (var flag in Flags) width = Math.Max(width, Left(flag).Length);
-        foreach (var flag in Flags) text.Append("  ").Append(Left(flag).PadRight(width + 2)).Append(flag.Help).Append('\n');
-        text.Append("  ").Append("-h, --help".PadRight(width + 2)).Append("print this and exit");
-        return text.ToString();
-
-        static string Left(Flag flag) => flag.Value is null ? flag.Name : $"{flag.Name} {flag.Value}";
-    }
+    private static string BuildUsage() => FlagTable.Usage("usage: Shoal.Samples --demo|--bench [options] | --icon DIR", Flags).ToString();
 }

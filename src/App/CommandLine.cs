@@ -1,7 +1,7 @@
 using Project.Game.Replay;
-using System.Text;
 using Project.AutoPlay;
 using Shoal.Engine.Raylib;
+using static Shoal.Engine.Raylib.FlagTable;
 
 namespace Shoal.App;
 
@@ -31,13 +31,7 @@ public static class CommandLine
         public bool Uncapped, NoMsaa, Autoplay, FixedDt, Headless, Verbose;
     }
 
-    /// <param name="Value">Placeholder of the flag's value in the usage; null for a switch.</param>
-    /// <param name="Set">Stores the value (empty for a switch); returns a message when the value is refused.</param>
-    private sealed record Flag(string Name, string? Value, string Help, Func<Choices, string, string?> Set);
-
-    private sealed record Clash(Func<Choices, bool> When, string Message);
-
-    private static readonly Flag[] Flags =
+    private static readonly CommandFlag<Choices>[] Flags =
     [
         new("--frames", "N", "quit after N frames",
             static (c, v) => WholeNumber("--frames", v, 1, int.MaxValue, ref c.Frames)),
@@ -71,7 +65,7 @@ public static class CommandLine
             static (c, _) => Switch(ref c.Verbose)),
     ];
 
-    private static readonly Clash[] Clashes =
+    private static readonly FlagClash<Choices>[] Clashes =
     [
         new(static c => c.Check is not null && c.Autoplay,
             "--check opens one screen alone: leave out --autoplay."),
@@ -113,27 +107,7 @@ public static class CommandLine
         }
 
         var choices = new Choices();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        for (int i = 0; i < args.Length; i++)
-        {
-            string name = args[i];
-            var flag = Find(name);
-            if (flag is null && Array.IndexOf(SampleFlags, name) >= 0)
-                return Refuse($"Unknown option '{name}': the demo scene and the bench are samples now (dotnet run --project samples/Shoal.Samples -- {name}).", out message);
-            if (flag is null) return Refuse($"Unknown option '{name}'. Shoal --help lists the options.", out message);
-            if (!seen.Add(name)) return Refuse($"{name} is given twice: give each option once.", out message);
-            string value = "";
-            if (flag.Value is not null)
-            {
-                if (i + 1 >= args.Length) return Refuse($"{name} needs a value ({flag.Value}).", out message);
-                value = args[++i];
-            }
-            if (flag.Set(choices, value) is string problem) return Refuse(problem, out message);
-        }
-        foreach (var clash in Clashes)
-        {
-            if (clash.When(choices)) return Refuse(clash.Message, out message);
-        }
+        if (Read(args, Flags, Clashes, choices, Unknown) is string problem) return Refuse(problem, out message);
         launch = Build(choices);
         return CommandLineOutcome.Run;
     }
@@ -217,26 +191,9 @@ public static class CommandLine
 
     private static string? WindowSize(string value, Choices c) => CommandLineValues.WindowSize(value, ref c.Width, ref c.Height);
 
-    private static string? Keep(string value, ref string? into)
-    {
-        into = value;
-        return null;
-    }
-
-    private static string? Switch(ref bool into)
-    {
-        into = true;
-        return null;
-    }
-
-    private static Flag? Find(string name)
-    {
-        foreach (var flag in Flags)
-        {
-            if (flag.Name == name) return flag;
-        }
-        return null;
-    }
+    private static string Unknown(string name) => Array.IndexOf(SampleFlags, name) >= 0
+        ? $"Unknown option '{name}': the demo scene and the bench are samples now (dotnet run --project samples/Shoal.Samples -- {name})."
+        : $"Unknown option '{name}'. Shoal --help lists the options.";
 
     private static CommandLineOutcome Refuse(string why, out string message)
     {
@@ -244,16 +201,7 @@ public static class CommandLine
         return CommandLineOutcome.Refused;
     }
 
-    private static string BuildUsage()
-    {
-        var text = new StringBuilder("usage: Shoal [options]\n");
-        int width = 0;
-        foreach (var flag in Flags) width = Math.Max(width, Left(flag).Length);
-        foreach (var flag in Flags) text.Append("  ").Append(Left(flag).PadRight(width + 2)).Append(flag.Help).Append('\n');
-        text.Append("  ").Append("-h, --help".PadRight(width + 2)).Append("print this and exit\n");
-        text.Append("The renderer's demo scene and the window bench are samples: dotnet run --project samples/Shoal.Samples -- --help");
-        return text.ToString();
-
-        static string Left(Flag flag) => flag.Value is null ? flag.Name : $"{flag.Name} {flag.Value}";
-    }
+    private static string BuildUsage() => FlagTable.Usage("usage: Shoal [options]", Flags)
+        .Append("\nThe renderer's demo scene and the window bench are samples: dotnet run --project samples/Shoal.Samples -- --help")
+        .ToString();
 }
