@@ -41,12 +41,7 @@ public sealed class SceneResolutionTests
     {
         _window.Run(() =>
         {
-            using var host = new HeadlessHost(screenSize: new Vector2(W, H));
-            host.World.Renderer = _window.Renderer;
-            var camera = new SceneObject("Window camera").AddComponent<Camera>();
-            (camera.ClearColor, camera.FieldOfView) = (Sea, 60f);
-            Picture.Square(new Vector3(-1f, 0f, 4f), 1f, Rgba.Red);
-            Picture.Square(new Vector3(1f, 0f, 4f), 1f, Rgba.Green);
+            using var host = RedAndGreen(out var camera);
             // a render-texture camera keeps its own size: the window shows its picture on a surface
             var mirror = Picture.Camera(32, 32, Rgba.Blue, "Mirror");
             mirror.Transform.Position = new Vector3(100f, 0f, 0f);
@@ -88,12 +83,7 @@ public sealed class SceneResolutionTests
     {
         _window.Run(() =>
         {
-            using var host = new HeadlessHost(screenSize: new Vector2(W, H));
-            host.World.Renderer = _window.Renderer;
-            var camera = new SceneObject("Window camera").AddComponent<Camera>();
-            (camera.ClearColor, camera.FieldOfView) = (Sea, 60f);
-            Picture.Square(new Vector3(-1f, 0f, 4f), 1f, Rgba.Red);
-            Picture.Square(new Vector3(1f, 0f, 4f), 1f, Rgba.Green);
+            using var host = RedAndGreen(out var camera);
             var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
             canvas.ScaleMode = CanvasScaleMode.ConstantPixelSize;
             // a bar of no height first, as the game's letterbox bars are in a window of its shape
@@ -128,5 +118,17 @@ public sealed class SceneResolutionTests
             rt.Stretch();
             rt.SceneObject.AddComponent<Image>().Color = color;
         }
+    }
+
+    /// <summary>A host drawing into the test's window: the window's camera over the sea, a red and a green square.</summary>
+    private HeadlessHost RedAndGreen(out Camera camera)
+    {
+        var host = new HeadlessHost(screenSize: new Vector2(W, H));
+        host.World.Renderer = _window.Renderer;
+        camera = new SceneObject("Window camera").AddComponent<Camera>();
+        (camera.ClearColor, camera.FieldOfView) = (Sea, 60f);
+        Picture.Square(new Vector3(-1f, 0f, 4f), 1f, Rgba.Red);
+        Picture.Square(new Vector3(1f, 0f, 4f), 1f, Rgba.Green);
+        return host;
     }
 }

@@ -7,6 +7,22 @@ public sealed class EnemyCrowdTests
 {
     private static readonly Vector3 Far = new(60f, 0f, 0f);
 
+    /// <summary>A running school of three and a crowd 12 ahead, engaged by one fish at the edge of its volume, clear of every enemy.</summary>
+    private static (RunnerView School, EnemyCrowd Crowd) Engaged(HeadlessHost host)
+    {
+        var school = School.Build(3);
+        school.StartRun();
+        var centre = school.Transform.Position + new Vector3(0f, 0f, 12f);
+        var crowd = Crowds.Build(centre);
+        crowd.progess = 6f;
+        host.RunFrames(30);
+        Assert.Null(crowd.runner);
+        school.fishes[0].Transform.Position = centre + new Vector3(2.8f, 1.2f, 0f);
+        host.Frame();
+        Assert.Same(school, crowd.runner);
+        return (school, crowd);
+    }
+
     private static HeadlessHost Host()
     {
         var host = new HeadlessHost(content: GameContent.Register, seed: 3);
@@ -150,18 +166,7 @@ public sealed class EnemyCrowdTests
     public void An_engaged_crowd_holds_the_school_shows_its_count_and_lets_go_when_empty()
     {
         using var host = Host();
-        var school = School.Build(3);
-        school.StartRun();
-        var centre = school.Transform.Position + new Vector3(0f, 0f, 12f);
-        var crowd = Crowds.Build(centre);
-        crowd.progess = 6f;
-        host.RunFrames(30);
-        Assert.Null(crowd.runner);
-
-        // a fish at the edge of the volume, clear of every enemy
-        school.fishes[0].Transform.Position = centre + new Vector3(2.8f, 1.2f, 0f);
-        host.Frame();
-        Assert.Same(school, crowd.runner);
+        var (school, crowd) = Engaged(host);
         Assert.Equal(RunnerBase.State.Battle, school.state);
         Assert.Equal(6f, school.Progress);
 
@@ -186,15 +191,7 @@ public sealed class EnemyCrowdTests
     public void The_fight_ends_only_when_no_enemy_fish_is_left(int left)
     {
         using var host = Host();
-        var school = School.Build(3);
-        school.StartRun();
-        var centre = school.Transform.Position + new Vector3(0f, 0f, 12f);
-        var crowd = Crowds.Build(centre);
-        crowd.progess = 6f;
-        host.RunFrames(30);
-        school.fishes[0].Transform.Position = centre + new Vector3(2.8f, 1.2f, 0f);   // engages, clear of every enemy
-        host.Frame();
-        Assert.Same(school, crowd.runner);
+        var (school, crowd) = Engaged(host);
 
         while (crowd.fishes.Count > left) crowd.fishes[0].TakeDamage();
         host.RunFrames(2);
