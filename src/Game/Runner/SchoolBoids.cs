@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using System.Collections;
 using System.Numerics;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Shoal.Engine;
 
 namespace Project.Game.Runner;
@@ -255,12 +256,12 @@ internal sealed class SchoolBoids
         var p = _positions[agent].AsVector128();
         var sums = new FlockSums(p.AsVector3(), _forwards[agent].AsVector3());
         int count;
-        if (n < SampleFrom) count = Test(agent, n);
+        if (n < SampleFrom) count = Test(agent, n, listNeighbours: true);
         else
         {
             // the strides first, in draw order, then the sums: the additions no longer wait on the generator
             int m = GlobalRandom.Strides(_sample, 0, n, 2, 6);
-            Test(agent, n);
+            Test(agent, n, listNeighbours: false);
             count = NearOf(_sample, m, _near, _neighbours);
         }
         Add(_neighbours, count, p, _positions, _forwards, _close, ref sums);
@@ -330,7 +331,7 @@ internal sealed class SchoolBoids
     /// Returns how many fish are neighbours, their indices in order in the neighbour list.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private int Test(int agent, int n)
+    private int Test(int agent, int n, bool listNeighbours)
     {
         var pa = _positions[agent];
         var px = new Vector<float>(pa.X);
@@ -354,16 +355,43 @@ internal sealed class SchoolBoids
             var isNear = Vector.LessThan(d2, below);
             isNear.StoreUnsafe(ref near, (nuint)k);
             (isNear & Vector.LessThan(d2, avoid)).StoreUnsafe(ref close, (nuint)k);
-            // the neighbours' indices, without a branch on an answer; the lanes past the last fish are no answers
+            if (!listNeighbours) continue;
+            // the neighbours' indices in order, without a branch on an answer; the lanes past the last fish are none
             uint bits = MaskBits(isNear);
-            int lanes = Math.Min(Vector<float>.Count, n - k);
-            for (int lane = 0; lane < lanes; lane++)
+            if (n - k < Vector<int>.Count) bits &= (1u << (n - k)) - 1;
+            if (Avx2.IsSupported && Vector<int>.Count == 8)
             {
-                Unsafe.Add(ref neighbours, count) = k + lane;
-                count += (int)((bits >> lane) & 1);
+                // the set lanes' indices packed to the front of one vector, written whole: the list has room for a
+                // vector past any neighbour count, as the count stays at or below k
+                var lanes = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(PackedLanes), (nuint)(bits * 8));
+                var indices = Vector256.Create(k) + Avx2.PermuteVar8x32(LaneIndices, lanes);
+                indices.StoreUnsafe(ref neighbours, (nuint)count);
+                count += BitOperations.PopCount(bits);
             }
+            else
+                for (int lane = 0; lane < Vector<int>.Count; lane++)
+                {
+                    Unsafe.Add(ref neighbours, count) = k + lane;
+                    count += (int)((bits >> lane) & 1);
+                }
         }
         return count;
+    }
+
+    // for each set of lanes (a bit each), the lanes set, in order, then zeros
+    private static readonly int[] PackedLanes = Packed();
+    private static readonly Vector256<int> LaneIndices = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
+
+    private static int[] Packed()
+    {
+        var table = new int[256 * 8];
+        for (int bits = 0; bits < 256; bits++)
+        {
+            int at = bits * 8;
+            for (int lane = 0; lane < 8; lane++)
+                if ((bits >> lane & 1) != 0) table[at++] = lane;
+        }
+        return table;
     }
 
     // a bit per lane of the test's answers (the compiler keeps the one form the machine's vector width needs)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Shoal.Engine;
 
 namespace Project.Game.Runner;
@@ -55,6 +56,7 @@ public sealed class CompositeBehavior : FlockBehavior
 
     // The school's own rules are called directly: each type is sealed, so the call needs no dispatch and its body
     // is compiled into the loop; any other rule through its override.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector3 MoveOf(FlockBehavior rule, FishView agent, in FlockSums sums, RunnerView flock, Transform? singleTarget)
     {
         if (rule is SteeredCohesionBehavior hold) return hold.CalculateMove(agent, in sums, flock, singleTarget);
