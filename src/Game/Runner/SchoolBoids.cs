@@ -52,6 +52,10 @@ internal sealed class SchoolBoids
     private int _readCount = -1;
     private int _readVersion;
 
+    // the frame's time step and the school's node's position, as every fish of a pass reads them
+    private float _deltaTime;
+    private Vector3 _schoolPosition;
+
     // the neighbour test compares squared distances with the least square whose root reaches the radius: the same
     // answer as comparing the root, for every distance
     private float _radius = float.NaN;
@@ -83,6 +87,10 @@ internal sealed class SchoolBoids
         var school = _school;
         var fishes = school.fishes;
         ReadFish();
+        // nothing a fish's step does moves the school's node or changes the time step: read once a pass, as the
+        // entries of the fish are
+        _deltaTime = Time.DeltaTime;
+        _schoolPosition = school.Transform.Position;
         // the rule and what it reads, asked again only when the rule changes (the win, in the middle of a pass)
         FlockBehavior? rule = null;
         bool sums = true, chosen = false;
@@ -254,7 +262,7 @@ internal sealed class SchoolBoids
     {
         int n = _readCount;
         var p = _positions[agent].AsVector128();
-        var sums = new FlockSums(p.AsVector3(), _forwards[agent].AsVector3());
+        var sums = new FlockSums(p.AsVector3(), _forwards[agent].AsVector3(), _schoolPosition, _deltaTime);
         int count;
         if (n < SampleFrom) count = Test(agent, n, listNeighbours: true);
         else

@@ -144,7 +144,7 @@ public sealed class BoidsLoopTests
         {
             Calls++;
             var me = agent.Transform;
-            var expected = new FlockSums(me.Position, me.Forward);
+            var expected = new FlockSums(me.Position, me.Forward, flock.Transform.Position, Time.DeltaTime);
             foreach (var fish in flock.fishes)
             {
                 var node = fish.Transform;
@@ -158,11 +158,12 @@ public sealed class BoidsLoopTests
 
         private static bool Same(in FlockSums a, in FlockSums b)
             => Bits(a.AgentPosition) == Bits(b.AgentPosition) && Bits(a.AgentForward) == Bits(b.AgentForward)
+               && Bits(a.SchoolPosition) == Bits(b.SchoolPosition) && a.DeltaTime.Equals(b.DeltaTime)
                && a.Count == b.Count && Bits(a.PositionSum) == Bits(b.PositionSum) && Bits(a.ForwardSum) == Bits(b.ForwardSum)
                && a.AvoidCount == b.AvoidCount && Bits(a.AvoidSum) == Bits(b.AvoidSum);
 
         private static string Show(in FlockSums s)
-            => $"at {s.AgentPosition} heading {s.AgentForward}: {s.Count} near, {s.PositionSum}, {s.ForwardSum}; {s.AvoidCount} close, {s.AvoidSum}";
+            => $"at {s.AgentPosition} heading {s.AgentForward}, school at {s.SchoolPosition}, step {s.DeltaTime}: {s.Count} near, {s.PositionSum}, {s.ForwardSum}; {s.AvoidCount} close, {s.AvoidSum}";
     }
 
     public enum Nudge { None, OneFishByHand, OneFishTurnedByHand, SchoolMoved, SchoolTurned, SchoolTiltedAndScaled, FishKilled, FishGained }
