@@ -336,7 +336,8 @@ internal sealed class SchoolBoids
     /// Tests every fish against fish <paramref name="agent"/>, whole vectors of fish at once: nearer than the
     /// neighbour radius, and inside the avoidance radius as well. The squared distance adds its terms as a vector's
     /// dot product does (x² + y², then z²), so each answer is the one the distance between the two positions gives.
-    /// Returns how many fish are neighbours, their indices in order in the neighbour list.
+    /// With <paramref name="listNeighbours"/> returns how many fish are neighbours, their indices in order in the
+    /// neighbour list; without, keeps each fish's answer for a sample to read.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Test(int agent, int n, bool listNeighbours)
@@ -361,9 +362,12 @@ internal sealed class SchoolBoids
             var dz = pz - Vector.LoadUnsafe(ref zs, (nuint)k);
             var d2 = (dx * dx + dy * dy) + dz * dz;
             var isNear = Vector.LessThan(d2, below);
-            isNear.StoreUnsafe(ref near, (nuint)k);
             (isNear & Vector.LessThan(d2, avoid)).StoreUnsafe(ref close, (nuint)k);
-            if (!listNeighbours) continue;
+            if (!listNeighbours)
+            {
+                isNear.StoreUnsafe(ref near, (nuint)k);
+                continue;
+            }
             // the neighbours' indices in order, without a branch on an answer; the lanes past the last fish are none
             uint bits = MaskBits(isNear);
             if (n - k < Vector<int>.Count) bits &= (1u << (n - k)) - 1;
