@@ -92,9 +92,11 @@ public sealed class RunnerView : RunnerBase
     /// </summary>
     internal bool InverseOf(Transform node, out Matrix4x4 inverse)
     {
-        var matrix = node.LocalToWorldMatrix;   // brings the node and its parents up to date first
+        // a node read here is up to date until its version moves (every change above it bumps it then), so an
+        // unchanged version needs no read
         if (!ReferenceEquals(node, _inverseOf) || node.Version != _inverseVersion)
         {
+            var matrix = node.LocalToWorldMatrix;   // brings the node and its parents up to date first
             _inverseOf = node;
             _inverseVersion = node.Version;
             _inverts = Matrix4x4.Invert(matrix, out _inverse);

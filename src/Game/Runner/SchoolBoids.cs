@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using System.Collections;
 using System.Numerics;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Shoal.Engine;
 
 namespace Project.Game.Runner;
@@ -39,13 +40,21 @@ internal sealed class SchoolBoids
     // the test's answers, -1 or 0 per fish: nearer than the neighbour radius; and inside the avoidance radius too
     private int[] _near = new int[64];
     private int[] _close = new int[64];
-    // the indices of a sampled search
+    // the indices of a sampled search, and those of the searched fish that are neighbours, in order
     private int[] _sample = new int[64];
+    private int[] _neighbours = new int[64];
     // each entry's node and the node's pose version when it was read: an unchanged node is not read again
     private Transform?[] _nodes = new Transform?[64];
     private int[] _versions = new int[64];
+    // the local rotation and the parent's rotation (by its epoch) each entry's forward was worked out from
+    private Quaternion[] _turns = new Quaternion[64];
+    private int[] _turnEpochs = new int[64];
     private int _readCount = -1;
     private int _readVersion;
+
+    // the frame's time step and the school's node's position, as every fish of a pass reads them
+    private float _deltaTime;
+    private Vector3 _schoolPosition;
 
     // the neighbour test compares squared distances with the least square whose root reaches the radius: the same
     // answer as comparing the root, for every distance
@@ -78,22 +87,36 @@ internal sealed class SchoolBoids
         var school = _school;
         var fishes = school.fishes;
         ReadFish();
+        // nothing a fish's step does moves the school's node or changes the time step: read once a pass, as the
+        // entries of the fish are
+        _deltaTime = Time.DeltaTime;
+        _schoolPosition = school.Transform.Position;
+        // the rule and what it reads, asked again only when the rule changes (the win, in the middle of a pass)
+        FlockBehavior? rule = null;
+        bool sums = true, chosen = false;
         for (int i = 0; i < fishes.Count; i++)
         {
             // a kill, a gate or the win in the middle of the pass: read the fish afresh
             if (fishes.Count != _readCount || school.fishesVersion != _readVersion) ReadFish();
             var fish = fishes[i];
+            // the entry's node is the fish's own (the list re-read above keeps them together)
+            var node = _nodes[i]!;
             // the fish's step starts from its entry: make sure nothing else has moved it since
-            if (_versions[i] != fish.Transform.Version) Renew(i, fish);
+            if (_versions[i] != node.Version) Renew(i, node);
             if (i % j == 0 && i != 0 && fishes.Count > ThinAbove)
             {
                 fish.MoveDefault(_positions[i].AsVector3());
-                Renew(i, fish);
+                Renew(i, node);
                 continue;
             }
             // the state changes only through a fish's move, so the rule chosen before the search is the rule of step 4
-            var rule = school.state == RunnerBase.State.Win ? school.winBehavior : school.behavior;
-            bool sums = rule is null || rule.ReadsSums;
+            var chosenRule = school.state == RunnerBase.State.Win ? school.winBehavior : school.behavior;
+            if (!chosen || !ReferenceEquals(chosenRule, rule))
+            {
+                rule = chosenRule;
+                sums = rule is null || rule.ReadsSums;
+                chosen = true;
+            }
             var near = sums ? Sum(i) : default;
             var context = sums ? _context : GetNearbyObjects(i);
             if (school.state == RunnerBase.State.Battle)
@@ -109,7 +132,7 @@ internal sealed class SchoolBoids
             move *= school.driveFactor;
             if (move.LengthSquared() > school.SquareMaxSpeed) move = Vector3.Normalize(move) * school.maxSpeed;
             fish.Move(move, _positions[i].AsVector3());
-            Renew(i, fish);
+            Renew(i, node);
         }
     }
 
@@ -130,6 +153,9 @@ internal sealed class SchoolBoids
             _near = new int[size];
             _close = new int[size];
             _sample = new int[size];
+            _neighbours = new int[size];
+            _turns = new Quaternion[size];
+            _turnEpochs = new int[size];
             _nodes = new Transform?[size];
             _versions = new int[size];
         }
@@ -147,19 +173,18 @@ internal sealed class SchoolBoids
     // the fish rounded up to whole vectors of the test
     private static int Padded(int n) => (n + Vector<float>.Count - 1) / Vector<float>.Count * Vector<float>.Count;
 
-    private void Renew(int i, FishView fish) => Renew(i, fish.Transform);
-
     // Compiled at the first call, for the machine it runs on: the position's multiply-adds must round as the engine's
     // matrix product rounds them here, fused where the processor fuses them.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Renew(int i, Transform t)
     {
-        Vector3 position, forward;
+        Vector3 position;
         var parent = t.Parent;
         if (parent is null)
         {
             position = t.Position;
-            forward = t.Forward;
+            _forwards[i] = new Vector4(t.Forward, 0f);
+            _turnEpochs[i] = NoEpoch;
         }
         else
         {
@@ -172,14 +197,21 @@ internal sealed class SchoolBoids
                 Vector4.MultiplyAddEstimate(_parentRow3, new Vector4(local.Z),
                     Vector4.MultiplyAddEstimate(_parentRow2, new Vector4(local.Y), _parentRow1 * local.X)));
             position = row.AsVector3();
-            forward = Vector3.Transform(Vector3.UnitZ, Quaternion.Normalize(_parentRotation * t.LocalRotation));
+            // a school that only moves leaves the forward of a fish that has not turned since as it was
+            var turn = t.LocalRotation;
+            if (_turnEpochs[i] != _rotationEpoch || !ReferenceEquals(_nodes[i], t)
+                || !Vector128.EqualsAll(turn.AsVector128().AsInt32(), _turns[i].AsVector128().AsInt32()))
+            {
+                _forwards[i] = new Vector4(Vector3.Transform(Vector3.UnitZ, Quaternion.Normalize(_parentRotation * turn)), 0f);
+                _turns[i] = turn;
+                _turnEpochs[i] = _rotationEpoch;
+            }
         }
         _positions[i] = new Vector4(position, 0f);
-        _forwards[i] = new Vector4(forward, 0f);
         _xs[i] = position.X;
         _ys[i] = position.Y;
         _zs[i] = position.Z;
-        _nodes[i] = t;
+        if (!ReferenceEquals(_nodes[i], t)) _nodes[i] = t;
         _versions[i] = t.Version;
     }
 
@@ -188,6 +220,9 @@ internal sealed class SchoolBoids
     private int _parentVersion;
     private Vector4 _parentRow1, _parentRow2, _parentRow3, _parentRow4;
     private Quaternion _parentRotation;
+    // bumped whenever the parent's rotation changes its bits; an entry made without a parent has none
+    private int _rotationEpoch;
+    private const int NoEpoch = -1;
 
     private void ReadParent(Transform parent)
     {
@@ -196,7 +231,12 @@ internal sealed class SchoolBoids
         _parentRow2 = new Vector4(m.M21, m.M22, m.M23, m.M24);
         _parentRow3 = new Vector4(m.M31, m.M32, m.M33, m.M34);
         _parentRow4 = new Vector4(m.M41, m.M42, m.M43, m.M44);
-        _parentRotation = parent.Rotation;
+        var rotation = parent.Rotation;
+        if (!Vector128.EqualsAll(rotation.AsVector128().AsInt32(), _parentRotation.AsVector128().AsInt32()))
+        {
+            _parentRotation = rotation;
+            _rotationEpoch = _rotationEpoch == int.MaxValue ? 0 : _rotationEpoch + 1;
+        }
         _parentOf = parent;
         _parentVersion = parent.Version;
     }
@@ -222,83 +262,69 @@ internal sealed class SchoolBoids
     {
         int n = _readCount;
         var p = _positions[agent].AsVector128();
-        Test(agent, n);
-        var sums = new FlockSums(p.AsVector3(), _forwards[agent].AsVector3());
-        if (n < SampleFrom) AddAll(n, p, _positions, _forwards, _near, _close, ref sums);
+        var sums = new FlockSums(p.AsVector3(), _forwards[agent].AsVector3(), _schoolPosition, _deltaTime);
+        int count;
+        if (n < SampleFrom) count = Test(agent, n, listNeighbours: true);
         else
         {
             // the strides first, in draw order, then the sums: the additions no longer wait on the generator
             int m = GlobalRandom.Strides(_sample, 0, n, 2, 6);
-            AddSample(_sample, m, p, _positions, _forwards, _near, _close, ref sums);
+            Test(agent, n, listNeighbours: false);
+            count = NearOf(_sample, m, _near, _neighbours);
         }
+        Add(_neighbours, count, p, _positions, _forwards, _close, ref sums);
         return sums;
     }
 
     // The search's methods are compiled optimised at their first call: their vector code is not precompiled, and a
     // headless run would otherwise play its first minutes of schools through the unoptimised first tier.
-    // Each sum adds in neighbour order, as the rules' own loops do. A fish that is no neighbour adds +0 (its value
-    // masked out) instead of being skipped: the same bits, since a sum that starts at +0 is never -0 and x + (+0) is
-    // x for every other x. The sums stay in registers through the loop (in a method of their own).
 
-    /// <summary>Adds fish 0 to <paramref name="n"/> by the test's answers.</summary>
+    /// <summary>The sampled fish that are neighbours, in sample order, into <paramref name="neighbourIndices"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void AddAll(int n, Vector128<float> p, Vector4[] positionRows, Vector4[] forwardRows, int[] nearAnswers,
-        int[] closeAnswers, ref FlockSums sums)
-    {
-        ref var positions = ref MemoryMarshal.GetArrayDataReference(positionRows);
-        ref var forwards = ref MemoryMarshal.GetArrayDataReference(forwardRows);
-        ref int near = ref MemoryMarshal.GetArrayDataReference(nearAnswers);
-        ref int close = ref MemoryMarshal.GetArrayDataReference(closeAnswers);
-        var positionSum = Vector128<float>.Zero;
-        var forwardSum = Vector128<float>.Zero;
-        var avoidSum = Vector128<float>.Zero;
-        int count = 0, closeCount = 0;
-        for (int k = 0; k < n; k++)
-        {
-            int isNear = Unsafe.Add(ref near, k), isClose = Unsafe.Add(ref close, k);
-            var nearMask = Vector128.Create(isNear).AsSingle();
-            var q = Unsafe.Add(ref positions, k).AsVector128();
-            positionSum += q & nearMask;
-            forwardSum += Unsafe.Add(ref forwards, k).AsVector128() & nearMask;
-            avoidSum += (p - q) & Vector128.Create(isClose).AsSingle();
-            count -= isNear;
-            closeCount -= isClose;
-        }
-        Store(ref sums, count, positionSum, forwardSum, closeCount, avoidSum);
-    }
-
-    /// <summary>Adds the first <paramref name="m"/> fish of <paramref name="sampleIndices"/> by the test's answers.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void AddSample(int[] sampleIndices, int m, Vector128<float> p, Vector4[] positionRows, Vector4[] forwardRows,
-        int[] nearAnswers, int[] closeAnswers, ref FlockSums sums)
+    private static int NearOf(int[] sampleIndices, int m, int[] nearAnswers, int[] neighbourIndices)
     {
         ref int sample = ref MemoryMarshal.GetArrayDataReference(sampleIndices);
+        ref int near = ref MemoryMarshal.GetArrayDataReference(nearAnswers);
+        ref int neighbours = ref MemoryMarshal.GetArrayDataReference(neighbourIndices);
+        int count = 0;
+        for (int s = 0; s < m; s++)
+        {
+            // written whatever the answer, kept only for a neighbour: no branch on the answer
+            int k = Unsafe.Add(ref sample, s);
+            Unsafe.Add(ref neighbours, count) = k;
+            count -= Unsafe.Add(ref near, k);
+        }
+        return count;
+    }
+
+    /// <summary>
+    /// Adds the first <paramref name="count"/> fish of <paramref name="neighbourIndices"/>. Each sum adds in neighbour
+    /// order, as the rules' own loops do; an avoidance offset of a fish outside the avoidance radius adds +0 (masked
+    /// out) instead of being skipped: the same bits, since a sum that starts at +0 is never -0 and x + (+0) is x for
+    /// every other x. The sums stay in registers through the loop (in a method of their own).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Add(int[] neighbourIndices, int count, Vector128<float> p, Vector4[] positionRows,
+        Vector4[] forwardRows, int[] closeAnswers, ref FlockSums sums)
+    {
+        ref int neighbours = ref MemoryMarshal.GetArrayDataReference(neighbourIndices);
         ref var positions = ref MemoryMarshal.GetArrayDataReference(positionRows);
         ref var forwards = ref MemoryMarshal.GetArrayDataReference(forwardRows);
-        ref int near = ref MemoryMarshal.GetArrayDataReference(nearAnswers);
         ref int close = ref MemoryMarshal.GetArrayDataReference(closeAnswers);
         var positionSum = Vector128<float>.Zero;
         var forwardSum = Vector128<float>.Zero;
         var avoidSum = Vector128<float>.Zero;
-        int count = 0, closeCount = 0;
-        for (int s = 0; s < m; s++)
+        int closeCount = 0;
+        for (int s = 0; s < count; s++)
         {
-            int k = Unsafe.Add(ref sample, s);
-            int isNear = Unsafe.Add(ref near, k), isClose = Unsafe.Add(ref close, k);
-            var nearMask = Vector128.Create(isNear).AsSingle();
+            int k = Unsafe.Add(ref neighbours, s);
+            int isClose = Unsafe.Add(ref close, k);
             var q = Unsafe.Add(ref positions, k).AsVector128();
-            positionSum += q & nearMask;
-            forwardSum += Unsafe.Add(ref forwards, k).AsVector128() & nearMask;
+            positionSum += q;
+            forwardSum += Unsafe.Add(ref forwards, k).AsVector128();
             avoidSum += (p - q) & Vector128.Create(isClose).AsSingle();
-            count -= isNear;
             closeCount -= isClose;
         }
-        Store(ref sums, count, positionSum, forwardSum, closeCount, avoidSum);
-    }
-
-    private static void Store(ref FlockSums sums, int count, Vector128<float> positionSum, Vector128<float> forwardSum,
-        int closeCount, Vector128<float> avoidSum)
-    {
         sums.Count = count;
         sums.PositionSum = positionSum.AsVector3();
         sums.ForwardSum = forwardSum.AsVector3();
@@ -310,9 +336,11 @@ internal sealed class SchoolBoids
     /// Tests every fish against fish <paramref name="agent"/>, whole vectors of fish at once: nearer than the
     /// neighbour radius, and inside the avoidance radius as well. The squared distance adds its terms as a vector's
     /// dot product does (x² + y², then z²), so each answer is the one the distance between the two positions gives.
+    /// With <paramref name="listNeighbours"/> returns how many fish are neighbours, their indices in order in the
+    /// neighbour list; without, keeps each fish's answer for a sample to read.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Test(int agent, int n)
+    private int Test(int agent, int n, bool listNeighbours)
     {
         var pa = _positions[agent];
         var px = new Vector<float>(pa.X);
@@ -325,6 +353,8 @@ internal sealed class SchoolBoids
         ref float zs = ref MemoryMarshal.GetArrayDataReference(_zs);
         ref int near = ref MemoryMarshal.GetArrayDataReference(_near);
         ref int close = ref MemoryMarshal.GetArrayDataReference(_close);
+        ref int neighbours = ref MemoryMarshal.GetArrayDataReference(_neighbours);
+        int count = 0;
         for (int k = 0; k < n; k += Vector<float>.Count)
         {
             var dx = px - Vector.LoadUnsafe(ref xs, (nuint)k);
@@ -332,9 +362,60 @@ internal sealed class SchoolBoids
             var dz = pz - Vector.LoadUnsafe(ref zs, (nuint)k);
             var d2 = (dx * dx + dy * dy) + dz * dz;
             var isNear = Vector.LessThan(d2, below);
-            isNear.StoreUnsafe(ref near, (nuint)k);
             (isNear & Vector.LessThan(d2, avoid)).StoreUnsafe(ref close, (nuint)k);
+            if (!listNeighbours)
+            {
+                isNear.StoreUnsafe(ref near, (nuint)k);
+                continue;
+            }
+            // the neighbours' indices in order, without a branch on an answer; the lanes past the last fish are none
+            uint bits = MaskBits(isNear);
+            if (n - k < Vector<int>.Count) bits &= (1u << (n - k)) - 1;
+            if (Avx2.IsSupported && Vector<int>.Count == 8)
+            {
+                // the set lanes' indices packed to the front of one vector, written whole: the list has room for a
+                // vector past any neighbour count, as the count stays at or below k
+                var lanes = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(PackedLanes), (nuint)(bits * 8));
+                var indices = Vector256.Create(k) + Avx2.PermuteVar8x32(LaneIndices, lanes);
+                indices.StoreUnsafe(ref neighbours, (nuint)count);
+                count += BitOperations.PopCount(bits);
+            }
+            else
+                for (int lane = 0; lane < Vector<int>.Count; lane++)
+                {
+                    Unsafe.Add(ref neighbours, count) = k + lane;
+                    count += (int)((bits >> lane) & 1);
+                }
         }
+        return count;
+    }
+
+    // for each set of lanes (a bit each), the lanes set, in order, then zeros
+    private static readonly int[] PackedLanes = Packed();
+    private static readonly Vector256<int> LaneIndices = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
+
+    private static int[] Packed()
+    {
+        var table = new int[256 * 8];
+        for (int bits = 0; bits < 256; bits++)
+        {
+            int at = bits * 8;
+            for (int lane = 0; lane < 8; lane++)
+                if ((bits >> lane & 1) != 0) table[at++] = lane;
+        }
+        return table;
+    }
+
+    // a bit per lane of the test's answers (the compiler keeps the one form the machine's vector width needs)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint MaskBits(Vector<int> answers)
+    {
+        if (Vector<int>.Count == 8) return Vector256.ExtractMostSignificantBits(answers.AsVector256());
+        if (Vector<int>.Count == 4) return Vector128.ExtractMostSignificantBits(answers.AsVector128());
+        if (Vector<int>.Count == 16) return (uint)Vector512.ExtractMostSignificantBits(answers.AsVector512());
+        uint bits = 0;
+        for (int lane = 0; lane < Vector<int>.Count; lane++) bits |= (uint)(answers[lane] & 1) << lane;
+        return bits;
     }
 
     /// <summary>

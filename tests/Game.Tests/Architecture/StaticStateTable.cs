@@ -18,6 +18,7 @@ internal static class StaticStateTable
         ["Shoal.Engine.SeenText.Samples"] = "constant sample points, never written",
         ["Shoal.Engine.AsideFiles._clock"] = "per thread: a seam for the time stamp of kept-aside files; a test that swaps it puts it back",
         ["Shoal.Engine.SettingsStore.Bom"] = "the constant byte order mark, never written",
+        ["Project.Game.Runner.SchoolBoids.PackedLanes"] = "a constant table of lane indices per lane mask, filled once by the type's initialiser and never written",
         ["Torvel.Core.Sound.SoundManager.CataloguePaths"] = "constant resource paths, never written",
         ["Project.CameraContent.DefaultView"] = "camera template values, only copied from",
         ["Project.CameraContent.ZoomView"] = "camera template values, only copied from",

@@ -144,7 +144,7 @@ public sealed class BoidsLoopTests
         {
             Calls++;
             var me = agent.Transform;
-            var expected = new FlockSums(me.Position, me.Forward);
+            var expected = new FlockSums(me.Position, me.Forward, flock.Transform.Position, Time.DeltaTime);
             foreach (var fish in flock.fishes)
             {
                 var node = fish.Transform;
@@ -158,14 +158,15 @@ public sealed class BoidsLoopTests
 
         private static bool Same(in FlockSums a, in FlockSums b)
             => Bits(a.AgentPosition) == Bits(b.AgentPosition) && Bits(a.AgentForward) == Bits(b.AgentForward)
+               && Bits(a.SchoolPosition) == Bits(b.SchoolPosition) && a.DeltaTime.Equals(b.DeltaTime)
                && a.Count == b.Count && Bits(a.PositionSum) == Bits(b.PositionSum) && Bits(a.ForwardSum) == Bits(b.ForwardSum)
                && a.AvoidCount == b.AvoidCount && Bits(a.AvoidSum) == Bits(b.AvoidSum);
 
         private static string Show(in FlockSums s)
-            => $"at {s.AgentPosition} heading {s.AgentForward}: {s.Count} near, {s.PositionSum}, {s.ForwardSum}; {s.AvoidCount} close, {s.AvoidSum}";
+            => $"at {s.AgentPosition} heading {s.AgentForward}, school at {s.SchoolPosition}, step {s.DeltaTime}: {s.Count} near, {s.PositionSum}, {s.ForwardSum}; {s.AvoidCount} close, {s.AvoidSum}";
     }
 
-    public enum Nudge { None, OneFishByHand, SchoolMoved, SchoolTurned, SchoolTiltedAndScaled, FishKilled, FishGained }
+    public enum Nudge { None, OneFishByHand, OneFishTurnedByHand, SchoolMoved, SchoolTurned, SchoolTiltedAndScaled, FishKilled, FishGained }
 
     // The loop keeps every fish's position and forward between passes and reads again only the fish whose pose has
     // changed since; whatever moves a fish from outside the loop, each agent must get the sums of the scene as it is.
@@ -173,6 +174,7 @@ public sealed class BoidsLoopTests
     [Theory]
     [InlineData(Nudge.None)]
     [InlineData(Nudge.OneFishByHand)]
+    [InlineData(Nudge.OneFishTurnedByHand)]   // the school only moves: every other fish keeps the forward of its last turn
     [InlineData(Nudge.SchoolMoved)]
     [InlineData(Nudge.SchoolTurned)]
     [InlineData(Nudge.SchoolTiltedAndScaled)]  // every row of the school's matrix in every fish's world position
@@ -194,6 +196,10 @@ public sealed class BoidsLoopTests
             {
                 case Nudge.OneFishByHand:
                     fishes[f % fishes.Count].Transform.LocalPosition = fishes[(f + 4) % fishes.Count].Transform.LocalPosition + new Vector3(0.3f, 0f, 0f);
+                    break;
+                case Nudge.OneFishTurnedByHand:
+                    fishes[f % fishes.Count].Transform.LocalRotation = Mathx.Euler(7f * f, 40f + 13f * f, 0f);
+                    school.Transform.Position += new Vector3(0f, 0f, 0.25f);
                     break;
                 case Nudge.SchoolMoved:
                     school.Transform.Position += new Vector3(0.25f, 0f, 0.5f);

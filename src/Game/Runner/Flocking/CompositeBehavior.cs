@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Shoal.Engine;
 
 namespace Project.Game.Runner;
@@ -44,18 +45,39 @@ public sealed class CompositeBehavior : FlockBehavior
 
     internal override Vector3 CalculateMove(FishView agent, in FlockSums sums, RunnerView flock, Transform? singleTarget)
     {
-        if (Mismatched()) return Vector3.Zero;
+        var rules = behaviors;
+        var w = weights;
+        if (rules.Length != w.Length) return Mismatch();
         var move = Vector3.Zero;
-        for (int i = 0; i < behaviors.Length; i++)
-            move += Share(behaviors[i].CalculateMove(agent, in sums, flock, singleTarget), weights[i]);
+        for (int i = 0; i < rules.Length; i++)
+            move += Share(MoveOf(rules[i], agent, in sums, flock, singleTarget), w[i]);
         return move;
+    }
+
+    // The school's own rules are called directly: each type is sealed, so the call needs no dispatch and its body
+    // is compiled into the loop; any other rule through its override.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector3 MoveOf(FlockBehavior rule, FishView agent, in FlockSums sums, RunnerView flock, Transform? singleTarget)
+    {
+        if (rule is SteeredCohesionBehavior hold) return hold.CalculateMove(agent, in sums, flock, singleTarget);
+        if (rule is AvoidanceBehavior avoidance) return avoidance.CalculateMove(agent, in sums, flock, singleTarget);
+        if (rule is CohesionBehavior cohesion) return cohesion.CalculateMove(agent, in sums, flock, singleTarget);
+        if (rule is AlignmentBehavior alignment) return alignment.CalculateMove(agent, in sums, flock, singleTarget);
+        if (rule is AttackBehavior attack) return attack.CalculateMove(agent, in sums, flock, singleTarget);
+        return rule.CalculateMove(agent, in sums, flock, singleTarget);
     }
 
     private bool Mismatched()
     {
         if (behaviors.Length == weights.Length) return false;
-        Debug.LogError("Data mismatch in " + name);
+        Mismatch();
         return true;
+    }
+
+    private Vector3 Mismatch()
+    {
+        Debug.LogError("Data mismatch in " + name);
+        return Vector3.Zero;
     }
 
     // a rule's weighted move, no longer than the weight

@@ -5,7 +5,8 @@ namespace Project.Game.Runner;
 
 /// <summary>
 /// What the flocking rules read of an agent's neighbours, summed in neighbour order: how many there are, their
-/// positions and forwards, and the offsets of those inside the school's avoidance radius. Each sum starts from zero
+/// positions and forwards, and the offsets of those inside the school's avoidance radius; and the school's node's
+/// position and the frame's time step, which every fish of a pass reads alike. Each sum starts from zero
 /// and adds in the order a rule's own loop over the neighbours would, so a rule gives the same bits from the sums
 /// as from the list.
 /// </summary>
@@ -13,6 +14,9 @@ internal struct FlockSums
 {
     public Vector3 AgentPosition;
     public Vector3 AgentForward;
+    /// <summary>The world position of the school's node.</summary>
+    public Vector3 SchoolPosition;
+    public float DeltaTime;
     public int Count;
     public Vector3 PositionSum;
     public Vector3 ForwardSum;
@@ -20,10 +24,12 @@ internal struct FlockSums
     public int AvoidCount;
     public Vector3 AvoidSum;
 
-    public FlockSums(Vector3 agentPosition, Vector3 agentForward)
+    public FlockSums(Vector3 agentPosition, Vector3 agentForward, Vector3 schoolPosition, float deltaTime)
     {
         AgentPosition = agentPosition;
         AgentForward = agentForward;
+        SchoolPosition = schoolPosition;
+        DeltaTime = deltaTime;
     }
 
     /// <summary>Adds one neighbour at <paramref name="position"/> heading along <paramref name="forward"/>.</summary>
@@ -44,7 +50,7 @@ internal struct FlockSums
     public static FlockSums Of(FishView agent, List<Transform> context, RunnerView flock)
     {
         var agentNode = agent.Transform;
-        var sums = new FlockSums(agentNode.Position, agentNode.Forward);
+        var sums = new FlockSums(agentNode.Position, agentNode.Forward, flock.Transform.Position, Time.DeltaTime);
         float limit = flock.SquareAvoidanceRadius;
         for (int i = 0; i < context.Count; i++)
         {

@@ -13,17 +13,17 @@ public sealed class SteeredCohesionBehavior : FlockBehavior
     public float agentSmoothTime = 0.5f;
 
     public override Vector3 CalculateMove(FishView agent, List<Transform> context, RunnerView flock, Transform? singleTarget)
-        => Pull(agent.Transform.Position, flock);
+        => Pull(agent.Transform.Position, flock.Transform.Position, Time.DeltaTime);
 
     internal override bool ReadsSums => true;
 
     internal override Vector3 CalculateMove(FishView agent, in FlockSums sums, RunnerView flock, Transform? singleTarget)
-        => Pull(sums.AgentPosition, flock);
+        => Pull(sums.AgentPosition, sums.SchoolPosition, sums.DeltaTime);
 
-    private Vector3 Pull(Vector3 position, RunnerView flock)
+    private Vector3 Pull(Vector3 position, Vector3 schoolPosition, float dt)
     {
-        var goal = flock.Transform.Position + new Vector3(0, 1.5f, 0);
+        var goal = schoolPosition + new Vector3(0, 1.5f, 0);
         var desired = Mathx.ClampMagnitude(goal - position, 1f);
-        return Mathx.SmoothDamp(Vector3.Zero, desired, ref currentVelocity, agentSmoothTime, Time.DeltaTime);
+        return Mathx.SmoothDamp(Vector3.Zero, desired, ref currentVelocity, agentSmoothTime, dt);
     }
 }
