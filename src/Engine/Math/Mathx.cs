@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Shoal.Engine;
 
@@ -79,7 +81,7 @@ public static class Mathx
         }
         r /= MathF.Sqrt(lengthSquared);
         var u = Vector3.Cross(f, r);
-        return Quaternion.Normalize(FromBasis(r, u, f));
+        return Normalize(FromBasis(r, u, f));
     }
 
     /// <summary>
@@ -87,6 +89,7 @@ public static class Mathx
     /// Quaternion.CreateFromRotationMatrix gives for that matrix, the same operations in the same order, without
     /// building the matrix.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Quaternion FromBasis(Vector3 r, Vector3 u, Vector3 f)
     {
         float trace = r.X + u.Y + f.Z;
@@ -114,6 +117,17 @@ public static class Mathx
             float invS = 0.5f / s;
             return new Quaternion((f.X + r.Z) * invS, (f.Y + u.Z) * invS, 0.5f * s, (r.Y - u.X) * invS);
         }
+    }
+
+    /// <summary>
+    /// Quaternion.Normalize, its division left out where the length is exactly 1 (a division by 1 changes no bits):
+    /// most rotations handed on are unit already.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Quaternion Normalize(Quaternion q)
+    {
+        float length = q.Length();
+        return length == 1f ? q : (q.AsVector128() / length).AsQuaternion();
     }
 
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
@@ -155,7 +169,7 @@ public static class Mathx
     public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegreesDelta)
     {
         // Angle(from, to), its arc-cosine kept for the slerp
-        float dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(from), Quaternion.Normalize(to))), 1f);
+        float dot = MathF.Min(MathF.Abs(Quaternion.Dot(Normalize(from), Normalize(to))), 1f);
         float halfAngle = 0f;
         float angle = 0f;
         if (!(dot > 1f - 1e-6f))
@@ -173,6 +187,7 @@ public static class Mathx
     /// (<paramref name="knownAcos"/>) and the sines whose argument repeats taken once: the same argument to the same
     /// call, so the same bits.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Quaternion Slerp(Quaternion from, Quaternion to, float t, float known, float knownAcos)
     {
         float cosOmega = Quaternion.Dot(from, to);

@@ -237,7 +237,7 @@ public sealed class FishView : AbstractView
         if (parent is not null && school is not null && school.InverseOf(parent, out var inverse))
         {
             var local = Vector3.Transform(world, inverse);
-            var rotation = Quaternion.Normalize(Turned(t, lean, weight, sum, dt));
+            var rotation = Mathx.Normalize(Turned(t, lean, weight, sum, dt));
             t.SetLocalPositionAndRotation(local, school.InverseRotationOf(parent) * rotation);
             return;
         }

@@ -305,6 +305,82 @@ public sealed class RotationBitsTests
         Assert.True((reached & mustReach) == mustReach, $"{kind} reached {reached}, not all of {mustReach}");
     }
 
+    private static IEnumerable<Quaternion> NormalizeCases(string kind)
+    {
+        var rng = new Random(kind.Length * 31 + kind[1]);
+        float nan = float.NaN, inf = float.PositiveInfinity;
+        switch (kind)
+        {
+            case "unit already, once and twice":
+                for (int i = 0; i < 20000; i++)
+                {
+                    var q = RandomRotation(rng);
+                    yield return q;
+                    yield return Quaternion.Normalize(q);
+                }
+                break;
+            case "products and blends of unit rotations":
+                for (int i = 0; i < 20000; i++)
+                {
+                    var a = RandomRotation(rng);
+                    var b = RandomRotation(rng);
+                    yield return a * b;
+                    yield return Quaternion.Slerp(a, b, (float)rng.NextDouble());
+                    yield return Quaternion.Lerp(a, b, (float)rng.NextDouble());
+                }
+                break;
+            case "an ulp or a few off unit length":
+                for (int i = 0; i < 20000; i++)
+                {
+                    var q = RandomRotation(rng);
+                    float x = BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(q.X) + rng.Next(-4, 5));
+                    yield return q with { X = x };
+                }
+                break;
+            case "any length":
+                for (int i = 0; i < 20000; i++)
+                    yield return new Quaternion(RandomVector(rng), (float)(rng.NextDouble() * 2 - 1)) * MathF.Pow(10f, (float)(rng.NextDouble() * 40 - 20));
+                break;
+            case "zero, infinite and not a number":
+                yield return default;
+                yield return new Quaternion(-0f, 0f, -0f, 0f);
+                yield return new Quaternion(float.Epsilon, 0, 0, 0);
+                yield return new Quaternion(nan, 0, 0, 1);
+                yield return new Quaternion(0, 0, 0, nan);
+                yield return new Quaternion(inf, 0, 0, 0);
+                yield return new Quaternion(inf, -inf, 1, 1);
+                yield return new Quaternion(float.MaxValue, 0, 0, 0);
+                yield return new Quaternion(2e19f, 2e19f, 0, 0);
+                yield return new Quaternion(0, 0, 0, -1);
+                yield return Quaternion.Identity;
+                break;
+            default: throw new ArgumentException(kind);
+        }
+    }
+
+    [Theory]
+    [InlineData("unit already, once and twice")]
+    [InlineData("products and blends of unit rotations")]
+    [InlineData("an ulp or a few off unit length")]
+    [InlineData("any length")]
+    [InlineData("zero, infinite and not a number")]
+    public void Normalize_gives_the_bits_of_the_library(string kind)
+    {
+        int unit = 0, n = 0;
+        foreach (var q in NormalizeCases(kind))
+        {
+            n++;
+            if (q.Length() == 1f) unit++;
+            var expected = Quaternion.Normalize(q);
+            var actual = Mathx.Normalize(q);
+            if (!SameBits(expected, actual))
+                Assert.Fail($"{kind}: Normalize({Hex(q)}) gave {Hex(actual)}, the library {Hex(expected)}");
+        }
+        // both sides of the skipped division are reached where they can be
+        Assert.True(unit > 0 || kind == "any length", $"{kind}: no row of length 1");
+        Assert.True(unit < n, $"{kind}: every row of length 1");
+    }
+
     // Which NaN comes out of an operation on two NaNs is the one the compiled code puts first, and a Debug build
     // orders them otherwise than an optimised one; so a NaN matches any NaN, every other value only its own bits.
     private static bool SameBits(float a, float b) =>
