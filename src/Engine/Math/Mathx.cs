@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics;
 
 namespace Shoal.Engine;
 
@@ -120,15 +119,11 @@ public static class Mathx
     }
 
     /// <summary>
-    /// Quaternion.Normalize, its division left out where the length is exactly 1 (a division by 1 changes no bits):
-    /// most rotations handed on are unit already.
+    /// Quaternion.Normalize, left out where the length is exactly 1 (a division by 1 changes no bits): most rotations
+    /// handed on are unit already. (Vector code of our own would keep these methods out of the precompiled build.)
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static Quaternion Normalize(Quaternion q)
-    {
-        float length = q.Length();
-        return length == 1f ? q : (q.AsVector128() / length).AsQuaternion();
-    }
+    public static Quaternion Normalize(Quaternion q) => q.Length() == 1f ? q : Quaternion.Normalize(q);
 
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
 
