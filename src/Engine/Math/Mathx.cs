@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Shoal.Engine;
 
@@ -65,23 +66,64 @@ public static class Mathx
     /// </summary>
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)
     {
-        if (forward.LengthSquared() < Epsilon * Epsilon) return Quaternion.Identity;
-        var f = Vector3.Normalize(forward);
+        // each squared length is the dot product Normalize takes again, so it is taken once
+        float lengthSquared = forward.LengthSquared();
+        if (lengthSquared < Epsilon * Epsilon) return Quaternion.Identity;
+        var f = forward / MathF.Sqrt(lengthSquared);
         var r = Vector3.Cross(up, f);
-        if (r.LengthSquared() < Epsilon)
+        lengthSquared = r.LengthSquared();
+        if (lengthSquared < Epsilon)
         {
             // up parallel to forward: any perpendicular right will do, keep it stable
             r = Vector3.Cross(MathF.Abs(f.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitZ, f);
+            lengthSquared = r.LengthSquared();
         }
-        r = Vector3.Normalize(r);
+        r /= MathF.Sqrt(lengthSquared);
         var u = Vector3.Cross(f, r);
-        var m = new Matrix4x4(
-            r.X, r.Y, r.Z, 0,
-            u.X, u.Y, u.Z, 0,
-            f.X, f.Y, f.Z, 0,
-            0, 0, 0, 1);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+        return Normalize(FromBasis(r, u, f));
     }
+
+    /// <summary>
+    /// The rotation of the basis with rows <paramref name="r"/>, <paramref name="u"/>, <paramref name="f"/>: what
+    /// Quaternion.CreateFromRotationMatrix gives for that matrix, the same operations in the same order, without
+    /// building the matrix.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Quaternion FromBasis(Vector3 r, Vector3 u, Vector3 f)
+    {
+        float trace = r.X + u.Y + f.Z;
+        if (trace > 0f)
+        {
+            float s = MathF.Sqrt(trace + 1f);
+            float w = s * 0.5f;
+            s = 0.5f / s;
+            return new Quaternion((u.Z - f.Y) * s, (f.X - r.Z) * s, (r.Y - u.X) * s, w);
+        }
+        if (r.X >= u.Y && r.X >= f.Z)
+        {
+            float s = MathF.Sqrt(1f + r.X - u.Y - f.Z);
+            float invS = 0.5f / s;
+            return new Quaternion(0.5f * s, (r.Y + u.X) * invS, (r.Z + f.X) * invS, (u.Z - f.Y) * invS);
+        }
+        if (u.Y > f.Z)
+        {
+            float s = MathF.Sqrt(1f + u.Y - r.X - f.Z);
+            float invS = 0.5f / s;
+            return new Quaternion((u.X + r.Y) * invS, 0.5f * s, (f.Y + u.Z) * invS, (f.X - r.Z) * invS);
+        }
+        {
+            float s = MathF.Sqrt(1f + f.Z - r.X - u.Y);
+            float invS = 0.5f / s;
+            return new Quaternion((f.X + r.Z) * invS, (f.Y + u.Z) * invS, 0.5f * s, (r.Y - u.X) * invS);
+        }
+    }
+
+    /// <summary>
+    /// Quaternion.Normalize, left out where the length is exactly 1 (a division by 1 changes no bits): most rotations
+    /// handed on are unit already. (Vector code of our own would keep these methods out of the precompiled build.)
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Quaternion Normalize(Quaternion q) => q.Length() == 1f ? q : Quaternion.Normalize(q);
 
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
 
@@ -121,10 +163,55 @@ public static class Mathx
     /// <summary>Turns <paramref name="from"/> toward <paramref name="to"/> by at most <paramref name="maxDegreesDelta"/>; never overshoots.</summary>
     public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegreesDelta)
     {
-        float angle = Angle(from, to);
+        // Angle(from, to), its arc-cosine kept for the slerp
+        float dot = MathF.Min(MathF.Abs(Quaternion.Dot(Normalize(from), Normalize(to))), 1f);
+        float halfAngle = 0f;
+        float angle = 0f;
+        if (!(dot > 1f - 1e-6f))
+        {
+            halfAngle = MathF.Acos(dot);
+            angle = halfAngle * 2f * Rad2Deg;
+        }
         if (angle == 0f) return to;
         float t = MathF.Min(1f, maxDegreesDelta / angle);
-        return Quaternion.Normalize(Quaternion.Slerp(from, to, t));
+        return Quaternion.Normalize(Slerp(from, to, t, dot, halfAngle));
+    }
+
+    /// <summary>
+    /// Quaternion.Slerp, the same operations in the same order, with the arc-cosine of <paramref name="known"/>
+    /// (<paramref name="knownAcos"/>) and the sines whose argument repeats taken once: the same argument to the same
+    /// call, so the same bits.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Quaternion Slerp(Quaternion from, Quaternion to, float t, float known, float knownAcos)
+    {
+        float cosOmega = Quaternion.Dot(from, to);
+        float sign = 1f;
+        if (cosOmega < 0f)
+        {
+            cosOmega = -cosOmega;
+            sign = -1f;
+        }
+        float s1, s2;
+        if (cosOmega > 0.999999f)
+        {
+            s1 = 1f - t;
+            s2 = t * sign;
+        }
+        else
+        {
+            float omega = BitConverter.SingleToInt32Bits(cosOmega) == BitConverter.SingleToInt32Bits(known)
+                ? knownAcos : MathF.Acos(cosOmega);
+            float sinOmega = MathF.Sin(omega);
+            float invSinOmega = 1f / sinOmega;
+            // a full step (t = 1) makes the first sine's argument +0 and the second's omega itself
+            float first = (1f - t) * omega;
+            float second = t * omega;
+            s1 = (BitConverter.SingleToInt32Bits(first) == 0 ? 0f : MathF.Sin(first)) * invSinOmega;
+            s2 = (BitConverter.SingleToInt32Bits(second) == BitConverter.SingleToInt32Bits(omega) ? sinOmega : MathF.Sin(second))
+                * invSinOmega * sign;
+        }
+        return from * s1 + to * s2;
     }
 
     /// <summary>

@@ -237,7 +237,7 @@ public sealed class FishView : AbstractView
         if (parent is not null && school is not null && school.InverseOf(parent, out var inverse))
         {
             var local = Vector3.Transform(world, inverse);
-            var rotation = Quaternion.Normalize(Turned(t, lean, weight, sum, dt));
+            var rotation = Mathx.Normalize(Turned(t, lean, weight, sum, dt));
             t.SetLocalPositionAndRotation(local, school.InverseRotationOf(parent) * rotation);
             return;
         }
@@ -258,7 +258,7 @@ public sealed class FishView : AbstractView
             else { right = parent.Right; forward = parent.Forward; }
             // the world rotation as the engine derives it for a child, without building the matrix the fish has
             // just made stale by its move (the boids loop reads the new one once the turn is made)
-            rotation = Quaternion.Normalize(parent.Rotation * t.LocalRotation);
+            rotation = Mathx.Normalize(parent.Rotation * t.LocalRotation);
         }
         var heading = new Vector3(lastVel.X, 0f, lastVel.Z);
         if (Flock.ApproximatelyZero(lastVel)) heading = new Vector3(forward.X, 0f, forward.Z);

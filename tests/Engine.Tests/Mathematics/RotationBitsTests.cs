@@ -1,0 +1,395 @@
+namespace Shoal.Engine.Tests.Mathematics;
+
+/// <summary>
+/// The look rotation and the rotate-towards give the bits of their plain forms through System.Numerics (a matrix
+/// read back by CreateFromRotationMatrix, the angle then Quaternion.Slerp), for every kind of input the game or a
+/// fault can hand them. Each row also names the paths of the plain form it must reach, so a table that stops
+/// reaching one fails.
+/// </summary>
+public sealed class RotationBitsTests
+{
+    private const float Epsilon = 1e-6f;
+
+    // The plain forms, written once through the library and kept as they were.
+    private static Quaternion PlainLookRotation(Vector3 forward, Vector3 up)
+    {
+        if (forward.LengthSquared() < Epsilon * Epsilon) return Quaternion.Identity;
+        var f = Vector3.Normalize(forward);
+        var r = Vector3.Cross(up, f);
+        if (r.LengthSquared() < Epsilon) r = Vector3.Cross(MathF.Abs(f.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitZ, f);
+        r = Vector3.Normalize(r);
+        var u = Vector3.Cross(f, r);
+        var m = new Matrix4x4(r.X, r.Y, r.Z, 0, u.X, u.Y, u.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+
+    private static float PlainAngle(Quaternion a, Quaternion b)
+    {
+        float dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
+        return dot > 1f - 1e-6f ? 0f : MathF.Acos(dot) * 2f * (180f / MathF.PI);
+    }
+
+    private static Quaternion PlainRotateTowards(Quaternion from, Quaternion to, float maxDegreesDelta)
+    {
+        float angle = PlainAngle(from, to);
+        if (angle == 0f) return to;
+        float t = MathF.Min(1f, maxDegreesDelta / angle);
+        return Quaternion.Normalize(Quaternion.Slerp(from, to, t));
+    }
+
+    [Flags]
+    public enum LookPath
+    {
+        None = 0,
+        Zero = 1,           // below the length cut: the identity
+        UpParallel = 2,     // the right axis from the fallback axis
+        Trace = 4,          // the four ways the matrix is read back
+        RightLargest = 8,
+        UpLargest = 16,
+        ForwardLargest = 32,
+    }
+
+    private static LookPath PathOf(Vector3 forward, Vector3 up)
+    {
+        if (forward.LengthSquared() < Epsilon * Epsilon) return LookPath.Zero;
+        var f = Vector3.Normalize(forward);
+        var r = Vector3.Cross(up, f);
+        var path = LookPath.None;
+        if (r.LengthSquared() < Epsilon)
+        {
+            path |= LookPath.UpParallel;
+            r = Vector3.Cross(MathF.Abs(f.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitZ, f);
+        }
+        r = Vector3.Normalize(r);
+        var u = Vector3.Cross(f, r);
+        if (r.X + u.Y + f.Z > 0f) return path | LookPath.Trace;
+        if (r.X >= u.Y && r.X >= f.Z) return path | LookPath.RightLargest;
+        return path | (u.Y > f.Z ? LookPath.UpLargest : LookPath.ForwardLargest);
+    }
+
+    private static Vector3 RandomVector(Random rng) =>
+        new((float)(rng.NextDouble() * 2 - 1), (float)(rng.NextDouble() * 2 - 1), (float)(rng.NextDouble() * 2 - 1));
+
+    private static Vector3 RandomDirection(Random rng)
+    {
+        while (true)
+        {
+            var v = RandomVector(rng);
+            if (v.LengthSquared() is > 1e-4f and <= 1f) return Vector3.Normalize(v);
+        }
+    }
+
+    private static IEnumerable<(Vector3 Forward, Vector3 Up)> LookCases(string kind)
+    {
+        var rng = new Random(kind.Length * 7919 + kind[0]);
+        var axes = new[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitX, -Vector3.UnitY, -Vector3.UnitZ };
+        float nan = float.NaN, inf = float.PositiveInfinity;
+        switch (kind)
+        {
+            case "unit directions, world up":
+                for (int i = 0; i < 20000; i++) yield return (RandomDirection(rng), Vector3.UnitY);
+                break;
+            case "directions of every length, world up":
+                for (int i = 0; i < 20000; i++)
+                    yield return (RandomVector(rng) * MathF.Pow(10f, (float)(rng.NextDouble() * 14 - 7)), Vector3.UnitY);
+                break;
+            case "any up":
+                for (int i = 0; i < 20000; i++) yield return (RandomVector(rng) * 3f, RandomVector(rng) * 2f);
+                break;
+            case "school looks: level headings with a little climb":
+                // as the fish's turn builds them: a lean, a heading without height and the parent's forward
+                for (int i = 0; i < 20000; i++)
+                {
+                    var heading = RandomVector(rng) with { Y = 0f };
+                    var forward = Vector3.Normalize(new Vector3(0.05f * (float)rng.NextDouble(), 0.1f * (float)(rng.NextDouble() - 0.5), 1f));
+                    yield return ((Vector3.UnitX * (float)(rng.NextDouble() - 0.5) + 2f * heading + 2f * forward) / 5f, Vector3.UnitY);
+                }
+                break;
+            case "axes against axes: up along, against and across the direction":
+                foreach (var f in axes)
+                    foreach (var u in axes)
+                        foreach (float scale in new[] { 1e-5f, 1f, 3f, 1e6f })
+                            yield return (f * scale, u);
+                break;
+            case "nearly along up":
+                foreach (var u in new[] { Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, Vector3.Normalize(new Vector3(1, 1, 1)) })
+                    for (int i = 0; i < 4000; i++)
+                    {
+                        float off = MathF.Pow(10f, (float)(rng.NextDouble() * 6 - 6));
+                        yield return (u * (rng.Next(2) == 0 ? 1f : -1f) + RandomVector(rng) * off, u);
+                    }
+                break;
+            case "around the length cut":
+                for (int i = 0; i < 4000; i++)
+                    yield return (RandomDirection(rng) * (1e-6f * (float)(0.99 + 0.02 * rng.NextDouble())), Vector3.UnitY);
+                yield return (new Vector3(1e-6f, 0, 0), Vector3.UnitY);
+                yield return (new Vector3(0, 0, 9.9999e-7f), Vector3.UnitY);
+                break;
+            case "zero, infinite and not a number":
+                var odd = new[]
+                {
+                    Vector3.Zero, new Vector3(-0f, -0f, -0f), new Vector3(nan, 0, 1), new Vector3(0, nan, 1), new Vector3(1, 0, nan),
+                    new Vector3(nan), new Vector3(inf, 0, 0), new Vector3(0, -inf, 0), new Vector3(1, 1, inf), new Vector3(inf),
+                    new Vector3(float.MaxValue, float.MaxValue, 0), new Vector3(float.Epsilon, 0, 1), new Vector3(3e19f, 1, 2),
+                    new Vector3(0, 1, 0), new Vector3(0.3f, -0.2f, 0.9f),
+                };
+                foreach (var f in odd)
+                    foreach (var u in odd)
+                        yield return (f, u);
+                break;
+            default: throw new ArgumentException(kind);
+        }
+    }
+
+    [Theory]
+    // with the world's up the up axis never points down, so only the trace or the up axis reads the matrix back
+    [InlineData("unit directions, world up", LookPath.Trace | LookPath.UpLargest)]
+    [InlineData("directions of every length, world up", LookPath.Trace | LookPath.UpLargest | LookPath.Zero)]
+    [InlineData("any up", LookPath.Trace | LookPath.RightLargest | LookPath.UpLargest | LookPath.ForwardLargest)]
+    [InlineData("school looks: level headings with a little climb", LookPath.Trace)]
+    [InlineData("axes against axes: up along, against and across the direction", LookPath.UpParallel | LookPath.Trace | LookPath.UpLargest | LookPath.ForwardLargest)]
+    [InlineData("nearly along up", LookPath.UpParallel | LookPath.Trace | LookPath.RightLargest | LookPath.UpLargest)]
+    [InlineData("around the length cut", LookPath.Zero | LookPath.Trace)]
+    [InlineData("zero, infinite and not a number", LookPath.Zero | LookPath.UpParallel | LookPath.Trace | LookPath.RightLargest | LookPath.ForwardLargest)]
+    public void LookRotation_gives_the_bits_of_the_matrix_read_back(string kind, LookPath mustReach)
+    {
+        var reached = LookPath.None;
+        int n = 0;
+        foreach (var (forward, up) in LookCases(kind))
+        {
+            n++;
+            reached |= PathOf(forward, up);
+            var expected = PlainLookRotation(forward, up);
+            var actual = Mathx.LookRotation(forward, up);
+            if (!SameBits(expected, actual))
+                Assert.Fail($"{kind}: LookRotation({Hex(forward)}, {Hex(up)}) gave {Hex(actual)}, the plain form {Hex(expected)}");
+        }
+        Assert.True(n > 0);
+        Assert.True((reached & mustReach) == mustReach, $"{kind} reached {reached}, not all of {mustReach}");
+    }
+
+    [Flags]
+    public enum TurnPath
+    {
+        None = 0,
+        NoAngle = 1,        // the angle is 0: the target as it is
+        Linear = 2,         // the slerp's straight blend of nearly equal rotations
+        SameCosine = 4,     // the slerp's cosine is the angle's, to the bit
+        OtherCosine = 8,    // it is not (a rotation not of unit length)
+        FullStep = 16,      // the step reaches the target (t = 1) on the arc
+        PartStep = 32,      // it stops short on the arc
+        Flipped = 64,       // the shorter way round through the negated target
+    }
+
+    private static TurnPath PathOf(Quaternion from, Quaternion to, float maxDegreesDelta)
+    {
+        float dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(from), Quaternion.Normalize(to))), 1f);
+        float angle = PlainAngle(from, to);
+        if (angle == 0f) return TurnPath.NoAngle;
+        float t = MathF.Min(1f, maxDegreesDelta / angle);
+        float cosOmega = Quaternion.Dot(from, to);
+        var path = cosOmega < 0f ? TurnPath.Flipped : TurnPath.None;
+        cosOmega = MathF.Abs(cosOmega);
+        if (cosOmega > 0.999999f) return path | TurnPath.Linear;
+        path |= BitConverter.SingleToInt32Bits(cosOmega) == BitConverter.SingleToInt32Bits(dot) ? TurnPath.SameCosine : TurnPath.OtherCosine;
+        return path | (t == 1f ? TurnPath.FullStep : TurnPath.PartStep);
+    }
+
+    private static Quaternion RandomRotation(Random rng)
+    {
+        while (true)
+        {
+            var q = new Quaternion(RandomVector(rng), (float)(rng.NextDouble() * 2 - 1));
+            if (q.LengthSquared() is > 1e-4f and <= 1f) return Quaternion.Normalize(q);
+        }
+    }
+
+    private static Quaternion Turned(Quaternion q, Random rng, float radians) =>
+        Quaternion.Normalize(q * Quaternion.CreateFromAxisAngle(RandomDirection(rng), radians));
+
+    private static IEnumerable<(Quaternion From, Quaternion To, float Step)> TurnCases(string kind)
+    {
+        var rng = new Random(kind.Length * 104729 + kind[^1]);
+        const float frameTurn = 69f / 60f;
+        float nan = float.NaN, inf = float.PositiveInfinity;
+        switch (kind)
+        {
+            case "unit rotations, a frame's turn":
+                for (int i = 0; i < 20000; i++) yield return (RandomRotation(rng), RandomRotation(rng), frameTurn);
+                break;
+            case "a fish's turn: a few degrees off, looks of the game":
+                for (int i = 0; i < 20000; i++)
+                {
+                    var from = PlainLookRotation(RandomDirection(rng) with { Y = 0.1f }, Vector3.UnitY);
+                    var to = PlainLookRotation(Vector3.Transform(Vector3.UnitZ, Turned(from, rng, (float)rng.NextDouble() * 0.2f)), Vector3.UnitY);
+                    yield return (Quaternion.Normalize(from), to, frameTurn * (float)(0.5 + rng.NextDouble()));
+                }
+                break;
+            case "tiny angles around the straight-blend cut":
+                for (int i = 0; i < 20000; i++)
+                {
+                    var from = RandomRotation(rng);
+                    yield return (from, Turned(from, rng, MathF.Pow(10f, (float)(rng.NextDouble() * 4 - 6))), (float)rng.NextDouble());
+                }
+                break;
+            case "steps that reach the target":
+                for (int i = 0; i < 20000; i++)
+                {
+                    var from = RandomRotation(rng);
+                    var to = rng.Next(3) == 0 ? RandomRotation(rng) : Turned(from, rng, (float)rng.NextDouble() * 0.05f);
+                    yield return (from, to, new[] { frameTurn, 10f, 180f, 360f, 1e30f, inf }[rng.Next(6)]);
+                }
+                break;
+            case "the same rotation negated, and nearly":
+                for (int i = 0; i < 5000; i++)
+                {
+                    var from = RandomRotation(rng);
+                    yield return (from, -from, frameTurn);
+                    yield return (from, -Turned(from, rng, (float)rng.NextDouble() * 0.5f), frameTurn);
+                    yield return (from, from, frameTurn);
+                }
+                break;
+            case "rotations not of unit length":
+                for (int i = 0; i < 20000; i++)
+                {
+                    float a = MathF.Pow(10f, (float)(rng.NextDouble() * 4 - 2)), b = 1f + (float)(rng.NextDouble() - 0.5) * 1e-6f;
+                    var from = RandomRotation(rng);
+                    var to = rng.Next(2) == 0 ? RandomRotation(rng) : Turned(from, rng, (float)rng.NextDouble() * 0.05f);
+                    yield return (from * a, to * b, frameTurn * (float)(rng.NextDouble() * 200));
+                }
+                break;
+            case "steps of every size and sign":
+                foreach (float step in new[] { 0f, -0f, -5f, float.Epsilon, 1e-30f, 0.5f, frameTurn, 45f, 179.9f, 1e30f, nan, inf, -inf })
+                    for (int i = 0; i < 1000; i++) yield return (RandomRotation(rng), RandomRotation(rng), step);
+                break;
+            case "zero, infinite and not a number":
+                var odd = new[]
+                {
+                    default, new Quaternion(-0f, -0f, -0f, -0f), Quaternion.Identity, new Quaternion(nan, 0, 0, 1),
+                    new Quaternion(0, 0, 0, nan), new Quaternion(inf, 0, 0, 1), new Quaternion(0, -inf, 0, 0),
+                    new Quaternion(3e19f, 3e19f, 0, 0), new Quaternion(3e19f, -3e19f, 1, 1), new Quaternion(float.Epsilon, 0, 0, 0),
+                    new Quaternion(0.5f, 0.5f, 0.5f, 0.5f), new Quaternion(0.5f, -0.5f, 0.5f, -0.5f), new Quaternion(0, 0.6f, 0, 0.8f),
+                };
+                foreach (var from in odd)
+                    foreach (var to in odd)
+                        foreach (float step in new[] { frameTurn, 90f, 1e30f, nan })
+                            yield return (from, to, step);
+                break;
+            default: throw new ArgumentException(kind);
+        }
+    }
+
+    [Theory]
+    [InlineData("unit rotations, a frame's turn", TurnPath.SameCosine | TurnPath.OtherCosine | TurnPath.PartStep | TurnPath.Flipped)]
+    [InlineData("a fish's turn: a few degrees off, looks of the game", TurnPath.SameCosine | TurnPath.OtherCosine | TurnPath.PartStep | TurnPath.FullStep | TurnPath.NoAngle | TurnPath.Flipped)]
+    [InlineData("tiny angles around the straight-blend cut", TurnPath.NoAngle | TurnPath.Linear | TurnPath.SameCosine | TurnPath.FullStep | TurnPath.PartStep)]
+    [InlineData("steps that reach the target", TurnPath.FullStep | TurnPath.SameCosine | TurnPath.OtherCosine | TurnPath.Flipped)]
+    [InlineData("the same rotation negated, and nearly", TurnPath.NoAngle | TurnPath.Flipped | TurnPath.PartStep)]
+    [InlineData("rotations not of unit length", TurnPath.OtherCosine | TurnPath.Linear | TurnPath.FullStep | TurnPath.PartStep)]
+    [InlineData("steps of every size and sign", TurnPath.PartStep | TurnPath.FullStep | TurnPath.Flipped)]
+    [InlineData("zero, infinite and not a number", TurnPath.NoAngle | TurnPath.Linear | TurnPath.SameCosine | TurnPath.OtherCosine | TurnPath.FullStep | TurnPath.PartStep)]
+    public void RotateTowards_gives_the_bits_of_the_angle_and_the_slerp(string kind, TurnPath mustReach)
+    {
+        var reached = TurnPath.None;
+        int n = 0;
+        foreach (var (from, to, step) in TurnCases(kind))
+        {
+            n++;
+            reached |= PathOf(from, to, step);
+            var expected = PlainRotateTowards(from, to, step);
+            var actual = Mathx.RotateTowards(from, to, step);
+            if (!SameBits(expected, actual))
+                Assert.Fail($"{kind}: RotateTowards({Hex(from)}, {Hex(to)}, {Hex(step)}) gave {Hex(actual)}, the plain form {Hex(expected)}");
+        }
+        Assert.True(n > 0);
+        Assert.True((reached & mustReach) == mustReach, $"{kind} reached {reached}, not all of {mustReach}");
+    }
+
+    private static IEnumerable<Quaternion> NormalizeCases(string kind)
+    {
+        var rng = new Random(kind.Length * 31 + kind[1]);
+        float nan = float.NaN, inf = float.PositiveInfinity;
+        switch (kind)
+        {
+            case "unit already, once and twice":
+                for (int i = 0; i < 20000; i++)
+                {
+                    var q = RandomRotation(rng);
+                    yield return q;
+                    yield return Quaternion.Normalize(q);
+                }
+                break;
+            case "products and blends of unit rotations":
+                for (int i = 0; i < 20000; i++)
+                {
+                    var a = RandomRotation(rng);
+                    var b = RandomRotation(rng);
+                    yield return a * b;
+                    yield return Quaternion.Slerp(a, b, (float)rng.NextDouble());
+                    yield return Quaternion.Lerp(a, b, (float)rng.NextDouble());
+                }
+                break;
+            case "an ulp or a few off unit length":
+                for (int i = 0; i < 20000; i++)
+                {
+                    var q = RandomRotation(rng);
+                    float x = BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(q.X) + rng.Next(-4, 5));
+                    yield return q with { X = x };
+                }
+                break;
+            case "any length":
+                for (int i = 0; i < 20000; i++)
+                    yield return new Quaternion(RandomVector(rng), (float)(rng.NextDouble() * 2 - 1)) * MathF.Pow(10f, (float)(rng.NextDouble() * 40 - 20));
+                break;
+            case "zero, infinite and not a number":
+                yield return default;
+                yield return new Quaternion(-0f, 0f, -0f, 0f);
+                yield return new Quaternion(float.Epsilon, 0, 0, 0);
+                yield return new Quaternion(nan, 0, 0, 1);
+                yield return new Quaternion(0, 0, 0, nan);
+                yield return new Quaternion(inf, 0, 0, 0);
+                yield return new Quaternion(inf, -inf, 1, 1);
+                yield return new Quaternion(float.MaxValue, 0, 0, 0);
+                yield return new Quaternion(2e19f, 2e19f, 0, 0);
+                yield return new Quaternion(0, 0, 0, -1);
+                yield return Quaternion.Identity;
+                break;
+            default: throw new ArgumentException(kind);
+        }
+    }
+
+    [Theory]
+    [InlineData("unit already, once and twice")]
+    [InlineData("products and blends of unit rotations")]
+    [InlineData("an ulp or a few off unit length")]
+    [InlineData("any length")]
+    [InlineData("zero, infinite and not a number")]
+    public void Normalize_gives_the_bits_of_the_library(string kind)
+    {
+        int unit = 0, n = 0;
+        foreach (var q in NormalizeCases(kind))
+        {
+            n++;
+            if (q.Length() == 1f) unit++;
+            var expected = Quaternion.Normalize(q);
+            var actual = Mathx.Normalize(q);
+            if (!SameBits(expected, actual))
+                Assert.Fail($"{kind}: Normalize({Hex(q)}) gave {Hex(actual)}, the library {Hex(expected)}");
+        }
+        // both sides of the skipped division are reached where they can be
+        Assert.True(unit > 0 || kind == "any length", $"{kind}: no row of length 1");
+        Assert.True(unit < n, $"{kind}: every row of length 1");
+    }
+
+    // Which NaN comes out of an operation on two NaNs is the one the compiled code puts first, and a Debug build
+    // orders them otherwise than an optimised one; so a NaN matches any NaN, every other value only its own bits.
+    private static bool SameBits(float a, float b) =>
+        BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b) || (float.IsNaN(a) && float.IsNaN(b));
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z) && SameBits(a.W, b.W);
+
+    private static string Hex(float v) => $"{v:R} (0x{BitConverter.SingleToInt32Bits(v):X8})";
+    private static string Hex(Vector3 v) => $"<{Hex(v.X)}, {Hex(v.Y)}, {Hex(v.Z)}>";
+    private static string Hex(Quaternion q) => $"<{Hex(q.X)}, {Hex(q.Y)}, {Hex(q.Z)}, {Hex(q.W)}>";
+}
