@@ -27,6 +27,8 @@ internal sealed class RoutineScheduler(World world)
 
     private void Resume(bool endOfFrame)
     {
+        // the end-of-frame pass steps only routines waiting for it, and most frames have none
+        if (endOfFrame && !AnyWaitsForEndOfFrame()) return;
         _scratch.Clear();
         _scratch.AddRange(_running);
         foreach (var co in _scratch)
@@ -35,6 +37,13 @@ internal sealed class RoutineScheduler(World world)
             if (Ready(co, endOfFrame)) Step(co, endOfFrame);
         }
         _running.RemoveAll(static c => c.IsDone);
+    }
+
+    private bool AnyWaitsForEndOfFrame()
+    {
+        for (int i = 0; i < _running.Count; i++)
+            if (!_running[i].IsDone && _running[i].Waiting is WaitForEndOfFrame) return true;
+        return false;
     }
 
     private bool Ready(Coroutine co, bool endOfFrame)

@@ -103,11 +103,24 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
     /// <summary>The stage being played: the newest one still alive.</summary>
     public static StageView? LiveStage()
     {
+        var world = World.Current;
+        var seen = world.Services.GetOrAdd<StageSeen>();
+        // the scene's only stage, found last time and still a live root: the search would find it again
+        if (seen.Stage is { IsDestroyed: false, IsDisposed: false } last && world.ComponentCount(typeof(StageView)) == 1
+            && last.SceneObject is { IsDestroyed: false } node && node.Transform.Parent is null)
+            return last;
         StageView? found = null;
-        var roots = World.Current.Roots;
+        var roots = world.Roots;
         for (int i = 0; i < roots.Count; i++)
             if (!roots[i].IsDestroyed && roots[i].GetComponent<StageView>() is { } stage && !stage.IsDisposed) found = stage;
+        seen.Stage = found;
         return found;
+    }
+
+    /// <summary>The stage the last search of a world found, kept among its services.</summary>
+    private sealed class StageSeen
+    {
+        public StageView? Stage;
     }
 
     /// <summary>Presses the end screen's main button once it has been up a while; true while an end screen is up.</summary>

@@ -24,10 +24,20 @@ public sealed class AutoPlayFlowTests
     {
         for (int i = 0; i < maxFrames; i++)
         {
+            // the stage the player and the log look at, kept from frame to frame, is the one a walk of the roots finds
+            Assert.Same(WalkedStage(), AutoPlayer.LiveStage());
             if (done()) return;
             game.Frame();
         }
         Assert.True(done(), $"{what} did not happen in {maxFrames} frames; the stages so far:\n{game.Log.Output}");
+    }
+
+    private static StageView? WalkedStage()
+    {
+        StageView? found = null;
+        foreach (var root in World.Current.Roots)
+            if (!root.IsDestroyed && root.GetComponent<StageView>() is { IsDisposed: false } stage) found = stage;
+        return found;
     }
 
     private static int SavedStage()
