@@ -34,6 +34,8 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
     private const float GateLookAhead = 9f;
     // an obstacle is passed this far from its centre line, in lanes (world units)
     private const float ObstacleClearance = 1.55f;
+    // a position farther than 6 units from every centre searched is not on the course's stretch
+    private const float ReachSquared = 36f;
 
     private readonly List<GateView> _gates = new();
     private readonly List<ObstacleView> _obstacles = new();
@@ -51,6 +53,8 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
     // the whole points of the course looked at last, as they were worked out (bit 1: centre, bit 2: right)
     private CourseData? _pointsOf;
     private Vector3[] _centres = [];
+    // the box around the centres the obstacles are searched among this frame
+    private Vector2 _spanMin, _spanMax;
     private Vector3[] _rights = [];
     private byte[] _known = [];
 
@@ -199,6 +203,7 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
         if (stage.courseView is { } view)
         {
             Gather(view.SceneObject);
+            SpanCentres(course, progress, ObstacleLookAhead);
             foreach (var o in _obstacles) Block(course, progress, o.Transform.Position);
             foreach (var m in _mirrors) if (!m.isHit) Block(course, progress, m.Transform.Position);
         }
@@ -216,6 +221,7 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
     /// <summary>Marks the lanes near an obstacle ahead as blocked, the more the nearer it is.</summary>
     private void Block(CourseData course, float progress, Vector3 position)
     {
+        if (OutOfReach(position)) return;
         if (!Locate(course, progress, ObstacleLookAhead, position, out float at, out float lane)) return;
         float nearness = 1f - (at - progress) / ObstacleLookAhead;
         for (int i = 0; i < Candidates; i++)
@@ -223,6 +229,35 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
             float candidate = -2.8f + 0.2f * i;
             if (MathF.Abs(candidate - lane) < ObstacleClearance) _blocked[i] = MathF.Max(_blocked[i], 0.2f + nearness);
         }
+    }
+
+    /// <summary>
+    /// The box (X and Z) around the centres that <see cref="Locate"/> searches for this progress and reach; empty when it
+    /// searches none.
+    /// </summary>
+    internal void SpanCentres(CourseData course, float progress, float ahead)
+    {
+        _spanMin = new Vector2(float.MaxValue);
+        _spanMax = new Vector2(float.MinValue);
+        int from = Math.Max(0, (int)progress - 1), to = Math.Min(course.count - 1, (int)(progress + ahead) + 1);
+        for (int i = from; i <= to; i++)
+        {
+            var p = new Vector2(Centre(course, i).X, Centre(course, i).Z);
+            _spanMin = Vector2.Min(_spanMin, p);
+            _spanMax = Vector2.Max(_spanMax, p);
+        }
+    }
+
+    /// <summary>
+    /// True when every centre in the box stands clearly farther than <see cref="Locate"/> accepts (6 units), with room
+    /// for rounding: the search would find nothing.
+    /// </summary>
+    internal bool OutOfReach(Vector3 position)
+    {
+        if (_spanMin.X > _spanMax.X) return true;
+        float dx = MathF.Max(MathF.Max(_spanMin.X - position.X, position.X - _spanMax.X), 0f);
+        float dz = MathF.Max(MathF.Max(_spanMin.Y - position.Z, position.Z - _spanMax.Y), 0f);
+        return dx * dx + dz * dz > ReachSquared * 1.001f;
     }
 
     /// <summary>The lane of the gate that leaves the most fish in the next pair whose numbers are drawn.</summary>
@@ -309,7 +344,7 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
         lane = offset.X * right.X + offset.Z * right.Z;
         var forward = new Vector3(-right.Z, 0, right.X);
         at += (offset.X * forward.X + offset.Z * forward.Z) / 2f;   // two world units to a point
-        return at >= progress - 0.3f && at <= progress + ahead && bestDistance < 36f;
+        return at >= progress - 0.3f && at <= progress + ahead && bestDistance < ReachSquared;
     }
 
     /// <summary>The course's centre at a whole point, as <see cref="CourseData.GetPointAt"/> gives it, worked out once per course.</summary>
