@@ -100,9 +100,13 @@ public sealed class World : IDisposable
         _current = this;
     }
 
+    // read on nearly every call into the engine: the throw stays out of line so that this inlines
     internal static World RequireCurrent()
-        => _current is { _disposed: false } current ? current
-            : throw new InvalidOperationException("There is no current World on this thread (or it was disposed): create one (or a HeadlessHost) first.");
+        => _current is { _disposed: false } current ? current : NoCurrent();
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private static World NoCurrent()
+        => throw new InvalidOperationException("There is no current World on this thread (or it was disposed): create one (or a HeadlessHost) first.");
 
     public string DataDirectory { get; }
     public IInput Input { get; }
