@@ -64,6 +64,10 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
     private Component? _button;
     private int _buttonSeen;
 
+    /// <summary>The course's gates, obstacles and mirrors as the player last gathered them.</summary>
+    internal (IReadOnlyList<GateView> Gates, IReadOnlyList<ObstacleView> Obstacles, IReadOnlyList<MirrorView> Mirrors) Gathered
+        => (_gates, _obstacles, _mirrors);
+
     /// <summary>Steers for the gate that leaves the fewest fish instead: a player who cannot win (tests).</summary>
     public bool PicksWorseGate { get; init; }
 
@@ -287,20 +291,34 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
     /// The course's gates, obstacles and mirrors, active in the hierarchy, in the order a search below the course
     /// finds them; searched again only when something below the course has changed.
     /// </summary>
-    private void Gather(SceneObject course)
+    internal void Gather(SceneObject course)
     {
         bool active = course.ActiveInHierarchy;
         if (ReferenceEquals(course, _looked) && course.HierarchyVersion == _lookedVersion && active == _lookedActive) return;
-        // the engine appends to the list it is given
         _gates.Clear();
         _obstacles.Clear();
         _mirrors.Clear();
-        course.GetComponentsInChildren(false, _gates);
-        course.GetComponentsInChildren(false, _obstacles);
-        course.GetComponentsInChildren(false, _mirrors);
+        // one walk for the three lists, each in the order its own search below the course would give
+        if (active) Collect(course);
         _looked = course;
         _lookedVersion = course.HierarchyVersion;
         _lookedActive = active;
+    }
+
+    private void Collect(SceneObject node)
+    {
+        if (!node.ActiveSelf) return;
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            if (c is GateView gate) _gates.Add(gate);
+            if (c is ObstacleView obstacle) _obstacles.Add(obstacle);
+            if (c is MirrorView mirror) _mirrors.Add(mirror);
+        }
+        var t = node.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i).SceneObject);
     }
 
     private static bool Usable(GateView g) => EngineObject.Alive(g) && !g.isHit && g.label is { } l && l.Alpha > 0.01f;

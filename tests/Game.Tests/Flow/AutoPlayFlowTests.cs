@@ -1,3 +1,4 @@
+using Project.Game.Course;
 using Project.Game.Enemy;
 using Project.Screens.FailUI;
 using Project.Screens.Title;
@@ -28,6 +29,15 @@ public sealed class AutoPlayFlowTests
             Assert.Same(WalkedStage(), AutoPlayer.LiveStage());
             if (done()) return;
             game.Frame();
+            // what the player steers by is what three searches below the course find
+            if (WalkedStage()?.courseView is { } course)
+            {
+                game.Player.Gather(course.SceneObject);
+                var (gates, obstacles, mirrors) = game.Player.Gathered;
+                Assert.Equal(course.GetComponentsInChildren<GateView>(), gates);
+                Assert.Equal(course.GetComponentsInChildren<ObstacleView>(), obstacles);
+                Assert.Equal(course.GetComponentsInChildren<MirrorView>(), mirrors);
+            }
         }
         Assert.True(done(), $"{what} did not happen in {maxFrames} frames; the stages so far:\n{game.Log.Output}");
     }
