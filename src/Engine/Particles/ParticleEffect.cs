@@ -27,7 +27,9 @@ public enum ParticleStopAction { None, Disable, Destroy }
 /// effect is alive: then <see cref="Finished"/> is raised and <see cref="StopAction"/> applied, once per play.
 /// Children are the effects on descendant objects (inactive ones too). Time is the scaled frame time.
 /// Randomness comes from the effect's own generator (see <see cref="Seed"/>), never from
-/// <see cref="GlobalRandom"/>, so visuals cannot shift the game's random sequence.
+/// <see cref="GlobalRandom"/>, so visuals cannot shift the game's random sequence. In a world that skips what only
+/// the eye sees, particles keep only their ages and lifetimes (the same draws, so they die and the effect finishes in
+/// the same frames); their positions, sizes and colours are left unset.
 /// </remarks>
 public sealed class ParticleEffect : Behaviour, IRenderSetMember
 {
@@ -65,6 +67,8 @@ public sealed class ParticleEffect : Behaviour, IRenderSetMember
     private float _time;
     private float _emitDebt;
     private XorShift128? _random;
+    // nothing draws the particles: only what decides when they die is worked out
+    private bool _agesOnly;
 
     int IRenderSetMember.RenderSetIndex { get; set; } = -1;
 
@@ -216,6 +220,7 @@ public sealed class ParticleEffect : Behaviour, IRenderSetMember
 
     protected internal override void OnEnable()
     {
+        _agesOnly = SceneObject.World.SkipsEyeOnlyWork;
         SceneObject.World.Rendering.ParticleEffects.Add(this);
         if (_playOnAwake && _state == PlayState.Stopped) PlaySelf();
     }
@@ -236,6 +241,18 @@ public sealed class ParticleEffect : Behaviour, IRenderSetMember
     {
         if (_count == 0) return;
         var ps = _particles!;
+        if (_agesOnly)
+        {
+            for (int i = 0; i < _count; i++)
+            {
+                ref var p = ref ps[i];
+                p.Age += dt;
+                if (p.Age < p.Lifetime) continue;
+                ps[i] = ps[--_count];
+                i--;
+            }
+            return;
+        }
         var gravityStep = _gravity * dt;
         for (int i = 0; i < _count; i++)
         {
@@ -306,6 +323,11 @@ public sealed class ParticleEffect : Behaviour, IRenderSetMember
         _random ??= new XorShift128(_seed != 0 ? _seed : SceneObject.World.NextParticleSeed());
         count = Math.Min(count, _particles.Length - _count);
         if (count <= 0) return;
+        if (_agesOnly)
+        {
+            EmitAgesOnly(count);
+            return;
+        }
         var transform = Transform;
         var toWorld = transform.LocalToWorldMatrix;
         var rotation = transform.Rotation;
@@ -334,6 +356,22 @@ public sealed class ParticleEffect : Behaviour, IRenderSetMember
             p.Size = p.StartSize;
             p.StartColor = _colorPalette is { Length: > 0 } palette ? palette[NextInt(palette.Length)] : _startColor;
             p.Color = p.StartColor;
+        }
+    }
+
+    /// <summary>As the full emission, the same draws in the same order, keeping only each particle's age and lifetime.</summary>
+    private void EmitAgesOnly(int count)
+    {
+        int shapeDraws = _shape == ParticleShape.Sphere ? 3 : 2;
+        for (int k = 0; k < count; k++)
+        {
+            for (int d = 0; d < shapeDraws; d++) _random!.NextUInt();
+            if (!_startSpeed.IsConstant) _random!.NextUInt();
+            ref var p = ref _particles![_count++];
+            p.Age = 0f;
+            p.Lifetime = Sample(_startLifetime);
+            if (!_startSize.IsConstant) _random!.NextUInt();
+            if (_colorPalette is { Length: > 0 }) _random!.NextUInt();
         }
     }
 

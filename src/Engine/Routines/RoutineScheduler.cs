@@ -12,6 +12,8 @@ internal sealed class RoutineScheduler(World world)
 {
     private readonly List<Coroutine> _running = new();
     private readonly List<Coroutine> _scratch = new();
+    // set whenever a routine yields a wait for the frame's end; cleared by an end-of-frame pass that leaves none waiting
+    private bool _mayWaitForEndOfFrame;
 
     public Coroutine Start(Behaviour owner, IEnumerator routine)
     {
@@ -27,6 +29,8 @@ internal sealed class RoutineScheduler(World world)
 
     private void Resume(bool endOfFrame)
     {
+        // the end-of-frame pass steps only routines waiting for it, and most frames have none
+        if (endOfFrame && !_mayWaitForEndOfFrame) return;
         _scratch.Clear();
         _scratch.AddRange(_running);
         foreach (var co in _scratch)
@@ -35,6 +39,14 @@ internal sealed class RoutineScheduler(World world)
             if (Ready(co, endOfFrame)) Step(co, endOfFrame);
         }
         _running.RemoveAll(static c => c.IsDone);
+        if (endOfFrame) _mayWaitForEndOfFrame = AnyWaitsForEndOfFrame();
+    }
+
+    private bool AnyWaitsForEndOfFrame()
+    {
+        for (int i = 0; i < _running.Count; i++)
+            if (!_running[i].IsDone && _running[i].Waiting is WaitForEndOfFrame) return true;
+        return false;
     }
 
     private bool Ready(Coroutine co, bool endOfFrame)
@@ -113,6 +125,7 @@ internal sealed class RoutineScheduler(World world)
                 continue;
             }
             co.Waiting = y;
+            if (y is WaitForEndOfFrame) _mayWaitForEndOfFrame = true;
             co.YieldFrame = world.FrameCount;
             co.YieldedInEndOfFrame = endOfFrame;
             co.ResumeAt = y switch

@@ -11,9 +11,14 @@ public abstract class Component : EngineObject
 
     public SceneObject SceneObject
     {
-        get => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object; add it with AddComponent.");
+        // read on nearly every call a component makes: the throw stays out of line so that this inlines
+        get => _sceneObject ?? NotAttached();
         internal set => _sceneObject = value;
     }
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private SceneObject NotAttached()
+        => throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object; add it with AddComponent.");
 
     public Transform Transform => SceneObject.Transform;
 

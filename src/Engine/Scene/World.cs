@@ -50,6 +50,8 @@ public sealed class World : IDisposable
     // components of each exact type that stand in the scene (not destroyed, not in a template): lets a search
     // for a sealed type that has none skip walking the whole scene
     private readonly Dictionary<Type, int> _sceneComponents = new();
+    // per sealed type, what its last search found
+    private readonly Dictionary<Type, Component> _lastFound = new();
     private bool _listsNeedCompaction;
     private int _templateDepth;
     private SettingsStore? _settings;
@@ -98,9 +100,13 @@ public sealed class World : IDisposable
         _current = this;
     }
 
+    // read on nearly every call into the engine: the throw stays out of line so that this inlines
     internal static World RequireCurrent()
-        => _current is { _disposed: false } current ? current
-            : throw new InvalidOperationException("There is no current World on this thread (or it was disposed): create one (or a HeadlessHost) first.");
+        => _current is { _disposed: false } current ? current : NoCurrent();
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private static World NoCurrent()
+        => throw new InvalidOperationException("There is no current World on this thread (or it was disposed): create one (or a HeadlessHost) first.");
 
     public string DataDirectory { get; }
     public IInput Input { get; }
@@ -470,14 +476,42 @@ public sealed class World : IDisposable
     /// </summary>
     public T? FindObjectOfType<T>() where T : class
     {
-        if (SceneObject.IsSealed<T>() && _sceneComponents.GetValueOrDefault(typeof(T)) == 0) return null;
+        bool sealedType = SceneObject.IsSealed<T>();
+        if (sealedType)
+        {
+            int n = _sceneComponents.GetValueOrDefault(typeof(T));
+            if (n == 0) return null;
+            // the only one in the scene, found last time and still where the search would reach it: the same answer
+            if (n == 1 && _lastFound.TryGetValue(typeof(T), out var last) && Searchable(last))
+                return System.Runtime.CompilerServices.Unsafe.As<T>(last);
+        }
         foreach (var root in _roots)
         {
             if (root.IsTemplate || root.IsDestroyed || !root.ActiveSelf) continue;
             var found = root.GetComponentInChildren<T>();
-            if (found is not null) return found;
+            if (found is null) continue;
+            if (sealedType) _lastFound[typeof(T)] = System.Runtime.CompilerServices.Unsafe.As<Component>(found);
+            return found;
         }
         return null;
+    }
+
+    /// <summary>How many components of exactly this type are in the scene: neither destroyed nor part of a template.</summary>
+    public int ComponentCount(Type type) => _sceneComponents.GetValueOrDefault(type);
+
+    /// <summary>True when a search over the roots would reach the component: live, and every node up to its root active.</summary>
+    private bool Searchable(Component c)
+    {
+        if (c.IsDestroyed) return false;
+        var node = c.SceneObject;
+        while (true)
+        {
+            if (!node.ActiveSelf) return false;
+            var parent = node.Transform.Parent;
+            if (parent is null) break;
+            node = parent.SceneObject;
+        }
+        return !node.IsTemplate && !node.IsDestroyed && node.World == this;
     }
 
     /// <summary>Counts a component that joins the scene (+1) or leaves it (-1); components of templates are not counted.</summary>

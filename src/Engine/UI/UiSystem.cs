@@ -64,7 +64,10 @@ public sealed class UiSystem
     /// <summary>The live graphics of screen-space canvases, back to front, as of the last <see cref="Refresh"/>.</summary>
     public IReadOnlyList<Graphic> OverlayGraphics => _overlay;
 
-    /// <summary>The live graphics of world-space canvases, by canvas order then hierarchy, as of the last <see cref="Refresh"/>.</summary>
+    /// <summary>
+    /// The live graphics of world-space canvases, by canvas order then hierarchy, as of the last <see cref="Refresh"/>;
+    /// none in a world that skips what only the eye sees, which lays those canvases out not at all.
+    /// </summary>
     public IReadOnlyList<Graphic> WorldSpaceGraphics => _worldSpace;
 
     /// <summary>
@@ -78,10 +81,12 @@ public sealed class UiSystem
         _segmentCount = 0;
         _nested.Clear();
         _selectables.Clear();
+        // a world-space canvas takes no pointer: where nothing is drawn, nothing needs it laid out
+        bool skipWorldSpace = _world.SkipsEyeOnlyWork;
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
-            if (c.IsActiveAndEnabled && c.IsRootCanvas) Build(c, c);
+            if (c.IsActiveAndEnabled && c.IsRootCanvas && !(skipWorldSpace && c.RenderMode == CanvasRenderMode.WorldSpace)) Build(c, c);
         }
         for (int i = 0; i < _nested.Count; i++) Build(_nested[i], _nested[i].RootCanvas);  // may append more
 

@@ -34,6 +34,8 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
     private const float GateLookAhead = 9f;
     // an obstacle is passed this far from its centre line, in lanes (world units)
     private const float ObstacleClearance = 1.55f;
+    // a position farther than 6 units from every centre searched is not on the course's stretch
+    private const float ReachSquared = 36f;
 
     private readonly List<GateView> _gates = new();
     private readonly List<ObstacleView> _obstacles = new();
@@ -51,6 +53,8 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
     // the whole points of the course looked at last, as they were worked out (bit 1: centre, bit 2: right)
     private CourseData? _pointsOf;
     private Vector3[] _centres = [];
+    // the box around the centres the obstacles are searched among this frame
+    private Vector2 _spanMin, _spanMax;
     private Vector3[] _rights = [];
     private byte[] _known = [];
 
@@ -59,6 +63,10 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
     private Vector2 _pointer;
     private Component? _button;
     private int _buttonSeen;
+
+    /// <summary>The course's gates, obstacles and mirrors as the player last gathered them.</summary>
+    internal (IReadOnlyList<GateView> Gates, IReadOnlyList<ObstacleView> Obstacles, IReadOnlyList<MirrorView> Mirrors) Gathered
+        => (_gates, _obstacles, _mirrors);
 
     /// <summary>Steers for the gate that leaves the fewest fish instead: a player who cannot win (tests).</summary>
     public bool PicksWorseGate { get; init; }
@@ -103,11 +111,24 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
     /// <summary>The stage being played: the newest one still alive.</summary>
     public static StageView? LiveStage()
     {
+        var world = World.Current;
+        var seen = world.Services.GetOrAdd<StageSeen>();
+        // the scene's only stage, found last time and still a live root: the search would find it again
+        if (seen.Stage is { IsDestroyed: false, IsDisposed: false } last && world.ComponentCount(typeof(StageView)) == 1
+            && last.SceneObject is { IsDestroyed: false } node && node.Transform.Parent is null)
+            return last;
         StageView? found = null;
-        var roots = World.Current.Roots;
+        var roots = world.Roots;
         for (int i = 0; i < roots.Count; i++)
             if (!roots[i].IsDestroyed && roots[i].GetComponent<StageView>() is { } stage && !stage.IsDisposed) found = stage;
+        seen.Stage = found;
         return found;
+    }
+
+    /// <summary>The stage the last search of a world found, kept among its services.</summary>
+    private sealed class StageSeen
+    {
+        public StageView? Stage;
     }
 
     /// <summary>Presses the end screen's main button once it has been up a while; true while an end screen is up.</summary>
@@ -186,6 +207,7 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
         if (stage.courseView is { } view)
         {
             Gather(view.SceneObject);
+            SpanCentres(course, progress, ObstacleLookAhead);
             foreach (var o in _obstacles) Block(course, progress, o.Transform.Position);
             foreach (var m in _mirrors) if (!m.isHit) Block(course, progress, m.Transform.Position);
         }
@@ -203,6 +225,7 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
     /// <summary>Marks the lanes near an obstacle ahead as blocked, the more the nearer it is.</summary>
     private void Block(CourseData course, float progress, Vector3 position)
     {
+        if (OutOfReach(position)) return;
         if (!Locate(course, progress, ObstacleLookAhead, position, out float at, out float lane)) return;
         float nearness = 1f - (at - progress) / ObstacleLookAhead;
         for (int i = 0; i < Candidates; i++)
@@ -210,6 +233,35 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
             float candidate = -2.8f + 0.2f * i;
             if (MathF.Abs(candidate - lane) < ObstacleClearance) _blocked[i] = MathF.Max(_blocked[i], 0.2f + nearness);
         }
+    }
+
+    /// <summary>
+    /// The box (X and Z) around the centres that <see cref="Locate"/> searches for this progress and reach; empty when it
+    /// searches none.
+    /// </summary>
+    internal void SpanCentres(CourseData course, float progress, float ahead)
+    {
+        _spanMin = new Vector2(float.MaxValue);
+        _spanMax = new Vector2(float.MinValue);
+        int from = Math.Max(0, (int)progress - 1), to = Math.Min(course.count - 1, (int)(progress + ahead) + 1);
+        for (int i = from; i <= to; i++)
+        {
+            var p = new Vector2(Centre(course, i).X, Centre(course, i).Z);
+            _spanMin = Vector2.Min(_spanMin, p);
+            _spanMax = Vector2.Max(_spanMax, p);
+        }
+    }
+
+    /// <summary>
+    /// True when every centre in the box stands clearly farther than <see cref="Locate"/> accepts (6 units), with room
+    /// for rounding: the search would find nothing.
+    /// </summary>
+    internal bool OutOfReach(Vector3 position)
+    {
+        if (_spanMin.X > _spanMax.X) return true;
+        float dx = MathF.Max(MathF.Max(_spanMin.X - position.X, position.X - _spanMax.X), 0f);
+        float dz = MathF.Max(MathF.Max(_spanMin.Y - position.Z, position.Z - _spanMax.Y), 0f);
+        return dx * dx + dz * dz > ReachSquared * 1.001f;
     }
 
     /// <summary>The lane of the gate that leaves the most fish in the next pair whose numbers are drawn.</summary>
@@ -239,20 +291,34 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
     /// The course's gates, obstacles and mirrors, active in the hierarchy, in the order a search below the course
     /// finds them; searched again only when something below the course has changed.
     /// </summary>
-    private void Gather(SceneObject course)
+    internal void Gather(SceneObject course)
     {
         bool active = course.ActiveInHierarchy;
         if (ReferenceEquals(course, _looked) && course.HierarchyVersion == _lookedVersion && active == _lookedActive) return;
-        // the engine appends to the list it is given
         _gates.Clear();
         _obstacles.Clear();
         _mirrors.Clear();
-        course.GetComponentsInChildren(false, _gates);
-        course.GetComponentsInChildren(false, _obstacles);
-        course.GetComponentsInChildren(false, _mirrors);
+        // one walk for the three lists, each in the order its own search below the course would give
+        if (active) Collect(course);
         _looked = course;
         _lookedVersion = course.HierarchyVersion;
         _lookedActive = active;
+    }
+
+    private void Collect(SceneObject node)
+    {
+        if (!node.ActiveSelf) return;
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            if (c is GateView gate) _gates.Add(gate);
+            if (c is ObstacleView obstacle) _obstacles.Add(obstacle);
+            if (c is MirrorView mirror) _mirrors.Add(mirror);
+        }
+        var t = node.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i).SceneObject);
     }
 
     private static bool Usable(GateView g) => EngineObject.Alive(g) && !g.isHit && g.label is { } l && l.Alpha > 0.01f;
@@ -296,7 +362,7 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
         lane = offset.X * right.X + offset.Z * right.Z;
         var forward = new Vector3(-right.Z, 0, right.X);
         at += (offset.X * forward.X + offset.Z * forward.Z) / 2f;   // two world units to a point
-        return at >= progress - 0.3f && at <= progress + ahead && bestDistance < 36f;
+        return at >= progress - 0.3f && at <= progress + ahead && bestDistance < ReachSquared;
     }
 
     /// <summary>The course's centre at a whole point, as <see cref="CourseData.GetPointAt"/> gives it, worked out once per course.</summary>

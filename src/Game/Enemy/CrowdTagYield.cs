@@ -45,6 +45,8 @@ public sealed class CrowdTagYield : Behaviour
 
     protected override void LateUpdate()
     {
+        // a count's strength is read by the eye alone
+        if (SceneObject.World.SkipsEyeOnlyWork) return;
         var cam = Camera.Main;
         if (!Alive(cam)) return;
         // at once, not faded: a nearer count rises over this one in a frame when its crowd starts a fight

@@ -110,11 +110,13 @@ public class EnemyCrowd : AbstractView
             AddSlots(_slots, centre);
             _slotsCentre = centre;
         }
+        // the frame's time read once for the whole crowd; the slots taken in turn, round again past the last
+        float dt = Time.DeltaTime;
         int k = 0;
         for (int i = 0; i < fishes.Count; i++)
         {
-            fishes[i].MoveTo(_slots[k]);
-            k = (k + 1) % _slots.Count;
+            fishes[i].MoveTo(_slots[k], dt);
+            if (++k == _slots.Count) k = 0;
         }
     }
 

@@ -57,11 +57,14 @@ public sealed class EnemyFish : AbstractView, IDamagable
     }
 
     /// <summary>Swims toward its slot, lifted by its own height offset, at most <c>moveSpeed</c> units a second.</summary>
-    public void MoveTo(Vector3 slot)
+    public void MoveTo(Vector3 slot) => MoveTo(slot, Time.DeltaTime);
+
+    /// <summary>As <see cref="MoveTo(Vector3)"/>, with the frame's time the caller has read.</summary>
+    internal void MoveTo(Vector3 slot, float deltaTime)
     {
         targetPos = slot + new Vector3(0f, 1f, 0f) * yOffset;
         var t = Transform;
-        t.Position = Mathx.MoveTowards(t.Position, targetPos, moveSpeed * Time.DeltaTime);
+        t.Position = Mathx.MoveTowards(t.Position, targetPos, moveSpeed * deltaTime);
     }
 
     protected override void OnTriggerEnter(Collider other) => Fight(other);

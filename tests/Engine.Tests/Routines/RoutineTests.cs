@@ -87,6 +87,32 @@ public sealed class RoutineTests
     }
 
     [Fact]
+    public void End_of_frame_waits_resume_in_each_frame_asked_for_after_frames_without_any()
+    {
+        using var host = new HeadlessHost();
+        var h = Make();
+        var log = new List<string>();
+        IEnumerator Twice(string name)
+        {
+            yield return WaitForEndOfFrame.Instance;
+            log.Add($"{name} {Time.FrameCount}");
+            yield return WaitForEndOfFrame.Instance;   // asked again in the end-of-frame pass: the next frame's end
+            log.Add($"{name} again {Time.FrameCount}");
+        }
+        IEnumerator After(Coroutine other)
+        {
+            yield return other;
+            log.Add($"after it {Time.FrameCount}");
+        }
+        host.RunFrames(2);
+        h.StartCoroutine(After(h.StartCoroutine(Twice("first"))));
+        host.RunFrames(4);
+        h.StartCoroutine(Twice("second"));
+        host.RunFrames(3);
+        Assert.Equal(new[] { "first 3", "first again 4", "after it 4", "second 7", "second again 8" }, log);
+    }
+
+    [Fact]
     public void WaitUntil_nested_routines_and_yielded_handles_wait_for_each_other()
     {
         using var host = new HeadlessHost();

@@ -2,7 +2,8 @@ namespace Shoal.Engine.Tests.Scene;
 
 /// <summary>
 /// A search for a sealed type skips the scene when the world counts none of it standing there: the count follows
-/// every way a component joins or leaves the scene, so the answer is always the full walk's.
+/// every way a component joins or leaves the scene, and the only one, once found, is answered again only while the walk
+/// would still reach it, so the answer is always the full walk's.
 /// </summary>
 public sealed class FindObjectOfTypeTests
 {
@@ -54,6 +55,32 @@ public sealed class FindObjectOfTypeTests
         Assert.Same(marker, world.FindObjectOfType<Marker>());
         EngineObject.DestroyImmediate(marker);
         Expect(found: false, "the component destroyed at once");
+
+        var first = new SceneObject("First");
+        var inner = new SceneObject("Inner");
+        inner.Transform.SetParent(first.Transform, false);
+        inner.AddComponent<Marker>();
+        Expect(found: true, "a component below a root");
+        first.SetActive(false);
+        Expect(found: false, "the root above it hidden");
+        first.SetActive(true);
+        Expect(found: true, "the root shown again");
+        inner.Transform.SetParent(template.Transform, false);
+        Expect(found: false, "its object moved into the template again");
+        inner.Transform.SetParent(first.Transform, false);
+        Expect(found: true, "and back under its root");
+        new SceneObject("Second").AddComponent<Marker>();
+        Expect(found: true, "a second one after it");
+        inner.Transform.SetParent(template.Transform, false);
+        Expect(found: true, "the first one moved into the template: the second");
+        inner.Transform.SetParent(first.Transform, false);
+        Expect(found: true, "the first one back under its root");
+        EngineObject.DestroyImmediate(first);
+        Expect(found: true, "the first one's root destroyed: the second");
+        EngineObject.Destroy(EngineObject.FindObjectOfType<Marker>()!.SceneObject);
+        Expect(found: true, "the second's object marked for destruction, until the frame ends");
+        host.Frame();
+        Expect(found: false, "the second's object destroyed");
 
         // the template still makes copies that are found
         EngineObject.Instantiate(template);

@@ -1,3 +1,4 @@
+using Project.Game.Course;
 using Project.Game.Enemy;
 using Project.Screens.FailUI;
 using Project.Screens.Title;
@@ -24,10 +25,29 @@ public sealed class AutoPlayFlowTests
     {
         for (int i = 0; i < maxFrames; i++)
         {
+            // the stage the player and the log look at, kept from frame to frame, is the one a walk of the roots finds
+            Assert.Same(WalkedStage(), AutoPlayer.LiveStage());
             if (done()) return;
             game.Frame();
+            // what the player steers by is what three searches below the course find
+            if (WalkedStage()?.courseView is { } course)
+            {
+                game.Player.Gather(course.SceneObject);
+                var (gates, obstacles, mirrors) = game.Player.Gathered;
+                Assert.Equal(course.GetComponentsInChildren<GateView>(), gates);
+                Assert.Equal(course.GetComponentsInChildren<ObstacleView>(), obstacles);
+                Assert.Equal(course.GetComponentsInChildren<MirrorView>(), mirrors);
+            }
         }
         Assert.True(done(), $"{what} did not happen in {maxFrames} frames; the stages so far:\n{game.Log.Output}");
+    }
+
+    private static StageView? WalkedStage()
+    {
+        StageView? found = null;
+        foreach (var root in World.Current.Roots)
+            if (!root.IsDestroyed && root.GetComponent<StageView>() is { IsDisposed: false } stage) found = stage;
+        return found;
     }
 
     private static int SavedStage()

@@ -6,7 +6,8 @@ namespace Shoal.Game.Tests.Flow;
 
 /// <summary>
 /// A run that skips what only the eye sees plays the very same game: the same random draws, the same bodies where
-/// physics finds them, the same stage lines, frame by frame beside a run that does all the work.
+/// physics finds them, the same scene objects and live particles (effects end and remove themselves in the same
+/// frames), the same stage lines, frame by frame beside a run that does all the work.
 /// </summary>
 [StartsFirst(Seconds = 0.8)]
 public sealed class EyeOnlyWorkTests
@@ -18,24 +19,30 @@ public sealed class EyeOnlyWorkTests
     {
         using var full = Start(seed, picksWorseGate, skip: false);
         using var lean = Start(seed, picksWorseGate, skip: true);
-        bool sawSkippedLooks = false;
+        bool sawSkippedLooks = false, sawParticles = false;
         for (int frame = 0; frame < 6000 && !(full.Host.World.QuitRequested && lean.Host.World.QuitRequested); frame++)
         {
             // the player looks at the current world before the frame: each run's own
             full.Host.World.MakeCurrent();
             full.Frame();
             var (fullDraws, fullBodies, fullCount) = State();
+            var (fullObjects, fullParticles) = Scene();
             sawSkippedLooks |= frame % 60 == 0 && LooksWereSkipped(full, lean);
             lean.Host.World.MakeCurrent();
             lean.Frame();
             var (leanDraws, leanBodies, leanCount) = State();
+            var (leanObjects, leanParticles) = Scene();
+            sawParticles |= fullParticles > 0;
             Assert.True(fullDraws == leanDraws, $"frame {frame}: {leanDraws} random draws skipping, {fullDraws} doing all the work");
             Assert.True(fullCount == leanCount && fullBodies == leanBodies,
                 $"frame {frame}: {leanCount} colliders summing {leanBodies} skipping, {fullCount} summing {fullBodies} doing all the work");
+            Assert.True(fullObjects == leanObjects && fullParticles == leanParticles,
+                $"frame {frame}: {leanObjects} scene objects and {leanParticles} particles skipping, {fullObjects} and {fullParticles} doing all the work");
         }
         Assert.Equal(stages, full.Log.Ended);
         Assert.Equal(full.Log.Output.ToString(), lean.Log.Output.ToString());
         Assert.True(sawSkippedLooks, "the skipping run built the same floor and beat the same tails: nothing was skipped");
+        Assert.True(sawParticles, "no effect had a particle: the particles' lifetimes were never compared");
     }
 
     [Fact]
@@ -74,6 +81,28 @@ public sealed class EyeOnlyWorkTests
             count++;
         }
         return (GlobalRandom.DrawCount, sum, count);
+    }
+
+    /// <summary>The current world's live scene objects, and the particles of its live effects.</summary>
+    private static (int Objects, int Particles) Scene()
+    {
+        int objects = 0, particles = 0;
+        var effects = new List<ParticleEffect>();
+        foreach (var root in World.Current.Roots)
+        {
+            if (root.IsDestroyed) continue;
+            objects += Count(root.Transform);
+            root.GetComponentsInChildren(true, effects);
+        }
+        foreach (var e in effects) particles += e.ParticleCount;
+        return (objects, particles);
+
+        static int Count(Transform t)
+        {
+            int n = 1;
+            for (int i = 0; i < t.ChildCount; i++) n += Count(t.GetChild(i));
+            return n;
+        }
     }
 
     /// <summary>True once both runs stand in a stage whose floor only the full run has triangles for.</summary>

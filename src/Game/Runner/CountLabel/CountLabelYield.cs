@@ -32,11 +32,18 @@ public sealed class CountLabelYield : Behaviour
     private List<MeshRenderer>? _bossParts;
     private BossView? _bossSeen;
     private float _alpha = 1f;
+    // the label's strength and the gate names' are read by the eye alone
+    private bool _skip;
 
-    protected override void Start() => _stage = GetComponentInParent<StageView>();
+    protected override void Start()
+    {
+        _skip = SceneObject.World.SkipsEyeOnlyWork;
+        _stage = GetComponentInParent<StageView>();
+    }
 
     protected override void LateUpdate()
     {
+        if (_skip) return;
         if (!Alive(_cam)) _cam = Camera.Main;
         if (!Alive(_cam) || !Alive(runner)) return;
         float target = Covers(_cam) ? GhostAlpha : 1f;
