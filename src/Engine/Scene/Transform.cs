@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Shoal.Engine;
 
@@ -316,6 +317,45 @@ public sealed class Transform
             _rowsKnown = false;
         }
         _dirty = false;
+    }
+
+    /// <summary>
+    /// The world position of a child whose matrix is stale, worked out as the matrix product works out its
+    /// translation row (the local position's row times the parent's rows), without building the rest of the matrix,
+    /// which stays stale for its next reader. True only where that matrix would be finite and the position has no
+    /// zero coordinate: then the local origin transformed by the whole matrix gives these same bits. False for a
+    /// root, a current matrix and every other case; the caller then reads the matrix.
+    /// </summary>
+    // Compiled at the first call, for the machine it runs on: the multiply-adds must round as the product's do,
+    // fused where the processor fuses them.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal bool TryStaleOrigin(out Vector3 origin)
+    {
+        var parent = _parent;
+        origin = default;
+        if (!_dirty || parent is null) return false;
+        parent.Refresh();
+        ref var rows = ref Unsafe.As<Matrix4x4, Vector4>(ref parent._localToWorld);
+        var r1 = rows;
+        var r2 = Unsafe.Add(ref rows, 1);
+        var r3 = Unsafe.Add(ref rows, 2);
+        var r4 = Unsafe.Add(ref rows, 3);
+        var local = _localPosition;
+        var row = Vector4.MultiplyAddEstimate(r4, Vector4.One,
+            Vector4.MultiplyAddEstimate(r3, new Vector4(local.Z),
+                Vector4.MultiplyAddEstimate(r2, new Vector4(local.Y), r1 * local.X)));
+        var p = row.AsVector3();
+        // a finite row means finite parent rows; a zero coordinate could take its sign from the other rows
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z) || p.X == 0f || p.Y == 0f || p.Z == 0f)
+            return false;
+        // the other rows are the rotation's (entries within 1.02 for a rotation of length at most 1.01; a NaN one
+        // fails) scaled, times the parent's: finite while the scale and the parent's largest entry stay moderate
+        float scale = Collider.MaxAbs(_localScale);
+        var reach = Vector4.Max(Vector4.Max(Vector4.Abs(r1), Vector4.Abs(r2)), Vector4.Abs(r3));
+        float parentMax = MathF.Max(reach.X, MathF.Max(reach.Y, reach.Z));
+        if (!(_localRotation.LengthSquared() <= 1.01f && scale <= 1e18f && scale * parentMax <= 1e37f)) return false;
+        origin = p;
+        return true;
     }
 
     private Matrix4x4 LocalMatrix()
