@@ -284,10 +284,16 @@ public sealed class Transform
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
+    // inlined where a pose is set: a moved node whose matrix nobody has read since its last move is dirty already
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void MarkDirty()
     {
         Version++;
-        if (_dirty) return;  // a dirty node's descendants are dirty already
+        if (!_dirty) MarkDirtyBelow();  // a dirty node's descendants are dirty already
+    }
+
+    private void MarkDirtyBelow()
+    {
         _dirty = true;
         var children = ChildList;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
