@@ -23,6 +23,7 @@ public sealed class Transform
     private bool _rowsKnown;
     private Quaternion _rowsRotation;
     private Vector3 _rowsScale;
+    private InverseCache? _inverse;  // made by the first inverse transform of a point, for nodes that parent others
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -278,7 +279,23 @@ public sealed class Transform
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Refresh();
-        return Matrix4x4.Invert(_localToWorld, out var inv) ? Vector3.Transform(world, inv) : world - _localToWorld.Translation;
+        // kept for the pose it was made from: the children of a node that has not moved, placed by their world
+        // positions, share one inverse (any change since this refresh, here or above, bumps the version)
+        var cache = _inverse ??= new InverseCache();
+        if (!cache.Known || cache.Version != Version)
+        {
+            cache.Inverts = Matrix4x4.Invert(_localToWorld, out cache.Matrix);
+            cache.Version = Version;
+            cache.Known = true;
+        }
+        return cache.Inverts ? Vector3.Transform(world, cache.Matrix) : world - _localToWorld.Translation;
+    }
+
+    private sealed class InverseCache
+    {
+        public bool Known, Inverts;
+        public int Version;
+        public Matrix4x4 Matrix;
     }
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
