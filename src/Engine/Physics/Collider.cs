@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Shoal.Engine;
 
 /// <summary>
@@ -72,18 +74,23 @@ public abstract class Collider : Behaviour
     /// <summary>The world shape, recomputed when the transform (or an ancestor) or the shape data changed.</summary>
     internal ref readonly ColliderShape WorldShape
     {
+        // inlined into the step's gather: most colliders there stand still and only compare a version
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
-            var t = _transform ??= Transform;
-            int version = t.Version;
-            if (!_shapeValid || version != _shapeTransformVersion)
-            {
-                ComputeShape(t, ref _shape);
-                _shapeTransformVersion = version;
-                _shapeValid = true;
-            }
+            var t = _transform;
+            if (t is null || !_shapeValid || t.Version != _shapeTransformVersion) Recompute();
             return ref _shape;
         }
+    }
+
+    private void Recompute()
+    {
+        var t = _transform ??= Transform;
+        int version = t.Version;
+        ComputeShape(t, ref _shape);
+        _shapeTransformVersion = version;
+        _shapeValid = true;
     }
 
     /// <summary>The shape as last computed by <see cref="WorldShape"/>, without looking at the transform again.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Shoal.Engine;
 
@@ -48,8 +49,11 @@ internal struct ColliderShape
 
     /// <summary>False for poses with NaN or infinite values: such a shape takes part in nothing.</summary>
     public readonly bool IsFinite
-        => float.IsFinite(Min.X) && float.IsFinite(Min.Y) && float.IsFinite(Min.Z)
-           && float.IsFinite(Max.X) && float.IsFinite(Max.Y) && float.IsFinite(Max.Z);
+    {
+        // a finite bound times zero is a zero, an infinite or NaN one NaN: one vector sum and compare for all six
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Min * 0f + Max * 0f == Vector3.Zero;
+    }
 
     /// <summary>World point into the box's frame, centred on the box.</summary>
     public readonly Vector3 ToLocal(Vector3 world)

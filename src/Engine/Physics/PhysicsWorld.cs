@@ -275,6 +275,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>log2 to within 0.09, from the float's bits: plenty for choosing a cell size.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float ApproxLog2(float x) => BitConverter.SingleToInt32Bits(x) * (1f / (1 << 23)) - 127f;
 
     private void FindContacts()

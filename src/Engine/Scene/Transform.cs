@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Shoal.Engine;
 
@@ -22,6 +23,7 @@ public sealed class Transform
     private bool _rowsKnown;
     private Quaternion _rowsRotation;
     private Vector3 _rowsScale;
+    private InverseCache? _inverse;  // made by the first inverse transform of a point, for nodes that parent others
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -277,16 +279,38 @@ public sealed class Transform
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Refresh();
-        return Matrix4x4.Invert(_localToWorld, out var inv) ? Vector3.Transform(world, inv) : world - _localToWorld.Translation;
+        // kept for the pose it was made from: the children of a node that has not moved, placed by their world
+        // positions, share one inverse (any change since this refresh, here or above, bumps the version)
+        var cache = _inverse ??= new InverseCache();
+        if (!cache.Known || cache.Version != Version)
+        {
+            cache.Inverts = Matrix4x4.Invert(_localToWorld, out cache.Matrix);
+            cache.Version = Version;
+            cache.Known = true;
+        }
+        return cache.Inverts ? Vector3.Transform(world, cache.Matrix) : world - _localToWorld.Translation;
+    }
+
+    private sealed class InverseCache
+    {
+        public bool Known, Inverts;
+        public int Version;
+        public Matrix4x4 Matrix;
     }
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
+    // inlined where a pose is set: a moved node whose matrix nobody has read since its last move is dirty already
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void MarkDirty()
     {
         Version++;
-        if (_dirty) return;  // a dirty node's descendants are dirty already
+        if (!_dirty) MarkDirtyBelow();  // a dirty node's descendants are dirty already
+    }
+
+    private void MarkDirtyBelow()
+    {
         _dirty = true;
         var children = ChildList;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
@@ -316,6 +340,45 @@ public sealed class Transform
             _rowsKnown = false;
         }
         _dirty = false;
+    }
+
+    /// <summary>
+    /// The world position of a child whose matrix is stale, worked out as the matrix product works out its
+    /// translation row (the local position's row times the parent's rows), without building the rest of the matrix,
+    /// which stays stale for its next reader. True only where that matrix would be finite and the position has no
+    /// zero coordinate: then the local origin transformed by the whole matrix gives these same bits. False for a
+    /// root, a current matrix and every other case; the caller then reads the matrix.
+    /// </summary>
+    // Compiled at the first call, for the machine it runs on: the multiply-adds must round as the product's do,
+    // fused where the processor fuses them.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal bool TryStaleOrigin(out Vector3 origin)
+    {
+        var parent = _parent;
+        origin = default;
+        if (!_dirty || parent is null) return false;
+        parent.Refresh();
+        ref var rows = ref Unsafe.As<Matrix4x4, Vector4>(ref parent._localToWorld);
+        var r1 = rows;
+        var r2 = Unsafe.Add(ref rows, 1);
+        var r3 = Unsafe.Add(ref rows, 2);
+        var r4 = Unsafe.Add(ref rows, 3);
+        var local = _localPosition;
+        var row = Vector4.MultiplyAddEstimate(r4, Vector4.One,
+            Vector4.MultiplyAddEstimate(r3, new Vector4(local.Z),
+                Vector4.MultiplyAddEstimate(r2, new Vector4(local.Y), r1 * local.X)));
+        var p = row.AsVector3();
+        // a finite row means finite parent rows; a zero coordinate could take its sign from the other rows
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z) || p.X == 0f || p.Y == 0f || p.Z == 0f)
+            return false;
+        // the other rows are the rotation's (entries within 1.02 for a rotation of length at most 1.01; a NaN one
+        // fails) scaled, times the parent's: finite while the scale and the parent's largest entry stay moderate
+        float scale = Collider.MaxAbs(_localScale);
+        var reach = Vector4.Max(Vector4.Max(Vector4.Abs(r1), Vector4.Abs(r2)), Vector4.Abs(r3));
+        float parentMax = MathF.Max(reach.X, MathF.Max(reach.Y, reach.Z));
+        if (!(_localRotation.LengthSquared() <= 1.01f && scale <= 1e18f && scale * parentMax <= 1e37f)) return false;
+        origin = p;
+        return true;
     }
 
     private Matrix4x4 LocalMatrix()

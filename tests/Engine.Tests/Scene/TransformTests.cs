@@ -141,5 +141,47 @@ public sealed class TransformTests
                 $"M{r + 1}{c + 1}: expected {expected[r, c]}, got {actual[r, c]} in\n{actual}");
     }
 
+    public static TheoryData<string> InverseChanges => new()
+    {
+        "unchanged", "moved", "turned", "scaled", "grandparent moved", "grandparent moved twice", "reparented", "flattened",
+    };
+
+    [Theory]
+    [MemberData(nameof(InverseChanges))]
+    public void InverseTransformPoint_follows_every_change_since_its_last_inverse(string change)
+    {
+        using var host = new HeadlessHost();
+        var grandparent = new SceneObject("g").Transform;
+        var other = new SceneObject("o").Transform;
+        other.Position = new Vector3(-3, 2, 9);
+        other.Rotation = Mathx.Euler(0, 120, 0);
+        var parent = new SceneObject("p").Transform;
+        parent.SetParent(grandparent, false);
+        grandparent.Position = new Vector3(4, -1, 2);
+        grandparent.Rotation = Mathx.Euler(10, 20, 30);
+        parent.LocalPosition = new Vector3(1, 2, 3);
+        parent.LocalScale = new Vector3(2, 1, 0.5f);
+        var world = new Vector3(7.5f, 0.25f, -3f);
+        _ = parent.InverseTransformPoint(world);  // the inverse this parent keeps
+
+        switch (change)
+        {
+            case "moved": parent.LocalPosition += new Vector3(0.5f, 0, 0); break;
+            case "turned": parent.LocalRotation = Mathx.Euler(0, 45, 0); break;
+            case "scaled": parent.LocalScale = new Vector3(3, 3, 3); break;
+            case "grandparent moved": grandparent.Position += new Vector3(0, 0, 1); break;
+            case "grandparent moved twice": grandparent.Position += new Vector3(0, 0, 1); grandparent.Rotation = Quaternion.Identity; break;
+            case "reparented": parent.SetParent(other, false); break;
+            // a matrix that does not invert: the point less the translation
+            case "flattened": parent.LocalScale = new Vector3(1, 0, 1); break;
+        }
+
+        var m = parent.LocalToWorldMatrix;
+        var expected = Matrix4x4.Invert(m, out var inverse) ? Vector3.Transform(world, inverse) : world - m.Translation;
+        var actual = parent.InverseTransformPoint(world);
+        Assert.True(expected.Equals(actual), $"{change}: expected {expected}, got {actual}");
+        Assert.Equal(change == "flattened", !Matrix4x4.Invert(m, out _));
+    }
+
     private sealed class Transformish : Behaviour;
 }
