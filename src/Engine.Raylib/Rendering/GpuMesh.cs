@@ -77,10 +77,10 @@ internal sealed unsafe class GpuMesh
         int count = indices.Length;
         if (indexed && uv is null && IsFlat(normals, colors, indices) && SharedCorners(vertices, normals, colors, indices) is { } shared)
         {
-            UploadShared(shared, indices.Length / 3, colors is not null);
+            _mesh = UploadShared(shared, colors is not null);
             HasGeometry = true;
             Flat = true;
-            if (indices.Length / 3 >= ChunkFrom) UploadChunks(vertices, normals, colors, uv, indices);
+            if (indices.Length / 3 >= ChunkFrom) UploadSharedChunks(vertices, normals, colors, indices);
             return;
         }
         if (indexed) weld = Weld(vertices, normals, colors, uv, out count);
@@ -203,25 +203,47 @@ internal sealed unsafe class GpuMesh
         return found;
     }
 
-    private void UploadShared(Shared shared, int triangles, bool hasColors)
+    private static Raylib_cs.Mesh UploadShared(Shared shared, bool hasColors)
     {
         var corners = shared.Corners;
-        _mesh = new Raylib_cs.Mesh(corners.Count, triangles);
-        _mesh.AllocVertices();
-        _mesh.AllocNormals();
-        if (hasColors) _mesh.AllocColors();
-        _mesh.AllocIndices();
-        var pos = _mesh.VerticesAs<Vector3>();
-        var nrm = _mesh.NormalsAs<Vector3>();
-        var col = hasColors ? _mesh.ColorsAs<ColorBytes>() : default;
+        var mesh = new Raylib_cs.Mesh(corners.Count, shared.Indices.Length / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        if (hasColors) mesh.AllocColors();
+        mesh.AllocIndices();
+        var pos = mesh.VerticesAs<Vector3>();
+        var nrm = mesh.NormalsAs<Vector3>();
+        var col = hasColors ? mesh.ColorsAs<ColorBytes>() : default;
         for (int i = 0; i < corners.Count; i++)
         {
             pos[i] = corners[i].Position;
             nrm[i] = corners[i].Normal;
             if (hasColors) col[i] = corners[i].Color;
         }
-        shared.Indices.CopyTo(_mesh.IndicesAs<ushort>());
-        RL.UploadMesh(ref _mesh, false);
+        shared.Indices.CopyTo(mesh.IndicesAs<ushort>());
+        RL.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>The chunks of a flat mesh, each with its own shared corners.</summary>
+    private void UploadSharedChunks(Vector3[] vertices, Vector3[] normals, Rgba[]? colors, int[] indices)
+    {
+        int triangles = indices.Length / 3;
+        _chunks = new MeshChunk[(triangles + ChunkTriangles - 1) / ChunkTriangles];
+        for (int c = 0; c < _chunks.Length; c++)
+        {
+            int first = c * ChunkTriangles * 3, count = Math.Min(ChunkTriangles * 3, indices.Length - first);
+            // at most three corners a triangle: always within 16-bit indices
+            var shared = SharedCorners(vertices, normals, colors, indices.AsSpan(first, count).ToArray())!.Value;
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var corner in shared.Corners)
+            {
+                min = Vector3.Min(min, corner.Position);
+                max = Vector3.Max(max, corner.Position);
+            }
+            _chunks[c] = new MeshChunk { Mesh = UploadShared(shared, colors is not null), Center = (min + max) * 0.5f, Radius = ((max - min) * 0.5f).Length() };
+        }
     }
 
     /// <summary>For each vertex, the index of the first vertex with exactly the same attributes (renumbered densely).</summary>

@@ -124,8 +124,9 @@ internal sealed unsafe class MeshPass
     /// <summary>A big mesh chunk by chunk, each object's chunks outside the view left out.</summary>
     private void DrawChunks(in DrawKey key, GpuMesh gpu, int count, FrameCounters counters)
     {
-        _shaders.SetUnlit(false, false, key.Unlit);
-        _shaders.SetColor(false, false, ColorBytes.FromPacked(key.Color).ToColor());
+        bool flat = gpu.Flat;
+        _shaders.SetUnlit(false, flat, key.Unlit);
+        _shaders.SetColor(false, flat, ColorBytes.FromPacked(key.Color).ToColor());
         if (key.Mirrored) Rlgl.SetCullFace(CullFront);
         var chunks = gpu.Chunks;
         for (int k = 0; k < count; k++)
@@ -139,7 +140,7 @@ internal sealed unsafe class MeshPass
             {
                 ref readonly var chunk = ref chunks[c];
                 if (!_view.SphereVisible(Vector3.Transform(chunk.Center, world), chunk.Radius * scale)) continue;
-                RL.DrawMesh(chunk.Mesh, _shaders.Single(false), _transforms[k]);
+                RL.DrawMesh(chunk.Mesh, _shaders.Single(flat), _transforms[k]);
                 counters.MeshDrawCalls++;
                 counters.MeshVertices += chunk.Mesh.VertexCount;
                 Drawn(chunk.Mesh.TriangleCount);

@@ -205,17 +205,18 @@ public sealed class RaylibRendererTests
     }
 
     [WindowTheory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_flat_mesh_shares_its_corners_and_looks_as_drawn_corner_by_corner(bool fog)
+    [InlineData(true, 1)]
+    [InlineData(false, 1)]
+    [InlineData(true, 72)]   // a mesh big enough to be drawn in chunks
+    public void A_flat_mesh_shares_its_corners_and_looks_as_drawn_corner_by_corner(bool fog, int gemsPerMesh)
     {
         InScene((host, renderer) =>
         {
             var camera = Picture.Camera(160, 120, Backdrop);
             // fog from just in front of the gems: a face's corners fade by different amounts
             if (fog) camera.Atmosphere = new Atmosphere(Rgba.White, new Rgba(0.2f, 0.6f, 0.9f), Rgba.Black, 4f, 12f);
-            var shared = Gem();
-            var ownCorners = Gem();
+            var shared = Gems(gemsPerMesh);
+            var ownCorners = Gems(gemsPerMesh);
             ownCorners.Uv = new Vector2[ownCorners.Vertices.Length];  // texture coordinates keep a corner per face
             var material = new Material("Gem", Rgba.White);
             var gems = new MeshRenderer[13];
@@ -237,8 +238,13 @@ public sealed class RaylibRendererTests
             var ownStats = renderer.LastStats;
             var ownPicture = Picture.Read(camera);
 
-            Assert.Equal((2, 13), (sharedStats.MeshDrawCalls, sharedStats.MeshesDrawn));
-            Assert.Equal(13 * 3 * shared.TriangleCount, ownStats.MeshVertices);
+            if (gemsPerMesh == 1)
+            {
+                Assert.Equal((2, 13), (sharedStats.MeshDrawCalls, sharedStats.MeshesDrawn));
+                Assert.Equal(13 * 3 * shared.TriangleCount, ownStats.MeshVertices);
+            }
+            else Assert.True(sharedStats.MeshDrawCalls > 13, $"{sharedStats.MeshDrawCalls} draws: drawn chunk by chunk");
+            Assert.Equal(ownStats.MeshDrawCalls, sharedStats.MeshDrawCalls);
             Assert.True(sharedStats.MeshVertices * 2 < ownStats.MeshVertices, $"{sharedStats.MeshVertices} shared corners against {ownStats.MeshVertices}");
             // the red faces show red and the gems fill a good part of the picture: the two pictures are not both empty
             int red = 0, covered = 0;
@@ -256,6 +262,17 @@ public sealed class RaylibRendererTests
     }
 
     private static readonly Rgba[] GemColors = { new(0.9f, 0.2f, 0.1f), new(0.1f, 0.8f, 0.2f), new(0.2f, 0.3f, 0.9f) };
+
+    /// <summary>One gem, or a grid of small ones in one mesh.</summary>
+    private static Mesh Gems(int count)
+    {
+        if (count == 1) return Gem();
+        var b = new MeshBuilder();
+        var gem = Gem();
+        for (int i = 0; i < count; i++)
+            b.Append(gem, Matrix4x4.CreateScale(0.15f) * Matrix4x4.CreateTranslation(i % 9 * 0.18f - 0.72f, i / 9 * 0.18f - 0.63f, 0f));
+        return b.Build("Gems");
+    }
 
     /// <summary>A faceted double cone: eight faces round each apex, neighbouring faces in different colours.</summary>
     private static Mesh Gem()
