@@ -12,7 +12,6 @@ namespace Shoal.Engine.Raylib;
 internal sealed unsafe class MeshPass
 {
     private const int CullFront = 0, CullBack = 1;
-    private const int FlushTriangles = 3200;  // about 100 fish of 32; 64 to 128 fish measured best for 600
 
     private readonly GpuCache _cache;
     private readonly LitShaders _shaders;
@@ -25,6 +24,9 @@ internal sealed unsafe class MeshPass
         _cache = cache;
         _shaders = shaders;
     }
+
+    /// <summary>Triangles between flushes within the pass; 0 flushes none.</summary>
+    public int FlushTriangles { get; set; }
 
     public void DrawOpaque(CameraDrawList list, bool batching, FrameCounters counters)
     {
@@ -98,7 +100,8 @@ internal sealed unsafe class MeshPass
                 while (start < count)
                 {
                     // the instanced program even for a last single one: its colour is the one set
-                    int room = Math.Max(1, (FlushTriangles - _sinceFlush + triangles - 1) / Math.Max(1, triangles));
+                    int room = FlushTriangles <= 0 ? count - start
+                        : Math.Max(1, (FlushTriangles - _sinceFlush + triangles - 1) / Math.Max(1, triangles));
                     int n = Math.Min(room, count - start);
                     RL.DrawMeshInstanced(gpu.Mesh, _shaders.Instanced(flat), p + start, n);
                     counters.MeshDrawCalls++;
@@ -198,6 +201,7 @@ internal sealed unsafe class MeshPass
     /// </summary>
     private void Drawn(int triangles)
     {
+        if (FlushTriangles <= 0) return;
         _sinceFlush += triangles;
         if (_sinceFlush < FlushTriangles) return;
         _sinceFlush = 0;

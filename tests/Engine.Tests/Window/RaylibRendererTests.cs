@@ -16,6 +16,7 @@ public sealed class RaylibRendererTests
         using var host = new HeadlessHost();
         host.World.Renderer = _window.Renderer;
         _window.Renderer.Batching = true;
+        _window.Renderer.FlushTriangles = 0;
         body(host, _window.Renderer);
     });
 
@@ -177,6 +178,7 @@ public sealed class RaylibRendererTests
         InScene((host, renderer) =>
         {
             // 268 cubes of 12 triangles: more than one flush's worth, the last one left in a draw of its own
+            renderer.FlushTriangles = 3200;
             var camera = Picture.Camera(160, 120, Backdrop);
             var mesh = Primitives.Cube(0.25f);
             var red = new Material("Red", new Rgba(0.9f, 0.2f, 0.1f));
@@ -196,6 +198,12 @@ public sealed class RaylibRendererTests
             var batched = Picture.Read(camera);
             var c = Picture.At(batched, camera.WorldToScreenPoint(last.Position));
             Assert.True(c.R > 2f * c.G && c.R > 2f * c.B, $"the last cube shows the group's red, not {c}");
+
+            // without flushes between meshes the group is one draw, the same picture
+            renderer.FlushTriangles = 0;
+            host.Frame();
+            Assert.Equal((1, 268), (renderer.LastStats.MeshDrawCalls, renderer.LastStats.MeshesDrawn));
+            Assert.Equal(0, Picture.Differences(batched, Picture.Read(camera), 0f));
 
             renderer.Batching = false;
             host.Frame();
