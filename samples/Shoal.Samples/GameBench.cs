@@ -140,6 +140,7 @@ public static class GameBench
         using var process = Process.GetCurrentProcess();
         var submit = new long[SceneCount];
         var drawCalls = new long[SceneCount];
+        var vertices = new long[SceneCount];
         var frames = new int[SceneCount];
         var fish = new int[SceneCount];
         float pointerX = 0f;
@@ -208,6 +209,7 @@ public static class GameBench
             allCpu[s] += processTook.Ticks;
             submit[s] += host.Renderer.LastSubmitTime.Ticks;
             drawCalls[s] += host.Renderer.LastStats.MeshDrawCalls;
+            vertices[s] += host.Renderer.LastStats.MeshVertices;
             frames[s]++;
             if (runner is not null && EngineObject.Alive(runner)) fish[s] = Math.Max(fish[s], runner.fishCount);
         }
@@ -222,7 +224,7 @@ public static class GameBench
             double allMs = allCpu[s] / (double)TimeSpan.TicksPerMillisecond / frames[s];
             string mainMs = ThreadCpu.Nanoseconds() < 0 ? "n/a" : (mainCpu[s] / 1e6 / frames[s]).ToString("F2", CultureInfo.InvariantCulture) + " ms";
             line.Append(string.Create(CultureInfo.InvariantCulture,
-                $" {((Scene)s).ToString().ToLowerInvariant()} {frames[s] / seconds:F1} fps (submit {submitMs:F2} ms, {drawCalls[s] / (double)frames[s]:F0} mesh draw calls; processor per frame: main thread {mainMs}, all threads {allMs:F2} ms; {frames[s]} frames, {fish[s]} fish);"));
+                $" {((Scene)s).ToString().ToLowerInvariant()} {frames[s] / seconds:F1} fps (submit {submitMs:F2} ms, {drawCalls[s] / (double)frames[s]:F0} mesh draw calls, {vertices[s] / (double)frames[s]:F0} vertices; processor per frame: main thread {mainMs}, all threads {allMs:F2} ms; {frames[s]} frames, {fish[s]} fish);"));
         }
         return line.Append(ending).Append(" (pictures in ").Append(shots).Append(')').ToString();
     }

@@ -6,7 +6,10 @@ namespace Shoal.Engine.Raylib;
 /// <summary>
 /// A <see cref="Mesh"/> uploaded to the GPU (kept in <see cref="Mesh.BackendData"/>). Triangles are uploaded with
 /// their winding reversed: the view matrix reflects the world, which turns the engine's clockwise fronts into
-/// OpenGL's counter-clockwise ones. Meshes beyond 16-bit indices are uploaded unindexed.
+/// OpenGL's counter-clockwise ones. Meshes beyond 16-bit indices are uploaded unindexed. A flat-shaded mesh (each
+/// triangle's corners share one normal and colour, no texture coordinates) is uploaded with its corners shared and
+/// each triangle's normal and colour on its last corner, OpenGL's provoking vertex: drawn with the flat programs the
+/// vertex stage runs about a third as often.
 /// </summary>
 internal sealed unsafe class GpuMesh
 {
@@ -28,6 +31,8 @@ internal sealed unsafe class GpuMesh
     public int Version { get; private set; } = -1;
     /// <summary>False for a mesh without triangles: nothing is drawn.</summary>
     public bool HasGeometry { get; private set; }
+    /// <summary>True when the corners are shared and a triangle's light comes from its provoking vertex alone.</summary>
+    public bool Flat { get; private set; }
     /// <summary>True when the mesh was uploaded with texture coordinates.</summary>
     public bool HasUv { get; private set; }
     public ref Raylib_cs.Mesh Mesh => ref _mesh;
@@ -70,6 +75,14 @@ internal sealed unsafe class GpuMesh
         // one copy of each saves the vertex stage a run per repeat
         int[]? weld = null;
         int count = indices.Length;
+        if (indexed && uv is null && IsFlat(normals, colors, indices) && SharedCorners(vertices, normals, colors, indices) is { } shared)
+        {
+            _mesh = UploadShared(shared, colors is not null);
+            HasGeometry = true;
+            Flat = true;
+            if (indices.Length / 3 >= ChunkFrom) UploadSharedChunks(vertices, normals, colors, indices);
+            return;
+        }
         if (indexed) weld = Weld(vertices, normals, colors, uv, out count);
 
         _mesh = new Raylib_cs.Mesh(count, indices.Length / 3);
@@ -116,6 +129,121 @@ internal sealed unsafe class GpuMesh
         HasGeometry = true;
         HasUv = uv is not null;
         if (indices.Length / 3 >= ChunkFrom) UploadChunks(vertices, normals, colors, uv, indices);
+    }
+
+    /// <summary>True when every triangle's three corners carry the same normal and colour.</summary>
+    private static bool IsFlat(Vector3[] normals, Rgba[]? colors, int[] indices)
+    {
+        for (int i = 0; i < indices.Length; i += 3)
+        {
+            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+            if (normals[a] != normals[b] || normals[a] != normals[c]) return false;
+            if (colors is not null && (colors[a] != colors[b] || colors[a] != colors[c])) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The shared corners of a flat mesh and its triangles over them, in upload order.</summary>
+    private readonly record struct Shared(List<(Vector3 Position, Vector3 Normal, ColorBytes Color)> Corners, ushort[] Indices);
+
+    /// <summary>
+    /// Gives each triangle a provoking corner carrying its normal and colour (one already made for a triangle in
+    /// the same plane and colour where a corner has it, a new one otherwise, preferring a position with none yet)
+    /// and any corner at the right place for its other two. Null when the corners would not fit 16-bit indices.
+    /// </summary>
+    private static Shared? SharedCorners(Vector3[] vertices, Vector3[] normals, Rgba[]? colors, int[] indices)
+    {
+        var corners = new List<(Vector3 Position, Vector3 Normal, ColorBytes Color)>();
+        var exact = new Dictionary<(Vector3, Vector3, ColorBytes), int>();
+        var at = new Dictionary<Vector3, int>();
+        int triangles = indices.Length / 3;
+        var provoking = new int[triangles];
+        var which = new int[triangles];   // the corner, 0 to 2, that provokes
+        for (int t = 0; t < triangles; t++)
+        {
+            int first = indices[3 * t];
+            var normal = normals[first];
+            var color = colors is not null ? ColorBytes.From(colors[first]) : default;
+            int pick = -1, made = -1;
+            for (int k = 0; k < 3 && made < 0; k++)
+                if (exact.TryGetValue((vertices[indices[3 * t + k]], normal, color), out int found)) { pick = k; made = found; }
+            if (made < 0)
+            {
+                pick = 0;
+                for (int k = 0; k < 3; k++)
+                    if (!at.ContainsKey(vertices[indices[3 * t + k]])) { pick = k; break; }
+                var position = vertices[indices[3 * t + pick]];
+                made = corners.Count;
+                corners.Add((position, normal, color));
+                exact.Add((position, normal, color), made);
+                at.TryAdd(position, made);
+            }
+            provoking[t] = made;
+            which[t] = pick;
+        }
+        var upload = new ushort[indices.Length];
+        for (int t = 0; t < triangles; t++)
+        {
+            // engine order (x, p, y) turns to OpenGL's (x, y, p): the winding reversed and the provoking corner last
+            int p = which[t];
+            int x = indices[3 * t + (p + 2) % 3], y = indices[3 * t + (p + 1) % 3];
+            upload[3 * t] = (ushort)CornerAt(vertices[x], normals[x], colors, x, corners, at);
+            upload[3 * t + 1] = (ushort)CornerAt(vertices[y], normals[y], colors, y, corners, at);
+            upload[3 * t + 2] = (ushort)provoking[t];
+        }
+        return corners.Count <= ushort.MaxValue + 1 ? new Shared(corners, upload) : null;
+    }
+
+    private static int CornerAt(Vector3 position, Vector3 normal, Rgba[]? colors, int vertex, List<(Vector3, Vector3, ColorBytes)> corners, Dictionary<Vector3, int> at)
+    {
+        if (at.TryGetValue(position, out int found)) return found;
+        found = corners.Count;
+        corners.Add((position, normal, colors is not null ? ColorBytes.From(colors[vertex]) : default));
+        at.Add(position, found);
+        return found;
+    }
+
+    private static Raylib_cs.Mesh UploadShared(Shared shared, bool hasColors)
+    {
+        var corners = shared.Corners;
+        var mesh = new Raylib_cs.Mesh(corners.Count, shared.Indices.Length / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        if (hasColors) mesh.AllocColors();
+        mesh.AllocIndices();
+        var pos = mesh.VerticesAs<Vector3>();
+        var nrm = mesh.NormalsAs<Vector3>();
+        var col = hasColors ? mesh.ColorsAs<ColorBytes>() : default;
+        for (int i = 0; i < corners.Count; i++)
+        {
+            pos[i] = corners[i].Position;
+            nrm[i] = corners[i].Normal;
+            if (hasColors) col[i] = corners[i].Color;
+        }
+        shared.Indices.CopyTo(mesh.IndicesAs<ushort>());
+        RL.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>The chunks of a flat mesh, each with its own shared corners.</summary>
+    private void UploadSharedChunks(Vector3[] vertices, Vector3[] normals, Rgba[]? colors, int[] indices)
+    {
+        int triangles = indices.Length / 3;
+        _chunks = new MeshChunk[(triangles + ChunkTriangles - 1) / ChunkTriangles];
+        for (int c = 0; c < _chunks.Length; c++)
+        {
+            int first = c * ChunkTriangles * 3, count = Math.Min(ChunkTriangles * 3, indices.Length - first);
+            // at most three corners a triangle: always within 16-bit indices
+            var shared = SharedCorners(vertices, normals, colors, indices.AsSpan(first, count).ToArray())!.Value;
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var corner in shared.Corners)
+            {
+                min = Vector3.Min(min, corner.Position);
+                max = Vector3.Max(max, corner.Position);
+            }
+            _chunks[c] = new MeshChunk { Mesh = UploadShared(shared, colors is not null), Center = (min + max) * 0.5f, Radius = ((max - min) * 0.5f).Length() };
+        }
     }
 
     /// <summary>For each vertex, the index of the first vertex with exactly the same attributes (renumbered densely).</summary>
@@ -189,5 +317,6 @@ internal sealed unsafe class GpuMesh
         _mesh = default;
         HasGeometry = false;
         HasUv = false;
+        Flat = false;
     }
 }

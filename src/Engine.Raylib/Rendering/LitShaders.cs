@@ -7,8 +7,8 @@ namespace Shoal.Engine.Raylib;
 
 /// <summary>
 /// The mesh shaders (GLSL 330), lit by a directional light and a sky/ground ambient: an instanced variant
-/// (per-instance transform attribute), a single-object variant (raylib's model and normal matrices) and a textured
-/// single-object variant. Light and fog are worked out per vertex: software OpenGL pays for every instruction and
+/// (per-instance transform attribute) and a single-object variant (raylib's model and normal matrices), each smooth
+/// or flat (light from the provoking vertex), and a textured single-object variant. Light and fog are worked out per vertex: software OpenGL pays for every instruction and
 /// every interpolated value per pixel, and the meshes are flat-shaded, so a face's light is the same at its corners.
 /// Each comes with a raylib material whose diffuse colour is the draw's colour.
 /// </summary>
@@ -21,13 +21,13 @@ internal sealed unsafe class LitShaders : IDisposable
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec4 fragColor;
+        OUTPUTS
         SHADE
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             shade(mat3(instanceTransform) * vertexNormal, world.xyz);
-            fragColor = vec4(mix(shaded.rgb, shadedFog.rgb, shadedFog.a), shaded.a);
+            EMIT
             gl_Position = mvp * world;
         }
         """;
@@ -40,12 +40,12 @@ internal sealed unsafe class LitShaders : IDisposable
         uniform mat4 mvp;
         uniform mat4 matNormal;
         uniform mat4 matModel;
-        out vec4 fragColor;
+        OUTPUTS
         SHADE
         void main()
         {
             shade(mat3(matNormal) * vertexNormal, (matModel * vec4(vertexPosition, 1.0)).xyz);
-            fragColor = vec4(mix(shaded.rgb, shadedFog.rgb, shadedFog.a), shaded.a);
+            EMIT
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -115,6 +115,24 @@ internal sealed unsafe class LitShaders : IDisposable
         }
         """;
 
+    // smooth shading hands on the fogged colour; flat meshes share corners between faces, so a face's light comes
+    // from its provoking corner alone while the fog, which depends only on where a corner is, stays interpolated
+    private const string SmoothOutputs = "out vec4 fragColor;";
+    private const string SmoothEmit = "fragColor = vec4(mix(shaded.rgb, shadedFog.rgb, shadedFog.a), shaded.a);";
+    private const string FlatOutputs = "flat out vec4 fragColor; out vec4 fragFog;";
+    private const string FlatEmit = "fragColor = shaded; fragFog = shadedFog;";
+
+    private const string FlatFragment = """
+        #version 330
+        flat in vec4 fragColor;
+        in vec4 fragFog;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(mix(fragColor.rgb, fragFog.rgb, fragFog.a), fragColor.a);
+        }
+        """;
+
     private const string Fragment = """
         #version 330
         in vec4 fragColor;
@@ -141,14 +159,22 @@ internal sealed unsafe class LitShaders : IDisposable
 
     private readonly Program _instanced;
     private readonly Program _single;
+    private readonly Program _instancedFlat;
+    private readonly Program _singleFlat;
     private readonly Program _textured;
 
     public LitShaders()
     {
-        _instanced = new Program(WithBackdrop(InstancedVertex), Fragment, instanced: true);
-        _single = new Program(WithBackdrop(SingleVertex), Fragment, instanced: false);
+        _instanced = new Program(Smooth(InstancedVertex), Fragment, instanced: true);
+        _single = new Program(Smooth(SingleVertex), Fragment, instanced: false);
+        _instancedFlat = new Program(Flat(InstancedVertex), FlatFragment, instanced: true);
+        _singleFlat = new Program(Flat(SingleVertex), FlatFragment, instanced: false);
         _textured = new Program(WithBackdrop(TexturedVertex), TexturedFragment, instanced: false);
     }
+
+    private static string Smooth(string source) => WithBackdrop(source.Replace("OUTPUTS", SmoothOutputs).Replace("EMIT", SmoothEmit));
+
+    private static string Flat(string source) => WithBackdrop(source.Replace("OUTPUTS", FlatOutputs).Replace("EMIT", FlatEmit));
 
     private static string WithBackdrop(string source)
         => source.Replace("SHADE", Shade)
@@ -161,11 +187,14 @@ internal sealed unsafe class LitShaders : IDisposable
     {
         _instanced.SetAtmosphere(atmosphere, view.Position);
         _single.SetAtmosphere(atmosphere, view.Position);
+        _instancedFlat.SetAtmosphere(atmosphere, view.Position);
+        _singleFlat.SetAtmosphere(atmosphere, view.Position);
         _textured.SetAtmosphere(atmosphere, view.Position);
     }
 
-    public ref RlMaterial Instanced => ref _instanced.Material;
-    public ref RlMaterial Single => ref _single.Material;
+    /// <summary>The instanced program: <paramref name="flat"/> for a mesh uploaded with shared corners (<see cref="GpuMesh.Flat"/>).</summary>
+    public ref RlMaterial Instanced(bool flat) => ref (flat ? _instancedFlat : _instanced).Material;
+    public ref RlMaterial Single(bool flat) => ref (flat ? _singleFlat : _single).Material;
     public ref RlMaterial Textured => ref _textured.Material;
 
     /// <summary>
@@ -181,24 +210,30 @@ internal sealed unsafe class LitShaders : IDisposable
         map.Texture.Id = textureId;
     }
 
-    /// <summary>Sets the light for both programs; <paramref name="toLight"/> points from the surface to the light.</summary>
+    /// <summary>Sets the light for every program; <paramref name="toLight"/> points from the surface to the light.</summary>
     public void SetLight(Vector3 toLight, Vector3 lightColor, Vector3 sky, Vector3 ground)
     {
         _instanced.SetLight(toLight, lightColor, sky, ground);
         _single.SetLight(toLight, lightColor, sky, ground);
+        _instancedFlat.SetLight(toLight, lightColor, sky, ground);
+        _singleFlat.SetLight(toLight, lightColor, sky, ground);
         _textured.SetLight(toLight, lightColor, sky, ground);
     }
 
-    /// <summary>Selects lit or unlit shading for the following draws with <paramref name="instanced"/>'s program.</summary>
-    public void SetUnlit(bool instanced, bool unlit) => (instanced ? _instanced : _single).SetUnlit(unlit);
+    /// <summary>Selects lit or unlit shading for the following draws with the program picked by <paramref name="instanced"/> and <paramref name="flat"/>.</summary>
+    public void SetUnlit(bool instanced, bool flat, bool unlit) => Pick(instanced, flat).SetUnlit(unlit);
 
     /// <summary>Sets the colour the next draw multiplies its vertex colours with.</summary>
-    public void SetColor(bool instanced, Color color) => (instanced ? _instanced : _single).Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+    public void SetColor(bool instanced, bool flat, Color color) => Pick(instanced, flat).Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+
+    private Program Pick(bool instanced, bool flat) => instanced ? (flat ? _instancedFlat : _instanced) : (flat ? _singleFlat : _single);
 
     public void Dispose()
     {
         _instanced.Dispose();
         _single.Dispose();
+        _instancedFlat.Dispose();
+        _singleFlat.Dispose();
         _textured.Dispose();
     }
 

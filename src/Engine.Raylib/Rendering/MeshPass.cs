@@ -12,7 +12,6 @@ namespace Shoal.Engine.Raylib;
 internal sealed unsafe class MeshPass
 {
     private const int CullFront = 0, CullBack = 1;
-    private const int FlushTriangles = 3200;  // about 100 fish of 32; 64 to 128 fish measured best for 600
 
     private readonly GpuCache _cache;
     private readonly LitShaders _shaders;
@@ -25,6 +24,9 @@ internal sealed unsafe class MeshPass
         _cache = cache;
         _shaders = shaders;
     }
+
+    /// <summary>Triangles between flushes within the pass; 0 flushes none.</summary>
+    public int FlushTriangles { get; set; }
 
     public void DrawOpaque(CameraDrawList list, bool batching, FrameCounters counters)
     {
@@ -85,8 +87,9 @@ internal sealed unsafe class MeshPass
             return;
         }
         bool instanced = batching && count > 1;
-        _shaders.SetUnlit(instanced, key.Unlit);
-        _shaders.SetColor(instanced, ColorBytes.FromPacked(key.Color).ToColor());
+        bool flat = gpu.Flat;
+        _shaders.SetUnlit(instanced, flat, key.Unlit);
+        _shaders.SetColor(instanced, flat, ColorBytes.FromPacked(key.Color).ToColor());
         if (key.Mirrored) Rlgl.SetCullFace(CullFront);
         int triangles = gpu.Mesh.TriangleCount;
         if (instanced)
@@ -97,9 +100,10 @@ internal sealed unsafe class MeshPass
                 while (start < count)
                 {
                     // the instanced program even for a last single one: its colour is the one set
-                    int room = Math.Max(1, (FlushTriangles - _sinceFlush + triangles - 1) / Math.Max(1, triangles));
+                    int room = FlushTriangles <= 0 ? count - start
+                        : Math.Max(1, (FlushTriangles - _sinceFlush + triangles - 1) / Math.Max(1, triangles));
                     int n = Math.Min(room, count - start);
-                    RL.DrawMeshInstanced(gpu.Mesh, _shaders.Instanced, p + start, n);
+                    RL.DrawMeshInstanced(gpu.Mesh, _shaders.Instanced(flat), p + start, n);
                     counters.MeshDrawCalls++;
                     start += n;
                     Drawn(n * triangles);
@@ -110,20 +114,22 @@ internal sealed unsafe class MeshPass
         {
             for (int k = 0; k < count; k++)
             {
-                RL.DrawMesh(gpu.Mesh, _shaders.Single, _transforms[k]);
+                RL.DrawMesh(gpu.Mesh, _shaders.Single(flat), _transforms[k]);
                 Drawn(triangles);
             }
             counters.MeshDrawCalls += count;
         }
         counters.MeshesDrawn += count;
+        counters.MeshVertices += count * gpu.Mesh.VertexCount;
         if (key.Mirrored) Rlgl.SetCullFace(CullBack);
     }
 
     /// <summary>A big mesh chunk by chunk, each object's chunks outside the view left out.</summary>
     private void DrawChunks(in DrawKey key, GpuMesh gpu, int count, FrameCounters counters)
     {
-        _shaders.SetUnlit(false, key.Unlit);
-        _shaders.SetColor(false, ColorBytes.FromPacked(key.Color).ToColor());
+        bool flat = gpu.Flat;
+        _shaders.SetUnlit(false, flat, key.Unlit);
+        _shaders.SetColor(false, flat, ColorBytes.FromPacked(key.Color).ToColor());
         if (key.Mirrored) Rlgl.SetCullFace(CullFront);
         var chunks = gpu.Chunks;
         for (int k = 0; k < count; k++)
@@ -137,8 +143,9 @@ internal sealed unsafe class MeshPass
             {
                 ref readonly var chunk = ref chunks[c];
                 if (!_view.SphereVisible(Vector3.Transform(chunk.Center, world), chunk.Radius * scale)) continue;
-                RL.DrawMesh(chunk.Mesh, _shaders.Single, _transforms[k]);
+                RL.DrawMesh(chunk.Mesh, _shaders.Single(flat), _transforms[k]);
                 counters.MeshDrawCalls++;
+                counters.MeshVertices += chunk.Mesh.VertexCount;
                 Drawn(chunk.Mesh.TriangleCount);
             }
         }
@@ -184,6 +191,7 @@ internal sealed unsafe class MeshPass
         }
         counters.MeshDrawCalls += count;
         counters.MeshesDrawn += count;
+        counters.MeshVertices += count * gpu.Mesh.VertexCount;
         if (key.Mirrored) Rlgl.SetCullFace(CullBack);
     }
 
@@ -193,6 +201,7 @@ internal sealed unsafe class MeshPass
     /// </summary>
     private void Drawn(int triangles)
     {
+        if (FlushTriangles <= 0) return;
         _sinceFlush += triangles;
         if (_sinceFlush < FlushTriangles) return;
         _sinceFlush = 0;

@@ -75,6 +75,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// </summary>
     public bool Batching { get; set; } = true;
 
+    /// <summary>
+    /// Mesh triangles between flushes to OpenGL while the meshes are drawn, so software OpenGL starts filling
+    /// pixels before the last mesh; 0 (the default) flushes only at the frame's end. On llvmpipe each flush is a
+    /// scene of its own for all its threads to wake for and to load and store their tiles again: flushing every
+    /// 3 200 triangles cost the heavy scenes about a quarter more processor time a frame than not flushing.
+    /// </summary>
+    public int FlushTriangles
+    {
+        get => _meshes.FlushTriangles;
+        set => _meshes.FlushTriangles = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "0 or more triangles.");
+    }
+
     /// <summary>The OpenGL driver's renderer name (GL_RENDERER), or "" when it could not be read.</summary>
     public string GlRenderer { get; }
 

@@ -12,4 +12,7 @@ public readonly record struct RenderStats(
 {
     /// <summary>Overlay fills over the whole window laid over the scaled-up scene as it was drawn instead of blended over every pixel.</summary>
     public int FillsFolded { get; init; }
+
+    /// <summary>Vertices the meshes sent through the vertex stage, once per instance: a mesh's shared corners count once.</summary>
+    public int MeshVertices { get; init; }
 }

@@ -16,6 +16,7 @@ public sealed class RaylibRendererTests
         using var host = new HeadlessHost();
         host.World.Renderer = _window.Renderer;
         _window.Renderer.Batching = true;
+        _window.Renderer.FlushTriangles = 0;
         body(host, _window.Renderer);
     });
 
@@ -76,7 +77,8 @@ public sealed class RaylibRendererTests
             Assert.Equal(1, sparks.ParticleCount);
             Assert.True(Picture.Near(Picture.At(picture, camera.WorldToScreenPoint(sparks.Particles[0].Position)), new Rgba(1f, 0f, 1f), 0.1f), "the particle is drawn where it is");
             Assert.True(Picture.Near(Picture.At(picture, 2, 2), Backdrop, 0.02f), "the rest is the clear colour");
-            Assert.Equal(new RenderStats(1, 2, 2, 0, 2, 1, 0), renderer.LastStats);
+            // two squares of four shared corners
+            Assert.Equal(new RenderStats(1, 2, 2, 0, 2, 1, 0) { MeshVertices = 8 }, renderer.LastStats);
         });
     }
 
@@ -176,6 +178,7 @@ public sealed class RaylibRendererTests
         InScene((host, renderer) =>
         {
             // 268 cubes of 12 triangles: more than one flush's worth, the last one left in a draw of its own
+            renderer.FlushTriangles = 3200;
             var camera = Picture.Camera(160, 120, Backdrop);
             var mesh = Primitives.Cube(0.25f);
             var red = new Material("Red", new Rgba(0.9f, 0.2f, 0.1f));
@@ -196,11 +199,106 @@ public sealed class RaylibRendererTests
             var c = Picture.At(batched, camera.WorldToScreenPoint(last.Position));
             Assert.True(c.R > 2f * c.G && c.R > 2f * c.B, $"the last cube shows the group's red, not {c}");
 
+            // without flushes between meshes the group is one draw, the same picture
+            renderer.FlushTriangles = 0;
+            host.Frame();
+            Assert.Equal((1, 268), (renderer.LastStats.MeshDrawCalls, renderer.LastStats.MeshesDrawn));
+            Assert.Equal(0, Picture.Differences(batched, Picture.Read(camera), 0f));
+
             renderer.Batching = false;
             host.Frame();
             int differing = Picture.Differences(batched, Picture.Read(camera), 3f / 255f);
             Assert.True(differing <= batched.Width * batched.Height / 200, $"{differing} pixels differ between the batched and the per-object picture");
         });
+    }
+
+    [WindowTheory]
+    [InlineData(true, 1)]
+    [InlineData(false, 1)]
+    [InlineData(true, 72)]   // a mesh big enough to be drawn in chunks
+    public void A_flat_mesh_shares_its_corners_and_looks_as_drawn_corner_by_corner(bool fog, int gemsPerMesh)
+    {
+        InScene((host, renderer) =>
+        {
+            var camera = Picture.Camera(160, 120, Backdrop);
+            // fog from just in front of the gems: a face's corners fade by different amounts
+            if (fog) camera.Atmosphere = new Atmosphere(Rgba.White, new Rgba(0.2f, 0.6f, 0.9f), Rgba.Black, 4f, 12f);
+            var shared = Gems(gemsPerMesh);
+            var ownCorners = Gems(gemsPerMesh);
+            ownCorners.Uv = new Vector2[ownCorners.Vertices.Length];  // texture coordinates keep a corner per face
+            var material = new Material("Gem", Rgba.White);
+            var gems = new MeshRenderer[13];
+            for (int i = 0; i < gems.Length; i++)
+            {
+                gems[i] = new SceneObject("Gem").AddComponent<MeshRenderer>();
+                gems[i].Mesh = shared;
+                // twelve share one instanced draw, the last is a colour of its own and drawn alone
+                gems[i].SharedMaterial = i < 12 ? material : new Material("Lone gem", new Rgba(1f, 0.9f, 0.6f));
+                gems[i].Transform.Position = new Vector3(i % 5 * 1.6f - 3.2f, i / 5 * 1.5f - 1.5f, 5f + i % 3 * 2f);
+                gems[i].Transform.LocalEulerAngles = new Vector3(i * 23f, i * 41f, 0f);
+            }
+
+            host.Frame();
+            var sharedStats = renderer.LastStats;
+            var sharedPicture = Picture.Read(camera);
+            foreach (var g in gems) g.Mesh = ownCorners;
+            host.Frame();
+            var ownStats = renderer.LastStats;
+            var ownPicture = Picture.Read(camera);
+
+            if (gemsPerMesh == 1)
+            {
+                Assert.Equal((2, 13), (sharedStats.MeshDrawCalls, sharedStats.MeshesDrawn));
+                Assert.Equal(13 * 3 * shared.TriangleCount, ownStats.MeshVertices);
+            }
+            else Assert.True(sharedStats.MeshDrawCalls > 13, $"{sharedStats.MeshDrawCalls} draws: drawn chunk by chunk");
+            Assert.Equal(ownStats.MeshDrawCalls, sharedStats.MeshDrawCalls);
+            Assert.True(sharedStats.MeshVertices * 2 < ownStats.MeshVertices, $"{sharedStats.MeshVertices} shared corners against {ownStats.MeshVertices}");
+            // the red faces show red and the gems fill a good part of the picture: the two pictures are not both empty
+            int red = 0, covered = 0;
+            for (int y = 0; y < sharedPicture.Height; y++)
+            for (int x = 0; x < sharedPicture.Width; x++)
+            {
+                var c = sharedPicture.GetPixel(x, y);
+                if (c.R > c.G + 0.15f && c.R > c.B + 0.15f) red++;
+                if (!Picture.Near(c, Backdrop, 0.02f)) covered++;
+            }
+            Assert.True(red > 100 && covered > 1500, $"{red} red pixels, {covered} pixels covered");
+            int differing = Picture.Differences(sharedPicture, ownPicture, 3f / 255f);
+            Assert.True(differing <= sharedPicture.Width * sharedPicture.Height / 400, $"{differing} pixels differ between shared and own corners");
+        });
+    }
+
+    private static readonly Rgba[] GemColors = { new(0.9f, 0.2f, 0.1f), new(0.1f, 0.8f, 0.2f), new(0.2f, 0.3f, 0.9f) };
+
+    /// <summary>One gem, or a grid of small ones in one mesh.</summary>
+    private static Mesh Gems(int count)
+    {
+        if (count == 1) return Gem();
+        var b = new MeshBuilder();
+        var gem = Gem();
+        for (int i = 0; i < count; i++)
+            b.Append(gem, Matrix4x4.CreateScale(0.15f) * Matrix4x4.CreateTranslation(i % 9 * 0.18f - 0.72f, i / 9 * 0.18f - 0.63f, 0f));
+        return b.Build("Gems");
+    }
+
+    /// <summary>A faceted double cone: eight faces round each apex, neighbouring faces in different colours.</summary>
+    private static Mesh Gem()
+    {
+        var b = new MeshBuilder();
+        var top = new Vector3(0f, 0.7f, 0f);
+        var bottom = new Vector3(0f, -0.5f, 0f);
+        for (int k = 0; k < 8; k++)
+        {
+            float a0 = k * MathF.PI / 4f, a1 = (k + 1) * MathF.PI / 4f;
+            var p = new Vector3(MathF.Cos(a0) * 0.6f, 0f, MathF.Sin(a0) * 0.6f);
+            var q = new Vector3(MathF.Cos(a1) * 0.6f, 0f, MathF.Sin(a1) * 0.6f);
+            b.Color = GemColors[k % 3];
+            b.AddFlatTriangleFacingAway(top, p, q, Vector3.Zero);
+            b.Color = GemColors[(k + 1) % 3];
+            b.AddFlatTriangleFacingAway(bottom, p, q, Vector3.Zero);
+        }
+        return b.Build("Gem");
     }
 
     [WindowFact]
