@@ -31,7 +31,7 @@ public sealed class SphereCollider : Collider
     private protected override void ComputeShape(Transform transform, ref ColliderShape shape)
     {
         // a moved child's centre straight from its parent's rows: its matrix is built only when something reads it
-        if (_center == Vector3.Zero && transform.TryStaleOrigin(out var origin))
+        if (_center == Vector3.Zero && transform.Parent is not null && transform.TryStaleOrigin(out var origin))
             shape.SetSphere(origin, _radius * MaxAbs(transform.LossyScale));
         else shape.SetSphere(Vector3.Transform(_center, transform.LocalToWorldMatrix), _radius * MaxAbs(transform.LossyScale));
     }
