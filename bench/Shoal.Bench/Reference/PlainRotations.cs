@@ -4,7 +4,8 @@ namespace Shoal.Bench;
 
 /// <summary>
 /// The look rotation and the rotate-towards written plainly through System.Numerics, as the engine had them: a
-/// matrix built to read a quaternion back, the angle and then Quaternion.Slerp.
+/// matrix built to read a quaternion back, the angle and then Quaternion.Slerp. The bench times the engine's forms
+/// against these, and the engine's tests hold the engine's forms to their bits.
 /// </summary>
 internal static class PlainRotations
 {
@@ -22,10 +23,15 @@ internal static class PlainRotations
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
+    public static float Angle(Quaternion a, Quaternion b)
+    {
+        float dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
+        return dot > 1f - 1e-6f ? 0f : MathF.Acos(dot) * 2f * (180f / MathF.PI);
+    }
+
     public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegreesDelta)
     {
-        float dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(from), Quaternion.Normalize(to))), 1f);
-        float angle = dot > 1f - 1e-6f ? 0f : MathF.Acos(dot) * 2f * (180f / MathF.PI);
+        float angle = Angle(from, to);
         if (angle == 0f) return to;
         float t = MathF.Min(1f, maxDegreesDelta / angle);
         return Quaternion.Normalize(Quaternion.Slerp(from, to, t));

@@ -1,3 +1,5 @@
+using Shoal.Bench;
+
 namespace Shoal.Engine.Tests.Mathematics;
 
 /// <summary>
@@ -9,33 +11,6 @@ namespace Shoal.Engine.Tests.Mathematics;
 public sealed class RotationBitsTests
 {
     private const float Epsilon = 1e-6f;
-
-    // The plain forms, written once through the library and kept as they were.
-    private static Quaternion PlainLookRotation(Vector3 forward, Vector3 up)
-    {
-        if (forward.LengthSquared() < Epsilon * Epsilon) return Quaternion.Identity;
-        var f = Vector3.Normalize(forward);
-        var r = Vector3.Cross(up, f);
-        if (r.LengthSquared() < Epsilon) r = Vector3.Cross(MathF.Abs(f.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitZ, f);
-        r = Vector3.Normalize(r);
-        var u = Vector3.Cross(f, r);
-        var m = new Matrix4x4(r.X, r.Y, r.Z, 0, u.X, u.Y, u.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
-    }
-
-    private static float PlainAngle(Quaternion a, Quaternion b)
-    {
-        float dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
-        return dot > 1f - 1e-6f ? 0f : MathF.Acos(dot) * 2f * (180f / MathF.PI);
-    }
-
-    private static Quaternion PlainRotateTowards(Quaternion from, Quaternion to, float maxDegreesDelta)
-    {
-        float angle = PlainAngle(from, to);
-        if (angle == 0f) return to;
-        float t = MathF.Min(1f, maxDegreesDelta / angle);
-        return Quaternion.Normalize(Quaternion.Slerp(from, to, t));
-    }
 
     [Flags]
     public enum LookPath
@@ -159,7 +134,7 @@ public sealed class RotationBitsTests
         {
             n++;
             reached |= PathOf(forward, up);
-            var expected = PlainLookRotation(forward, up);
+            var expected = PlainRotations.LookRotation(forward, up);
             var actual = Mathx.LookRotation(forward, up);
             if (!SameBits(expected, actual))
                 Assert.Fail($"{kind}: LookRotation({Hex(forward)}, {Hex(up)}) gave {Hex(actual)}, the plain form {Hex(expected)}");
@@ -184,7 +159,7 @@ public sealed class RotationBitsTests
     private static TurnPath PathOf(Quaternion from, Quaternion to, float maxDegreesDelta)
     {
         float dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(from), Quaternion.Normalize(to))), 1f);
-        float angle = PlainAngle(from, to);
+        float angle = PlainRotations.Angle(from, to);
         if (angle == 0f) return TurnPath.NoAngle;
         float t = MathF.Min(1f, maxDegreesDelta / angle);
         float cosOmega = Quaternion.Dot(from, to);
@@ -220,8 +195,8 @@ public sealed class RotationBitsTests
             case "a fish's turn: a few degrees off, looks of the game":
                 for (int i = 0; i < 20000; i++)
                 {
-                    var from = PlainLookRotation(RandomDirection(rng) with { Y = 0.1f }, Vector3.UnitY);
-                    var to = PlainLookRotation(Vector3.Transform(Vector3.UnitZ, Turned(from, rng, (float)rng.NextDouble() * 0.2f)), Vector3.UnitY);
+                    var from = PlainRotations.LookRotation(RandomDirection(rng) with { Y = 0.1f }, Vector3.UnitY);
+                    var to = PlainRotations.LookRotation(Vector3.Transform(Vector3.UnitZ, Turned(from, rng, (float)rng.NextDouble() * 0.2f)), Vector3.UnitY);
                     yield return (Quaternion.Normalize(from), to, frameTurn * (float)(0.5 + rng.NextDouble()));
                 }
                 break;
@@ -296,7 +271,7 @@ public sealed class RotationBitsTests
         {
             n++;
             reached |= PathOf(from, to, step);
-            var expected = PlainRotateTowards(from, to, step);
+            var expected = PlainRotations.RotateTowards(from, to, step);
             var actual = Mathx.RotateTowards(from, to, step);
             if (!SameBits(expected, actual))
                 Assert.Fail($"{kind}: RotateTowards({Hex(from)}, {Hex(to)}, {Hex(step)}) gave {Hex(actual)}, the plain form {Hex(expected)}");
