@@ -155,7 +155,7 @@ public class EnemyCrowd : AbstractView
         }
     }
 
-    private static bool SameBits(Vector3 a, Vector3 b)
+    internal static bool SameBits(Vector3 a, Vector3 b)
         => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
            && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
            && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);

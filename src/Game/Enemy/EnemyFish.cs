@@ -26,6 +26,11 @@ public sealed class EnemyFish : AbstractView, IDamagable
     /// <summary>The tail fin, beaten about its joint; set by the template.</summary>
     [Serialized] public Transform? tail;
     private float _phase;
+    // the last full move: the position it read, the target and the place it wrote, and the node's version after;
+    // known only when that write left the local position's bits as they were (the fish stood still)
+    private bool _restKnown;
+    private int _restVersion;
+    private Vector3 _restRead, _restTarget, _restWritten;
 
     public float AttackCooldown => attackCooldown;
     public Vector3 TargetPos => targetPos;
@@ -64,7 +69,21 @@ public sealed class EnemyFish : AbstractView, IDamagable
     {
         targetPos = slot + new Vector3(0f, 1f, 0f) * yOffset;
         var t = Transform;
-        t.Position = Mathx.MoveTowards(t.Position, targetPos, moveSpeed * deltaTime);
+        float step = moveSpeed * deltaTime;
+        // nothing has moved the node or its ancestors since a write that changed nothing: it would read the same
+        // position, and writing the same place again would give the same local position
+        if (_restKnown && t.Version == _restVersion && EnemyCrowd.SameBits(targetPos, _restTarget)
+            && EnemyCrowd.SameBits(Mathx.MoveTowards(_restRead, targetPos, step), _restWritten))
+            return;
+        var before = t.LocalPosition;
+        var read = t.Position;
+        var next = Mathx.MoveTowards(read, targetPos, step);
+        t.Position = next;
+        _restKnown = EnemyCrowd.SameBits(t.LocalPosition, before);
+        _restVersion = t.Version;
+        _restRead = read;
+        _restTarget = targetPos;
+        _restWritten = next;
     }
 
     protected override void OnTriggerEnter(Collider other) => Fight(other);

@@ -89,6 +89,46 @@ public sealed class EnemyCrowdTests
         Assert.Equal(MathF.Sin(expected), MathF.Sin(angle), 3);
     }
 
+    /// <summary>
+    /// Every frame, each fish's local position has the bits of the plain move: its position read before the frame,
+    /// moved toward its target at 2 units a second, written back under the crowd; so a fish that skips a write
+    /// that would change nothing skips only such writes, whatever moved in between.
+    /// </summary>
+    [Theory]
+    [InlineData("still")]
+    [InlineData("crowd moves")]
+    [InlineData("crowd turns")]
+    [InlineData("fish nudged")]
+    [InlineData("time stops")]
+    public void Each_frame_every_fish_stands_where_the_plain_move_puts_it(string change)
+    {
+        using var host = Host();
+        var crowd = Crowds.Build(new Vector3(0.3f, 0.1f, 4f), 40);
+        var before = new Vector3[40];
+        for (int frame = 0; frame < 240; frame++)
+        {
+            if (frame == 150)
+            {
+                switch (change)
+                {
+                    case "crowd moves": crowd.Transform.Position += new Vector3(1e-3f, 0f, -2e-3f); break;
+                    case "crowd turns": crowd.Transform.EulerAngles = new Vector3(0f, 0.01f, 0f); break;
+                    case "fish nudged": crowd.fishes[7].Transform.Position += new Vector3(0f, 1e-6f, 0f); break;
+                    case "time stops": Time.TimeScale = 0f; break;
+                }
+            }
+            if (frame == 170) Time.TimeScale = 1f;
+            for (int i = 0; i < crowd.fishes.Count; i++) before[i] = crowd.fishes[i].Transform.Position;
+            host.Frame();
+            for (int i = 0; i < crowd.fishes.Count; i++)
+            {
+                var f = crowd.fishes[i];
+                var placed = crowd.Transform.InverseTransformPoint(Mathx.MoveTowards(before[i], f.TargetPos, 2f * Time.DeltaTime));
+                Assert.True(placed.Equals(f.Transform.LocalPosition), $"frame {frame}, fish {i}: {f.Transform.LocalPosition} instead of {placed}");
+            }
+        }
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f)]        // standing still: the slots of the first frame hold
     [InlineData(3f, 0f, -2f)]
