@@ -5,15 +5,16 @@ using System.Text.Json;
 namespace Project;
 
 /// <summary>
-/// Readies, on worker threads while the process starts, what the first frame would otherwise wait for: the JSON
-/// writer of the save records, the AES cipher, the culture's text data, and the characters' pictures (painted once
-/// per process). It touches no world, no record and no setting and draws nothing random: it writes throwaway records
-/// with a throwaway key, and a picture it paints is the one the first frame would have painted.
+/// Readies, on worker threads while the process starts, what the first frames would otherwise wait for: the JSON
+/// writer of the save records, the AES cipher, the culture's text data, the characters' pictures and the end
+/// screens' rounded panels (both painted once per process). It touches no world, no record and no setting and draws
+/// nothing random: it writes throwaway records with a throwaway key, and a picture it paints is the one the first
+/// frame would have painted.
 /// </summary>
 public static class StartUpWarmUp
 {
     /// <summary>
-    /// Queues the three parts as work items of their own, the longest first: one after the other they took longer
+    /// Queues the parts as work items of their own, the longest first: one after the other they took longer
     /// than the start of the first frame, which then painted two of the pictures itself.
     /// </summary>
     public static void Start()
@@ -42,6 +43,8 @@ public static class StartUpWarmUp
             // loads the culture's text data (ICU on Linux) that the first culture-aware text operation would load
             _ = CultureInfo.CurrentCulture.CompareInfo.Compare("a", "B");
         });
+        // the end screens are first built hundreds of frames in: their panels are painted last
+        Queue(static () => _ = WinFailContent.PaintSprites());
     }
 
     private static void Queue(Action part) => ThreadPool.UnsafeQueueUserWorkItem(static part =>

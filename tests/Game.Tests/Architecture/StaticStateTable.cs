@@ -30,6 +30,7 @@ internal static class StaticStateTable
         ["Project.FishMeshes.Rings"] = "constant profile of the fish mesh, never written",
         ["Project.CharacterPictures.Bands"] = "constant clownfish band table of the pictures, never written",
         ["Project.CharacterPictures.Painted"] = "procedural pictures painted once per process under a lock and never changed; a window re-uploads a texture another renderer made",
+        ["Project.UiKit.RoundedSprites"] = "rounded sprites painted once per process, each by a thread-safe Lazy in a ConcurrentDictionary, and never changed; a window re-uploads a texture another renderer made",
         ["Project.Meshes._fish"] = "the procedural fish mesh, built once by a thread-safe Lazy and never changed; no world state",
         ["Project.Game.Course.GateView.Symbols"] = "constant operator symbols, never written",
         ["Project.Game.Course.GateView.Captions"] = "constant captions, never written",

@@ -28,6 +28,29 @@ public static class WinFailContent
         store.RegisterTemplate(FailUIView.TemplatePath, FailScreen);
     }
 
+    /// <summary>
+    /// Paints the two screens' rounded panels ahead of their first build (a start-up worker does, touching no world):
+    /// the first win otherwise painted them in its frame. The same names, sizes and radii as the screens below.
+    /// </summary>
+    internal static Sprite[] PaintSprites() =>
+    [
+        EndScreenKit.PanelSprite("InstagramFrame", new Vector2(800, 1080), 48),
+        EndScreenKit.PanelSprite("Card", new Vector2(860, 980), 60),
+        EndScreenKit.PanelSprite("Flash", new Vector2(700, 700), 0),
+        EndScreenKit.PanelSprite("Banner", new Vector2(900, 250), 70),
+        .. EndScreenKit.MainButtonSprites(ContinueSize),
+        .. EndScreenKit.MainButtonSprites(RestartSize),
+        EndScreenKit.PanelSprite("AvatarRing", new Vector2(112, 112), 56),
+        EndScreenKit.PanelSprite("Avatar", new Vector2(96, 96), 48),
+        EndScreenKit.PanelSprite("BeforeFrame", new Vector2(196, 196), 28),
+        EndScreenKit.PanelSprite("Before", new Vector2(178, 178), 20),
+        EndScreenKit.PanelSprite("BeforeTag", new Vector2(150, 48), 24),
+        EndScreenKit.PanelSprite("CaptureBtn", new Vector2(150, 150), 75),
+        EndScreenKit.PanelSprite("StagePill", new Vector2(420, 120), 60),
+    ];
+
+    private static readonly Vector2 ContinueSize = new(720, 190), RestartSize = new(680, 190);
+
     private static SceneObject WinScreen()
     {
         var (root, view) = EndScreenKit.Screen<WinUIView>("WinUIView");
@@ -79,7 +102,7 @@ public static class WinFailContent
         capture.RaycastTarget = true;
         view.captureBtn = capture.SceneObject.AddComponent<Button>();
 
-        view.contBtn = EndScreenKit.MainButton("ContBtn", t, Bottom, new Vector2(0, 150), new Vector2(720, 190), "CONTINUE");
+        view.contBtn = EndScreenKit.MainButton("ContBtn", t, Bottom, new Vector2(0, 150), ContinueSize, "CONTINUE");
         root.AddComponent<WinPhotoCue>().view = view;
         var layout = root.AddComponent<WinLayout>();
         layout.banner = banner.RectTransform;
@@ -106,7 +129,7 @@ public static class WinFailContent
         view.stageText = EndScreenKit.Label("StageText", pill.Transform, Centre, Vector2.Zero, new Vector2(420, 120), "Stage 1", 72, Rgba.White);
         EndScreenKit.Label("Hint", c, Top, new Vector2(0, -620), new Vector2(820, 70), "Swim through the green gates!", 46, Slate);
 
-        view.restartBtn = EndScreenKit.MainButton("RestartBtn", c, Bottom, new Vector2(0, 80), new Vector2(680, 190), "RESTART");
+        view.restartBtn = EndScreenKit.MainButton("RestartBtn", c, Bottom, new Vector2(0, 80), RestartSize, "RESTART");
         return root;
     }
 
