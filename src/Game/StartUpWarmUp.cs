@@ -6,8 +6,8 @@ namespace Project;
 
 /// <summary>
 /// Readies, on worker threads while the process starts, what the first frames would otherwise wait for: the JSON
-/// writer of the save records, the AES cipher, the culture's text data, the characters' pictures and the end
-/// screens' rounded panels (both painted once per process). It touches no world, no record and no setting and draws
+/// writer of the save records, the AES cipher, the culture's text data, the characters' pictures, the title's icons
+/// and the end screens' panels and pictures (all painted once per process). It touches no world, no record and no setting and draws
 /// nothing random: it writes throwaway records with a throwaway key, and a picture it paints is the one the first
 /// frame would have painted.
 /// </summary>
@@ -31,6 +31,8 @@ public static class StartUpWarmUp
                 _ = CharacterPictures.Avatar(look);
                 _ = CharacterPictures.BeforePic(look);
             }
+            _ = ScreenContent.Gear.Sprite;
+            _ = ScreenContent.Swipe.Sprite;
         });
         Queue(static () =>
         {

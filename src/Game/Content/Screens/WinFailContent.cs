@@ -29,7 +29,7 @@ public static class WinFailContent
     }
 
     /// <summary>
-    /// Paints the two screens' rounded panels ahead of their first build (a start-up worker does, touching no world):
+    /// Paints the two screens' rounded panels and pictures ahead of their first build (a start-up worker does, touching no world):
     /// the first win otherwise painted them in its frame. The same names, sizes and radii as the screens below.
     /// </summary>
     internal static Sprite[] PaintSprites() =>
@@ -47,9 +47,12 @@ public static class WinFailContent
         EndScreenKit.PanelSprite("BeforeTag", new Vector2(150, 48), 24),
         EndScreenKit.PanelSprite("CaptureBtn", new Vector2(150, 150), 75),
         EndScreenKit.PanelSprite("StagePill", new Vector2(420, 120), 60),
+        EndScreenKit.WinHeart.Sprite,
+        LostFish.Sprite,
     ];
 
     private static readonly Vector2 ContinueSize = new(720, 190), RestartSize = new(680, 190);
+    internal static readonly PaintedOnce LostFish = new(FishSilhouette);
 
     private static SceneObject WinScreen()
     {
@@ -93,7 +96,7 @@ public static class WinFailContent
         var tag = EndScreenKit.Panel("BeforeTag", inset.Transform, Top, new Vector2(0, 26), new Vector2(150, 48), UiKit.Ink, 24);
         EndScreenKit.Label("BeforeText", tag.Transform, Centre, Vector2.Zero, new Vector2(150, 48), "BEFORE", 32, Rgba.White);
 
-        view.heartImg = EndScreenKit.Picture("Heart", c, BottomLeft, new Vector2(40, 108), new Vector2(84, 84), EndScreenKit.Heart(84), HeartRed);
+        view.heartImg = EndScreenKit.Picture("Heart", c, BottomLeft, new Vector2(40, 108), new Vector2(84, 84), EndScreenKit.WinHeart.Sprite, HeartRed);
         view.heartCount = EndScreenKit.Label("HeartCount", c, BottomLeft, new Vector2(140, 108), new Vector2(110, 84), "0", 60, UiKit.Ink, alignment: TextAnchor.MiddleLeft);
         EndScreenKit.Label("Likes", c, BottomLeft, new Vector2(250, 108), new Vector2(200, 84), "likes", 48, Slate, alignment: TextAnchor.MiddleLeft);
         EndScreenKit.Label("Tags", c, BottomLeft, new Vector2(40, 36), new Vector2(720, 60), "#shoal  #fishgoals  #swimtogether", 38, Slate, alignment: TextAnchor.MiddleLeft);
@@ -122,7 +125,7 @@ public static class WinFailContent
         var c = card.Transform;
         EndScreenKit.Label("Title", c, Top, new Vector2(0, -60), new Vector2(820, 140), "OUT OF FISH!", 112, Coral);
 
-        var fish = EndScreenKit.Picture("LostFish", c, Top, new Vector2(0, -230), new Vector2(300, 200), FishSilhouette(), Slate);
+        var fish = EndScreenKit.Picture("LostFish", c, Top, new Vector2(0, -230), new Vector2(300, 200), LostFish.Sprite, Slate);
         EndScreenKit.Label("Eye", fish.Transform, Centre, new Vector2(70, 18), new Vector2(60, 60), "x", 56, Card);
 
         var pill = EndScreenKit.Panel("StagePill", c, Top, new Vector2(0, -470), new Vector2(420, 120), UiKit.Ink, 60);

@@ -79,6 +79,9 @@ internal static class EndScreenKit
         return button;
     }
 
+    /// <summary>The win screen's heart, 84 pixels square.</summary>
+    internal static readonly PaintedOnce WinHeart = new(static () => Heart(84));
+
     /// <summary>A white heart, point down.</summary>
     public static Sprite Heart(int pixels)
     {
