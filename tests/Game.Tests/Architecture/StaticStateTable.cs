@@ -34,7 +34,7 @@ internal static class StaticStateTable
         ["Project.ScreenContent.Swipe"] = "the title's drag hint icon, painted once per process by a thread-safe Lazy and never changed",
         ["Project.EndScreenKit.WinHeart"] = "the win screen's heart, painted once per process by a thread-safe Lazy and never changed",
         ["Project.WinFailContent.LostFish"] = "the fail screen's fish, painted once per process by a thread-safe Lazy and never changed",
-        ["Project.UiKit.RoundedSprites"] = "rounded sprites painted once per process, each by a thread-safe Lazy in a ConcurrentDictionary, and never changed; a window re-uploads a texture another renderer made",
+        ["Project.EndScreenKit.Panels"] = "the end screens' panel sprites, painted once per process, each by a thread-safe Lazy in a ConcurrentDictionary, and never changed; a window re-uploads a texture another renderer made",
         ["Project.Meshes._fish"] = "the procedural fish mesh, built once by a thread-safe Lazy and never changed; no world state",
         ["Project.Game.Course.GateView.Symbols"] = "constant operator symbols, never written",
         ["Project.Game.Course.GateView.Captions"] = "constant captions, never written",

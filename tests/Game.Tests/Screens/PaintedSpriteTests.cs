@@ -5,25 +5,30 @@ namespace Shoal.Game.Tests.Screens;
 
 public sealed class PaintedSpriteTests
 {
-    // the popup's and the settings' pills share a name at two sizes; a square panel; the smallest a panel makes
+    // the end screens' own panels (so the process keeps no more than it would): a lip at two button sizes, a square,
+    // a pill wider than high, a disc
     [Theory]
-    [InlineData("Pill", 320, 70, 35f)]
-    [InlineData("Pill", 320, 66, 33f)]
-    [InlineData("Flash", 350, 350, 0f)]
-    [InlineData("Banner", 450, 125, 35f)]
-    [InlineData("Tiny", 2, 2, 1f)]
-    public void A_kept_sprite_has_the_pixels_of_one_painted_afresh_and_is_the_same_on_every_thread(string name, int width, int height, float radius)
+    [InlineData("Lip", 720, 190, 95f)]
+    [InlineData("Lip", 680, 190, 95f)]
+    [InlineData("Flash", 700, 700, 0f)]
+    [InlineData("Banner", 900, 250, 70f)]
+    [InlineData("BeforeTag", 150, 48, 24f)]
+    [InlineData("CaptureBtn", 150, 150, 75f)]
+    public void A_kept_panel_has_the_pixels_of_one_painted_afresh_and_is_the_same_on_every_thread(string name, float width, float height, float radius)
     {
-        var fresh = UiKit.PaintRounded(name, width, height, radius);
+        var size = new Vector2(width, height);
+        var fresh = EndScreenKit.PaintPanel(name, size, radius);
         var kept = new Sprite[8];
-        Parallel.For(0, kept.Length, i => kept[i] = UiKit.RoundedSprite(name, width, height, radius));
+        Parallel.For(0, kept.Length, i => kept[i] = EndScreenKit.PanelSprite(name, size, radius));
 
         foreach (var sprite in kept) Assert.Same(kept[0], sprite);
+        Assert.NotSame(fresh, kept[0]);
         Assert.Equal(name, kept[0].Texture.Name);
-        Assert.Equal((width, height), (kept[0].Texture.Width, kept[0].Texture.Height));
+        Assert.Equal(((int)width / 2, (int)height / 2), (kept[0].Texture.Width, kept[0].Texture.Height));
         Assert.Equal(fresh.Rect, kept[0].Rect);
         Assert.Equal(fresh.Pivot, kept[0].Pivot);
         Assert.Equal(fresh.Texture.Data, kept[0].Texture.Data);
+        Assert.Contains(kept[0].Texture.Data, b => b != 0);
     }
 
     public static TheoryData<string> Pictures => ["Gear", "Swipe", "WinHeart", "LostFish"];

@@ -29,8 +29,19 @@ internal static class EndScreenKit
     public static Image Panel(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Rgba color, float radius)
         => Picture(name, parent, anchor, position, size, PanelSprite(name, size, radius), color);
 
-    /// <summary>The sprite of a <see cref="Panel"/> of this size and radius.</summary>
+    /// <summary>
+    /// The sprite of a <see cref="Panel"/> of this size and radius, painted once per process: every world builds the
+    /// end screens again, and the first win painted its panels in its own frame. Nothing changes a painted sprite.
+    /// </summary>
     public static Sprite PanelSprite(string name, Vector2 size, float radius)
+        => Panels.GetOrAdd((name, size, radius), static key => new Lazy<Sprite>(
+            () => PaintPanel(key.Name, key.Size, key.Radius), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
+    // a Lazy per panel: a thread asking for one another thread is painting waits for that one only
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Name, Vector2 Size, float Radius), Lazy<Sprite>> Panels = new();
+
+    /// <summary>The sprite of <see cref="PanelSprite"/>, painted now.</summary>
+    internal static Sprite PaintPanel(string name, Vector2 size, float radius)
         // half the canvas resolution, shaped for exactly this size so the corners stay round when stretched
         => UiKit.RoundedSprite(name, Math.Max(2, (int)(size.X * 0.5f)), Math.Max(2, (int)(size.Y * 0.5f)),
             Math.Min(radius, Math.Min(size.X, size.Y) * 0.5f) * 0.5f);

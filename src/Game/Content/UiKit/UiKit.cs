@@ -150,20 +150,8 @@ internal sealed class UiKit
         Picture(rt, color, quarter);
     }
 
-    /// <summary>
-    /// A white rounded rectangle of <paramref name="width"/> × <paramref name="height"/> pixels (a pill when the radius
-    /// is half the height), painted once per process: every world builds its screens again, and the win screen's
-    /// panels alone took tens of milliseconds of its first frame. Nothing changes a painted sprite.
-    /// </summary>
+    /// <summary>A white rounded rectangle of <paramref name="width"/> × <paramref name="height"/> pixels (a pill when the radius is half the height).</summary>
     public static Sprite RoundedSprite(string name, int width, int height, float radius)
-        => RoundedSprites.GetOrAdd((name, width, height, radius), static key => new Lazy<Sprite>(
-            () => PaintRounded(key.Name, key.Width, key.Height, key.Radius), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
-
-    // a Lazy per shape: a thread asking for a shape another thread is painting waits for that one only
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Name, int Width, int Height, float Radius), Lazy<Sprite>> RoundedSprites = new();
-
-    /// <summary>The rounded rectangle of <see cref="RoundedSprite"/>, painted now.</summary>
-    internal static Sprite PaintRounded(string name, int width, int height, float radius)
     {
         var half = new Vector2(width, height) * 0.5f;
         return Paint(name, width, height, (x, y) => Rgba.White.WithAlpha(Coverage(RoundedBox(new Vector2(x, y), half, radius))));
