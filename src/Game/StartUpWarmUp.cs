@@ -1,19 +1,19 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text.Json;
 
 namespace Project;
 
 /// <summary>
-/// Readies, on worker threads while the process starts, what the first frame would otherwise wait for: the JSON
-/// writer of the save records, the AES cipher, the culture's text data, and the characters' pictures (painted once
-/// per process). It touches no world, no record and no setting and draws nothing random: it writes throwaway records
-/// with a throwaway key, and a picture it paints is the one the first frame would have painted.
+/// Readies, on worker threads while the process starts, what the first frames would otherwise wait for: the JSON
+/// writer of the save records, the save's cipher, the culture's text data, the characters' pictures, the title's
+/// icons and the end screens' panels and pictures (all painted once per process). It touches no world, no record and
+/// no setting and draws nothing random: it writes and ciphers throwaway records in memory only, and a picture it
+/// paints is the one the first frame would have painted.
 /// </summary>
 public static class StartUpWarmUp
 {
     /// <summary>
-    /// Queues the three parts as work items of their own, the longest first: one after the other they took longer
+    /// Queues the parts as work items of their own, the longest first: one after the other they took longer
     /// than the start of the first frame, which then painted two of the pictures itself.
     /// </summary>
     public static void Start()
@@ -30,18 +30,19 @@ public static class StartUpWarmUp
                 _ = CharacterPictures.Avatar(look);
                 _ = CharacterPictures.BeforePic(look);
             }
+            _ = ScreenContent.Gear.Sprite;
+            _ = ScreenContent.Swipe.Sprite;
         });
         Queue(static () =>
         {
-            using (var aes = Aes.Create())
-            {
-                aes.Key = new byte[EncryptUtils.KeySize / 8];
-                var iv = new byte[EncryptUtils.BlockSize / 8];
-                _ = aes.DecryptCbc(aes.EncryptCbc(new byte[16], iv, PaddingMode.PKCS7), iv, PaddingMode.PKCS7);
-            }
+            // the save's own round trip (cipher, UTF-8, Base64) on a throwaway text; with no world on this thread the
+            // key is the build's or the environment's, only ever in memory
+            _ = EncryptUtils.Decrypt(EncryptUtils.Encrypt("{}"));
             // loads the culture's text data (ICU on Linux) that the first culture-aware text operation would load
             _ = CultureInfo.CurrentCulture.CompareInfo.Compare("a", "B");
         });
+        // the end screens are first built hundreds of frames in: their panels are painted last
+        Queue(static () => _ = WinFailContent.PaintSprites());
     }
 
     private static void Queue(Action part) => ThreadPool.UnsafeQueueUserWorkItem(static part =>

@@ -49,6 +49,7 @@ public sealed class HistoryLeakTests(ITestOutputHelper output)
         StartScene.Build();
         host.Frame();
         for (int i = 0; i < 10; i++) Wins.Play(host);   // warm caches, pools and the log
+        _ = WinFailContent.PaintSprites();   // as start-up does: the end screens' sprites, kept once per process
         long before = ReachableHeap.Bytes(host.World, Roots);
         for (int i = 0; i < 200; i++) Wins.Play(host);
         output.WriteLine($"history {Torvel.Core.Transitioner.History.Count}, log {Debug.Entries.Count}");

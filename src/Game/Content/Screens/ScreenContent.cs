@@ -15,6 +15,9 @@ public static class ScreenContent
 
     private static readonly Rgba Foam = Rgba.FromHex("#BFF5FF");
 
+    // the title's two icons, painted in the first frame otherwise
+    internal static readonly PaintedOnce Gear = new(GearIcon), Swipe = new(SwipeIcon);
+
     public static void Register(ResourceStore store)
     {
         store.RegisterTemplate(TitleScreenView.TemplatePath, TitleScreen);
@@ -50,7 +53,7 @@ public static class ScreenContent
 
         var hand = UiKit.Node("Hand", hint.Transform, new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(320, 160));
         var icon = hand.SceneObject.AddComponent<Image>();
-        icon.Sprite = SwipeIcon();
+        icon.Sprite = Swipe.Sprite;
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
         hand.SceneObject.AddComponent<HintSway>();
@@ -61,7 +64,7 @@ public static class ScreenContent
         // top right, clear of the banner: the settings. Not a raycast target: the steering layer above takes the
         // touch, and the title opens the settings on a tap that lands here
         var gear = UiKit.Node("SettingsBtn", band.Transform, new Vector2(1, 1), new Vector2(-28, -36), new Vector2(132, 132));
-        UiKit.Picture(gear, Rgba.White, GearIcon());
+        UiKit.Picture(gear, Rgba.White, Gear.Sprite);
         view.settingsBtn = gear;
         return root;
     }

@@ -28,6 +28,32 @@ public static class WinFailContent
         store.RegisterTemplate(FailUIView.TemplatePath, FailScreen);
     }
 
+    /// <summary>
+    /// Paints the two screens' rounded panels and pictures ahead of their first build (a start-up worker does, touching no world):
+    /// the first win otherwise painted them in its frame. The same names, sizes and radii as the screens below.
+    /// </summary>
+    internal static Sprite[] PaintSprites() =>
+    [
+        EndScreenKit.PanelSprite("InstagramFrame", new Vector2(800, 1080), 48),
+        EndScreenKit.PanelSprite("Card", new Vector2(860, 980), 60),
+        EndScreenKit.PanelSprite("Flash", new Vector2(700, 700), 0),
+        EndScreenKit.PanelSprite("Banner", new Vector2(900, 250), 70),
+        .. EndScreenKit.MainButtonSprites(ContinueSize),
+        .. EndScreenKit.MainButtonSprites(RestartSize),
+        EndScreenKit.PanelSprite("AvatarRing", new Vector2(112, 112), 56),
+        EndScreenKit.PanelSprite("Avatar", new Vector2(96, 96), 48),
+        EndScreenKit.PanelSprite("BeforeFrame", new Vector2(196, 196), 28),
+        EndScreenKit.PanelSprite("Before", new Vector2(178, 178), 20),
+        EndScreenKit.PanelSprite("BeforeTag", new Vector2(150, 48), 24),
+        EndScreenKit.PanelSprite("CaptureBtn", new Vector2(150, 150), 75),
+        EndScreenKit.PanelSprite("StagePill", new Vector2(420, 120), 60),
+        EndScreenKit.WinHeart.Sprite,
+        LostFish.Sprite,
+    ];
+
+    private static readonly Vector2 ContinueSize = new(720, 190), RestartSize = new(680, 190);
+    internal static readonly PaintedOnce LostFish = new(FishSilhouette);
+
     private static SceneObject WinScreen()
     {
         var (root, view) = EndScreenKit.Screen<WinUIView>("WinUIView");
@@ -70,7 +96,7 @@ public static class WinFailContent
         var tag = EndScreenKit.Panel("BeforeTag", inset.Transform, Top, new Vector2(0, 26), new Vector2(150, 48), UiKit.Ink, 24);
         EndScreenKit.Label("BeforeText", tag.Transform, Centre, Vector2.Zero, new Vector2(150, 48), "BEFORE", 32, Rgba.White);
 
-        view.heartImg = EndScreenKit.Picture("Heart", c, BottomLeft, new Vector2(40, 108), new Vector2(84, 84), EndScreenKit.Heart(84), HeartRed);
+        view.heartImg = EndScreenKit.Picture("Heart", c, BottomLeft, new Vector2(40, 108), new Vector2(84, 84), EndScreenKit.WinHeart.Sprite, HeartRed);
         view.heartCount = EndScreenKit.Label("HeartCount", c, BottomLeft, new Vector2(140, 108), new Vector2(110, 84), "0", 60, UiKit.Ink, alignment: TextAnchor.MiddleLeft);
         EndScreenKit.Label("Likes", c, BottomLeft, new Vector2(250, 108), new Vector2(200, 84), "likes", 48, Slate, alignment: TextAnchor.MiddleLeft);
         EndScreenKit.Label("Tags", c, BottomLeft, new Vector2(40, 36), new Vector2(720, 60), "#shoal  #fishgoals  #swimtogether", 38, Slate, alignment: TextAnchor.MiddleLeft);
@@ -79,7 +105,7 @@ public static class WinFailContent
         capture.RaycastTarget = true;
         view.captureBtn = capture.SceneObject.AddComponent<Button>();
 
-        view.contBtn = EndScreenKit.MainButton("ContBtn", t, Bottom, new Vector2(0, 150), new Vector2(720, 190), "CONTINUE");
+        view.contBtn = EndScreenKit.MainButton("ContBtn", t, Bottom, new Vector2(0, 150), ContinueSize, "CONTINUE");
         root.AddComponent<WinPhotoCue>().view = view;
         var layout = root.AddComponent<WinLayout>();
         layout.banner = banner.RectTransform;
@@ -99,14 +125,14 @@ public static class WinFailContent
         var c = card.Transform;
         EndScreenKit.Label("Title", c, Top, new Vector2(0, -60), new Vector2(820, 140), "OUT OF FISH!", 112, Coral);
 
-        var fish = EndScreenKit.Picture("LostFish", c, Top, new Vector2(0, -230), new Vector2(300, 200), FishSilhouette(), Slate);
+        var fish = EndScreenKit.Picture("LostFish", c, Top, new Vector2(0, -230), new Vector2(300, 200), LostFish.Sprite, Slate);
         EndScreenKit.Label("Eye", fish.Transform, Centre, new Vector2(70, 18), new Vector2(60, 60), "x", 56, Card);
 
         var pill = EndScreenKit.Panel("StagePill", c, Top, new Vector2(0, -470), new Vector2(420, 120), UiKit.Ink, 60);
         view.stageText = EndScreenKit.Label("StageText", pill.Transform, Centre, Vector2.Zero, new Vector2(420, 120), "Stage 1", 72, Rgba.White);
         EndScreenKit.Label("Hint", c, Top, new Vector2(0, -620), new Vector2(820, 70), "Swim through the green gates!", 46, Slate);
 
-        view.restartBtn = EndScreenKit.MainButton("RestartBtn", c, Bottom, new Vector2(0, 80), new Vector2(680, 190), "RESTART");
+        view.restartBtn = EndScreenKit.MainButton("RestartBtn", c, Bottom, new Vector2(0, 80), RestartSize, "RESTART");
         return root;
     }
 

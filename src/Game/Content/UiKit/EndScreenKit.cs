@@ -27,12 +27,33 @@ internal static class EndScreenKit
 
     /// <summary>A rectangle with rounded corners of <paramref name="radius"/> canvas units; it lets touches through.</summary>
     public static Image Panel(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Rgba color, float radius)
-    {
+        => Picture(name, parent, anchor, position, size, PanelSprite(name, size, radius), color);
+
+    /// <summary>
+    /// The sprite of a <see cref="Panel"/> of this size and radius, painted once per process: every world builds the
+    /// end screens again, and the first win painted its panels in its own frame. Nothing changes a painted sprite.
+    /// </summary>
+    public static Sprite PanelSprite(string name, Vector2 size, float radius)
+        => Panels.GetOrAdd((name, size, radius), static key => new Lazy<Sprite>(
+            () => PaintPanel(key.Name, key.Size, key.Radius), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
+    // a Lazy per panel: a thread asking for one another thread is painting waits for that one only
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Name, Vector2 Size, float Radius), Lazy<Sprite>> Panels = new();
+
+    /// <summary>The sprite of <see cref="PanelSprite"/>, painted now.</summary>
+    internal static Sprite PaintPanel(string name, Vector2 size, float radius)
         // half the canvas resolution, shaped for exactly this size so the corners stay round when stretched
-        var sprite = UiKit.RoundedSprite(name, Math.Max(2, (int)(size.X * 0.5f)), Math.Max(2, (int)(size.Y * 0.5f)),
+        => UiKit.RoundedSprite(name, Math.Max(2, (int)(size.X * 0.5f)), Math.Max(2, (int)(size.Y * 0.5f)),
             Math.Min(radius, Math.Min(size.X, size.Y) * 0.5f) * 0.5f);
-        return Picture(name, parent, anchor, position, size, sprite, color);
+
+    /// <summary>The sprites of a <see cref="MainButton"/> of this size: its lip, face and shine.</summary>
+    public static Sprite[] MainButtonSprites(Vector2 size)
+    {
+        float radius = size.Y * 0.5f;
+        return [PanelSprite("Lip", size, radius), PanelSprite("Face", size, radius), PanelSprite("Shine", ShineSize(size, radius), size.Y * 0.11f)];
     }
+
+    private static Vector2 ShineSize(Vector2 size, float radius) => new(size.X - 1.2f * radius, size.Y * 0.22f);
 
     public static Image Picture(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Sprite sprite, Rgba color)
         => UiKit.Picture(UiKit.Node(name, parent, anchor, position, size), color, sprite);
@@ -58,7 +79,7 @@ internal static class EndScreenKit
         float radius = size.Y * 0.5f;
         Panel("Lip", rt.Transform, new Vector2(0.5f, 0), new Vector2(0, -14), size, SunShade, radius);
         var face = Panel("Face", rt.Transform, new Vector2(0.5f), Vector2.Zero, size, Sun, radius);
-        Panel("Shine", face.Transform, new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(size.X - 1.2f * radius, size.Y * 0.22f), Rgba.White.WithAlpha(0.35f), size.Y * 0.11f);
+        Panel("Shine", face.Transform, new Vector2(0.5f, 1), new Vector2(0, -14), ShineSize(size, radius), Rgba.White.WithAlpha(0.35f), size.Y * 0.11f);
         Label("Caption", face.Transform, new Vector2(0.5f), new Vector2(0, -4), size, caption, (int)(size.Y * 0.42f), UiKit.Ink);
         // the hit area covers the button and its lip
         UiKit.Picture(rt, Rgba.Clear, hit: true);
@@ -68,6 +89,9 @@ internal static class EndScreenKit
         so.AddComponent<ButtonPulse>();
         return button;
     }
+
+    /// <summary>The win screen's heart, 84 pixels square.</summary>
+    internal static readonly PaintedOnce WinHeart = new(static () => Heart(84));
 
     /// <summary>A white heart, point down.</summary>
     public static Sprite Heart(int pixels)
