@@ -12,7 +12,7 @@ public sealed class CompositeBehavior : FlockBehavior
 
     public override Vector3 CalculateMove(FishView agent, List<Transform> context, RunnerView flock, Transform? singleTarget)
     {
-        if (Mismatched()) return Vector3.Zero;
+        if (behaviors.Length != weights.Length) return Mismatch();
         var move = Vector3.Zero;
         FlockSums sums = default;
         bool summed = false;
@@ -65,13 +65,6 @@ public sealed class CompositeBehavior : FlockBehavior
         if (rule is AlignmentBehavior alignment) return alignment.CalculateMove(agent, in sums, flock, singleTarget);
         if (rule is AttackBehavior attack) return attack.CalculateMove(agent, in sums, flock, singleTarget);
         return rule.CalculateMove(agent, in sums, flock, singleTarget);
-    }
-
-    private bool Mismatched()
-    {
-        if (behaviors.Length == weights.Length) return false;
-        Mismatch();
-        return true;
     }
 
     private Vector3 Mismatch()
