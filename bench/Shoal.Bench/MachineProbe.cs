@@ -55,17 +55,10 @@ internal static class MachineProbe
             for (int i = 0; i < Rounds; i++) elapsed += (v[i] + c[i]) / (double)Stopwatch.Frequency;
         }
         Console.WriteLine(string.Create(ci,
-            $"whole run, median / slowest tenth: vector {Quantile(vector, 0.5) / fastVector:F2} / {Quantile(vector, 0.9) / fastVector:F2}, chain {Quantile(chain, 0.5) / fastChain:F2} / {Quantile(chain, 0.9) / fastChain:F2} ({(sink > 0 ? "ok" : "?")})"));
+            $"whole run, median / slowest tenth: vector {Quantile(vector, 0.5) / fastVector:F2} / {Quantile(vector, 0.9) / fastVector:F2}, chain {Quantile(chain, 0.5) / fastChain:F2} / {Quantile(chain, 0.9) / fastChain:F2} (sums {sink:E3})"));
     }
 
     private static double Quantile(List<double> values, double q)
-    {
-        var sorted = values.ToArray();
-        Array.Sort(sorted);
-        return sorted[(int)(q * (sorted.Length - 1))];
-    }
-
-    private static double Quantile(List<long> values, double q)
     {
         var sorted = values.ToArray();
         Array.Sort(sorted);
