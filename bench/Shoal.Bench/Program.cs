@@ -20,4 +20,18 @@ if (args is ["--hotspots"])
     HotSpots.Print("boss fight", HeavyFight.BossFight);
     return;
 }
+// --machine [seconds]: the machine's own speed over time, apart from the game (see MachineProbe)
+if (args is ["--machine"] or ["--machine", _])
+{
+    double seconds = 10;
+    if (args.Length > 1 && !(double.TryParse(args[1], System.Globalization.NumberStyles.Float,
+            System.Globalization.CultureInfo.InvariantCulture, out seconds) && seconds > 0 && seconds < 3600))
+    {
+        Console.Error.WriteLine($"--machine takes a number of seconds under an hour, not '{args[1]}'");
+        Environment.ExitCode = 2;
+        return;
+    }
+    MachineProbe.Print(seconds);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
