@@ -344,8 +344,9 @@ public sealed class World : IDisposable
         {
             b.Awoken = true;
             var info = ComponentTypeInfo.Get(b.GetType());
-            if (info.HasUpdate) _updaters.Add(b);
-            if (info.HasLateUpdate) _lateUpdaters.Add(b);
+            // a callback that changes only the picture is not called where nothing is drawn
+            if (info.HasUpdate && !(SkipsEyeOnlyWork && info.EyeOnlyUpdate)) _updaters.Add(b);
+            if (info.HasLateUpdate && !(SkipsEyeOnlyWork && info.EyeOnlyLateUpdate)) _lateUpdaters.Add(b);
             if (info.HasAppCallbacks) _appListeners.Add(b);
             try { b.Awake(); }
             catch (Exception ex) { ReportException(ex); }
