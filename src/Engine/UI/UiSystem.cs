@@ -86,7 +86,7 @@ public sealed class UiSystem
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
-            if (c.IsActiveAndEnabled && c.IsRootCanvas && !(skipWorldSpace && c.RenderMode == CanvasRenderMode.WorldSpace)) Build(c, c);
+            if (c.IsActiveAndEnabled && !(skipWorldSpace && c.RenderMode == CanvasRenderMode.WorldSpace) && c.IsRootCanvas) Build(c, c);
         }
         for (int i = 0; i < _nested.Count; i++) Build(_nested[i], _nested[i].RootCanvas);  // may append more
 
