@@ -67,10 +67,8 @@ public sealed class ParticleEffect : Behaviour, IRenderSetMember
     private float _time;
     private float _emitDebt;
     private XorShift128? _random;
-    // nothing draws the particles: only what decides when they die is worked out, each particle's age and
-    // lifetime side by side in two short arrays instead of the whole particle
+    // nothing draws the particles: only what decides when they die is worked out
     private bool _agesOnly;
-    private float[]? _ages, _lifetimes;
 
     int IRenderSetMember.RenderSetIndex { get; set; } = -1;
 
@@ -114,17 +112,12 @@ public sealed class ParticleEffect : Behaviour, IRenderSetMember
         {
             if (value < 1) throw new ArgumentOutOfRangeException(nameof(value), value, "MaxParticles is at least 1.");
             _maxParticles = value;
-            _count = Math.Min(_count, value);
             if (_particles is not null && _particles.Length != value)
             {
                 var buffer = new Particle[value];
+                _count = Math.Min(_count, value);
                 Array.Copy(_particles, buffer, _count);
                 _particles = buffer;
-            }
-            if (_ages is not null && _ages.Length != value)
-            {
-                Array.Resize(ref _ages, value);
-                Array.Resize(ref _lifetimes, value);
             }
         }
     }
@@ -151,19 +144,7 @@ public sealed class ParticleEffect : Behaviour, IRenderSetMember
     public float CycleTime => _time;
 
     /// <summary>The live particles; valid until the next update or state change.</summary>
-    /// <remarks>Where nothing is drawn only <see cref="Particle.Age"/> and <see cref="Particle.Lifetime"/> are worked out.</remarks>
-    public ReadOnlySpan<Particle> Particles
-    {
-        get
-        {
-            if (_agesOnly && _ages is not null)
-            {
-                _particles ??= new Particle[_maxParticles];
-                for (int i = 0; i < _count; i++) _particles[i] = new Particle { Age = _ages[i], Lifetime = _lifetimes![i] };
-            }
-            return _particles is null ? ReadOnlySpan<Particle>.Empty : _particles.AsSpan(0, _count);
-        }
-    }
+    public ReadOnlySpan<Particle> Particles => _particles is null ? ReadOnlySpan<Particle>.Empty : _particles.AsSpan(0, _count);
 
     /// <summary>Has particles or will emit more (a paused effect counts as it was); with children, any child too.</summary>
     public bool IsAlive(bool withChildren = true)
@@ -259,27 +240,19 @@ public sealed class ParticleEffect : Behaviour, IRenderSetMember
     private void Simulate(float dt)
     {
         if (_count == 0) return;
+        var ps = _particles!;
         if (_agesOnly)
         {
-            var ages = _ages!;
-            var lifetimes = _lifetimes!;
             for (int i = 0; i < _count; i++)
             {
-                float age = ages[i] + dt;
-                if (age < lifetimes[i])
-                {
-                    ages[i] = age;
-                    continue;
-                }
-                // the last one takes its place and is aged in its turn
-                _count--;
-                ages[i] = ages[_count];
-                lifetimes[i] = lifetimes[_count];
+                ref var p = ref ps[i];
+                p.Age += dt;
+                if (p.Age < p.Lifetime) continue;
+                ps[i] = ps[--_count];
                 i--;
             }
             return;
         }
-        var ps = _particles!;
         var gravityStep = _gravity * dt;
         for (int i = 0; i < _count; i++)
         {
@@ -346,17 +319,15 @@ public sealed class ParticleEffect : Behaviour, IRenderSetMember
     private void EmitNow(int count)
     {
         if (count <= 0) return;
+        _particles ??= new Particle[_maxParticles];
         _random ??= new XorShift128(_seed != 0 ? _seed : SceneObject.World.NextParticleSeed());
-        count = Math.Min(count, _maxParticles - _count);
+        count = Math.Min(count, _particles.Length - _count);
         if (count <= 0) return;
-        // also for an emission before the effect was first enabled
-        _agesOnly = SceneObject.World.SkipsEyeOnlyWork;
         if (_agesOnly)
         {
             EmitAgesOnly(count);
             return;
         }
-        _particles ??= new Particle[_maxParticles];
         var transform = Transform;
         var toWorld = transform.LocalToWorldMatrix;
         var rotation = transform.Rotation;
@@ -392,15 +363,13 @@ public sealed class ParticleEffect : Behaviour, IRenderSetMember
     private void EmitAgesOnly(int count)
     {
         int shapeDraws = _shape == ParticleShape.Sphere ? 3 : 2;
-        var ages = _ages ??= new float[_maxParticles];
-        var lifetimes = _lifetimes ??= new float[_maxParticles];
         for (int k = 0; k < count; k++)
         {
             for (int d = 0; d < shapeDraws; d++) _random!.NextUInt();
             if (!_startSpeed.IsConstant) _random!.NextUInt();
-            ages[_count] = 0f;
-            lifetimes[_count] = Sample(_startLifetime);
-            _count++;
+            ref var p = ref _particles![_count++];
+            p.Age = 0f;
+            p.Lifetime = Sample(_startLifetime);
             if (!_startSize.IsConstant) _random!.NextUInt();
             if (_colorPalette is { Length: > 0 }) _random!.NextUInt();
         }

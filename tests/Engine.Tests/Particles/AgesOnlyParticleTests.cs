@@ -1,7 +1,7 @@
 namespace Shoal.Engine.Tests.Particles;
 
 /// <summary>
-/// Where nothing is drawn an effect keeps only its particles' ages and lifetimes: side by side with the same effect
+/// Where nothing is drawn an effect works out only its particles' ages and lifetimes: side by side with the same effect
 /// in a world that draws, every frame has the same particles (ages and lifetimes to the bit, in the same order),
 /// the same generator draws and the same end.
 /// </summary>
