@@ -49,7 +49,9 @@ public sealed class World : IDisposable
     private readonly List<Exception> _exceptions = new();
     // components of each exact type that stand in the scene (not destroyed, not in a template): lets a search
     // for a sealed type that has none skip walking the whole scene
-    private readonly Dictionary<Type, SceneCount> _sceneComponents = new();
+    private readonly Dictionary<Type, int> _sceneComponents = new();
+    // per sealed type, what its last search found
+    private readonly Dictionary<Type, Component> _lastFound = new();
     private bool _listsNeedCompaction;
     private int _templateDepth;
     private SettingsStore? _settings;
@@ -485,10 +487,10 @@ public sealed class World : IDisposable
         bool sealedType = SceneObject.IsSealed<T>();
         if (sealedType)
         {
-            var count = CountOf<T>();
-            if (count.Value == 0) return null;
+            int n = _sceneComponents.GetValueOrDefault(typeof(T));
+            if (n == 0) return null;
             // the only one in the scene, found last time and still where the search would reach it: the same answer
-            if (count.Value == 1 && count.LastFound is { } last && Searchable(last))
+            if (n == 1 && _lastFound.TryGetValue(typeof(T), out var last) && Searchable(last))
                 return System.Runtime.CompilerServices.Unsafe.As<T>(last);
         }
         foreach (var root in _roots)
@@ -496,54 +498,14 @@ public sealed class World : IDisposable
             if (root.IsTemplate || root.IsDestroyed || !root.ActiveSelf) continue;
             var found = root.GetComponentInChildren<T>();
             if (found is null) continue;
-            if (sealedType) CountOf<T>().LastFound = System.Runtime.CompilerServices.Unsafe.As<Component>(found);
+            if (sealedType) _lastFound[typeof(T)] = System.Runtime.CompilerServices.Unsafe.As<Component>(found);
             return found;
         }
         return null;
     }
 
     /// <summary>How many components of exactly this type are in the scene: neither destroyed nor part of a template.</summary>
-    public int ComponentCount(Type type) => _sceneComponents.TryGetValue(type, out var count) ? count.Value : 0;
-
-    /// <summary>As <see cref="ComponentCount(Type)"/> for <typeparamref name="T"/>, without a lookup by type once asked in this world.</summary>
-    public int ComponentCount<T>() where T : Component => CountOf<T>().Value;
-
-    /// <summary>One exact type's count in this world's scene, and what the last search for it found.</summary>
-    private sealed class SceneCount
-    {
-        public int Value;
-        public Component? LastFound;
-    }
-
-    // a small number per type, handed out once for all worlds: where each world keeps that type's count
-    private static readonly Dictionary<Type, int> Slots = new();
-    private SceneCount?[] _countsBySlot = new SceneCount?[16];
-
-    private static class TypeSlot<T>
-    {
-        public static readonly int Index = NewSlot(typeof(T));
-    }
-
-    private static int NewSlot(Type type)
-    {
-        lock (Slots)
-        {
-            if (!Slots.TryGetValue(type, out int slot)) Slots.Add(type, slot = Slots.Count);
-            return slot;
-        }
-    }
-
-    private SceneCount CountOf<T>()
-    {
-        int slot = TypeSlot<T>.Index;
-        var counts = _countsBySlot;
-        if ((uint)slot < (uint)counts.Length && counts[slot] is { } count) return count;
-        if (slot >= counts.Length) Array.Resize(ref _countsBySlot, Math.Max(slot + 1, 2 * counts.Length));
-        return _countsBySlot[slot] = CountOf(typeof(T));
-    }
-
-    private SceneCount CountOf(Type type)
-        => System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_sceneComponents, type, out _) ??= new SceneCount();
+    public int ComponentCount(Type type) => _sceneComponents.GetValueOrDefault(type);
 
     /// <summary>True when a search over the roots would reach the component: live, and every node up to its root active.</summary>
     private bool Searchable(Component c)
@@ -564,7 +526,8 @@ public sealed class World : IDisposable
     internal void CountInScene(Component c, int change)
     {
         if (c.SceneObject.IsTemplate) return;
-        CountOf(c.GetType()).Value += change;
+        ref int n = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_sceneComponents, c.GetType(), out _);
+        n += change;
     }
 
     /// <summary>Set by <see cref="RequestQuit"/>: the host ends its run after the current frame.</summary>

@@ -52,7 +52,7 @@ public sealed class MusicDirector : Behaviour
     internal bool InBossFight()
     {
         var world = World.Current;
-        int stages = world.ComponentCount<StageView>();
+        int stages = world.ComponentCount(typeof(StageView));
         if (stages == 0) return false;
         // still the scene's only stage and still a live root of this world: the walk would meet it and no other
         if (stages == 1 && _stage is { IsDestroyed: false } only && only.SceneObject is { IsDestroyed: false } node

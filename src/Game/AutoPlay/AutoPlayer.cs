@@ -114,7 +114,7 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
         var world = World.Current;
         var seen = world.Services.GetOrAdd<StageSeen>();
         // the scene's only stage, found last time and still a live root: the search would find it again
-        if (seen.Stage is { IsDestroyed: false, IsDisposed: false } last && world.ComponentCount<StageView>() == 1
+        if (seen.Stage is { IsDestroyed: false, IsDisposed: false } last && world.ComponentCount(typeof(StageView)) == 1
             && last.SceneObject is { IsDestroyed: false } node && node.Transform.Parent is null)
             return last;
         StageView? found = null;

@@ -105,18 +105,17 @@ public sealed class FindObjectOfTypeTests
             // the same type asked of one world, then the other, then the first again
             a.World.MakeCurrent();
             Assert.Same(inA, a.World.FindObjectOfType<Marker>());
-            Assert.Equal(1, a.World.ComponentCount<Marker>());
+            Assert.Equal(1, a.World.ComponentCount(typeof(Marker)));
             b.World.MakeCurrent();
             Assert.Equal(round == 0 ? null : Walk(b.World), b.World.FindObjectOfType<Marker>());
-            Assert.Equal(round, b.World.ComponentCount<Marker>());
             Assert.Equal(round, b.World.ComponentCount(typeof(Marker)));
             new SceneObject($"in b {round}").AddComponent<Marker>();
         }
         a.World.MakeCurrent();
         EngineObject.DestroyImmediate(inA);
         Assert.Null(a.World.FindObjectOfType<Marker>());
-        Assert.Equal(0, a.World.ComponentCount<Marker>());
-        Assert.Equal(3, b.World.ComponentCount<Marker>());
+        Assert.Equal(0, a.World.ComponentCount(typeof(Marker)));
+        Assert.Equal(3, b.World.ComponentCount(typeof(Marker)));
         Assert.NotNull(b.World.FindObjectOfType<Marker>());
     }
 

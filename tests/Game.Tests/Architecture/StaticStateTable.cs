@@ -11,7 +11,6 @@ internal static class StaticStateTable
     public static readonly Dictionary<string, string> Entries = new()
     {
         ["Shoal.Engine.World._current"] = "per thread: the world this thread created or framed last, which every facade reads",
-        ["Shoal.Engine.World.Slots"] = "a number per component type, handed out once under a lock: the same in every world, each of which keeps its own counts",
         ["Shoal.Engine.ComponentTypeInfo.Cache"] = "reflection per component type in a ConcurrentDictionary: the same in every world",
         ["Shoal.Engine.ObjectCopier.Cache"] = "copiers per type in a ConcurrentDictionary, each gaining its compiled form once from a worker thread (a copy through either form is the same): the same in every world",
         ["Shoal.Engine.Instantiator._spare"] = "per thread: a scratch session, emptied after every instantiation",
