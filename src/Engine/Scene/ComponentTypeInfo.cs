@@ -11,6 +11,8 @@ internal sealed class ComponentTypeInfo
 
     public readonly Func<Component> Create;
     public readonly bool HasUpdate, HasLateUpdate, HasAppCallbacks;
+    /// <summary>The type's Update / LateUpdate changes only the picture (<see cref="EyeOnlyAttribute"/>).</summary>
+    public readonly bool EyeOnlyUpdate, EyeOnlyLateUpdate;
     /// <summary>One bit, 1 &lt;&lt; the <see cref="ContactEventKind"/>, per contact callback the type overrides.</summary>
     public readonly int ContactCallbacks;
 
@@ -27,6 +29,9 @@ internal sealed class ComponentTypeInfo
             ContactCallbacks = Bit(type, "OnTriggerEnter", ContactEventKind.TriggerEnter) | Bit(type, "OnTriggerStay", ContactEventKind.TriggerStay)
                                | Bit(type, "OnTriggerExit", ContactEventKind.TriggerExit) | Bit(type, "OnCollisionEnter", ContactEventKind.CollisionEnter);
             HasAppCallbacks = Overrides(type, "OnApplicationPause") || Overrides(type, "OnApplicationQuit");
+            var eyeOnly = type.GetCustomAttribute<EyeOnlyAttribute>(inherit: true)?.Callbacks ?? 0;
+            EyeOnlyUpdate = (eyeOnly & EyeOnlyCallbacks.Update) != 0;
+            EyeOnlyLateUpdate = (eyeOnly & EyeOnlyCallbacks.LateUpdate) != 0;
         }
     }
 

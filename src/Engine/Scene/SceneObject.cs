@@ -15,6 +15,8 @@ public sealed class SceneObject : EngineObject
 
     /// <summary>Handles disposed when this object is destroyed (see <c>AddTo</c>).</summary>
     internal DisposableBag Disposables;
+    /// <summary>The UI layout's reading of this object's components (see <see cref="UiNodeParts"/>); null until laid out.</summary>
+    internal UiNodeParts? UiParts;
 
     public SceneObject(string name = "SceneObject") : this(name, World.RequireCurrent()) { }
 

@@ -190,6 +190,9 @@ public sealed class World : IDisposable
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
+    /// <summary>Changes whenever a root joins or leaves <see cref="Roots"/>: the same number, the same list.</summary>
+    public int RootsVersion { get; private set; }
+
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds (unscaled).</summary>
     public void Frame(float deltaTime)
     {
@@ -298,13 +301,17 @@ public sealed class World : IDisposable
     /// <summary>Scene roots only: templates are held by the resource store, outside the scene.</summary>
     internal void AddRoot(SceneObject so)
     {
-        if (!so.IsTemplate) _roots.Add(so);
+        if (so.IsTemplate) return;
+        _roots.Add(so);
+        RootsVersion++;
     }
 
     internal void RemoveRoot(SceneObject so)
     {
         int i = _roots.LastIndexOf(so);  // recent objects are at the end
-        if (i >= 0) _roots.RemoveAt(i);
+        if (i < 0) return;
+        _roots.RemoveAt(i);
+        RootsVersion++;
     }
 
     internal int RootIndex(SceneObject so) => _roots.IndexOf(so);
@@ -337,8 +344,9 @@ public sealed class World : IDisposable
         {
             b.Awoken = true;
             var info = ComponentTypeInfo.Get(b.GetType());
-            if (info.HasUpdate) _updaters.Add(b);
-            if (info.HasLateUpdate) _lateUpdaters.Add(b);
+            // a callback that changes only the picture is not called where nothing is drawn
+            if (info.HasUpdate && !(SkipsEyeOnlyWork && info.EyeOnlyUpdate)) _updaters.Add(b);
+            if (info.HasLateUpdate && !(SkipsEyeOnlyWork && info.EyeOnlyLateUpdate)) _lateUpdaters.Add(b);
             if (info.HasAppCallbacks) _appListeners.Add(b);
             try { b.Awake(); }
             catch (Exception ex) { ReportException(ex); }

@@ -88,7 +88,7 @@ public sealed class Canvas : Behaviour
             var root = this;
             for (var t = Transform.Parent; t is not null; t = t.Parent)
             {
-                var c = t.SceneObject.GetComponent<Canvas>();
+                var c = UiNodeParts.Of(t.SceneObject).Canvas;
                 if (c is { Enabled: true }) root = c;
             }
             return root;
@@ -108,7 +108,7 @@ public sealed class Canvas : Behaviour
             if (_overrideSorting) return this;
             for (var t = Transform.Parent; t is not null; t = t.Parent)
             {
-                var c = t.SceneObject.GetComponent<Canvas>();
+                var c = UiNodeParts.Of(t.SceneObject).Canvas;
                 if (c is { Enabled: true } && (c._overrideSorting || c.IsRootCanvas)) return c;
             }
             return this;

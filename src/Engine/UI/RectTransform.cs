@@ -222,7 +222,7 @@ public sealed class RectTransform : Component
 
     // ---- layout plumbing ----
 
-    private Canvas? DrivingCanvas() => Driving(SceneObject.GetComponent<Canvas>());
+    private Canvas? DrivingCanvas() => Driving(UiNodeParts.Of(SceneObject).Canvas);
 
     /// <summary>The canvas that drives this object's rectangle, given the object's first canvas.</summary>
     internal static Canvas? Driving(Canvas? c) => c is not null && c.DrivesRootRect ? c : null;

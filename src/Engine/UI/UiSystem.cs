@@ -86,7 +86,7 @@ public sealed class UiSystem
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
-            if (c.IsActiveAndEnabled && c.IsRootCanvas && !(skipWorldSpace && c.RenderMode == CanvasRenderMode.WorldSpace)) Build(c, c);
+            if (c.IsActiveAndEnabled && !(skipWorldSpace && c.RenderMode == CanvasRenderMode.WorldSpace) && c.IsRootCanvas) Build(c, c);
         }
         for (int i = 0; i < _nested.Count; i++) Build(_nested[i], _nested[i].RootCanvas);  // may append more
 
@@ -158,7 +158,7 @@ public sealed class UiSystem
         seg.WorldSpace = root.RenderMode == CanvasRenderMode.WorldSpace;
         seg.Graphics.Clear();
         _ = canvas.RectTransform;  // a canvas always has a rectangle for its children
-        Visit(canvas.SceneObject, seg, ParentRectState.Unknown, canvas.SceneObject.GetComponent<Canvas>());
+        Visit(canvas.SceneObject, seg, ParentRectState.Unknown, UiNodeParts.Of(canvas.SceneObject).Canvas);
     }
 
     // Each rectangle is worked out once, after its own sync, and handed to its children: nothing below a node
@@ -166,7 +166,8 @@ public sealed class UiSystem
     // canvas: the node's first canvas, looked up once for its sync, its rectangle and its children's.
     private void Visit(SceneObject node, Segment seg, in ParentRectState parentRect, Canvas? canvas)
     {
-        var rt = node.GetComponent<RectTransform>();
+        var parts = UiNodeParts.Of(node);
+        var rt = parts.Rect;
         Rect own = default;
         if (rt is not null)
         {
@@ -174,25 +175,27 @@ public sealed class UiSystem
             rt.SyncUnder(absorb: true, parentRect, driving);
             own = rt.RectUnder(parentRect, driving);
         }
-        var comps = node.ComponentList;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            switch (comps[i])
+        // each kind in component order: what one kind does never depends on another's turn
+        if (parts.Graphics is { } graphics)
+            for (int i = 0; i < graphics.Count; i++)
+                if (graphics[i].IsActiveAndEnabled) seg.Graphics.Add(graphics[i]);
+        if (parts.Selectables is { } selectables)
+            for (int i = 0; i < selectables.Count; i++)
+                if (selectables[i].IsActiveAndEnabled) _selectables.Add(selectables[i]);
+        if (parts.Groups is { } groups)
+            for (int i = 0; i < groups.Count; i++)
             {
-                case Graphic { IsActiveAndEnabled: true } g: seg.Graphics.Add(g); break;
-                case Selectable { IsActiveAndEnabled: true } s: _selectables.Add(s); break;
-                case VerticalLayoutGroup { IsActiveAndEnabled: true } l:
-                    if (l.GetComponent<RectTransform>() == rt && rt is not null) l.LayoutIn(own); else l.LayoutNow();
-                    break;
+                var l = groups[i];
+                if (!l.IsActiveAndEnabled) continue;
+                if (rt is not null) l.LayoutIn(own); else l.LayoutNow();
             }
-        }
         var below = rt is not null ? ParentRectState.Known(own) : canvas is null ? ParentRectState.None : ParentRectState.Unknown;
         var children = node.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i].SceneObject;
             if (!child.ActiveSelf || child.IsDestroyed) continue;
-            var nested = child.GetComponent<Canvas>();
+            var nested = UiNodeParts.Of(child).Canvas;
             if (nested is { IsActiveAndEnabled: true, OverrideSorting: true })
             {
                 _nested.Add(nested);

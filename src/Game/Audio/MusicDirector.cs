@@ -45,19 +45,37 @@ public sealed class MusicDirector : Behaviour
         _playing = wanted;
     }
 
-    // a school that has reached the goal of a live stage and has neither won nor died
-    private static bool InBossFight()
+    // the scene's only stage, where the last walk over the roots met it
+    private StageView? _stage;
+
+    /// <summary>A school has reached the goal of a live stage at an active root and has neither won nor died.</summary>
+    internal bool InBossFight()
     {
-        var roots = World.Current.Roots;
+        var world = World.Current;
+        int stages = world.ComponentCount(typeof(StageView));
+        if (stages == 0) return false;
+        // still the scene's only stage and still a live root of this world: the walk would meet it and no other
+        if (stages == 1 && _stage is { IsDestroyed: false } only && only.SceneObject is { IsDestroyed: false } node
+            && node.Transform.Parent is null && node.World == world)
+            return node.ActiveSelf && Fighting(only);
+        _stage = null;
+        var roots = world.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
             var root = roots[i];
-            if (root.IsDestroyed || !root.ActiveSelf) continue;
+            if (root.IsDestroyed) continue;
             var stage = root.GetComponent<StageView>();
-            if (stage is null || stage.IsDisposed || !Alive(stage.runner)) continue;
-            var r = stage.runner;
-            if (r.ReachGoal.Value && r.state is not (RunnerBase.State.Win or RunnerBase.State.Die) && r.fishCount > 0) return true;
+            if (stage is null) continue;
+            if (stages == 1) _stage = stage;
+            if (root.ActiveSelf && Fighting(stage)) return true;
         }
         return false;
+    }
+
+    private static bool Fighting(StageView stage)
+    {
+        if (stage.IsDisposed || !Alive(stage.runner)) return false;
+        var r = stage.runner;
+        return r.ReachGoal.Value && r.state is not (RunnerBase.State.Win or RunnerBase.State.Die) && r.fishCount > 0;
     }
 }

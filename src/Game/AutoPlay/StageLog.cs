@@ -27,6 +27,8 @@ public sealed class StageLog : Behaviour
     // the roots as the last frame left them, and as they were before the running stage was built
     private List<SceneObject> _lastRoots = new();
     private List<SceneObject> _rootsBefore = new();
+    // the world's roots version when _lastRoots was copied; -1: copy again
+    private int _lastRootsVersion = -1;
 
     /// <summary>Ends the run after this many ended stages; null plays on.</summary>
     public int? StageLimit { get; set; }
@@ -55,6 +57,7 @@ public sealed class StageLog : Behaviour
         if (!ReferenceEquals(stage, _stage))
         {
             (_rootsBefore, _lastRoots) = (_lastRoots, _rootsBefore);
+            _lastRootsVersion = -1;
             _stage = stage;
             _stageNumber = stage is null ? 0 : DataManager<LocalData>.Data.stage;
             _builtAt = Time.Elapsed;
@@ -89,10 +92,17 @@ public sealed class StageLog : Behaviour
             $"{Ended} stages ended ({Won} won, {Ended - Won} failed) in {GameSeconds:F1} game seconds and {RealSeconds:F1} real seconds: {GameSeconds / Math.Max(RealSeconds, 1e-9):F1}x real time; live objects left from before each stage at its run's start: {objects}");
     }
 
+    /// <summary>The roots as this frame's look left them.</summary>
+    internal IReadOnlyList<SceneObject> KeptRoots => _lastRoots;
+
     private void KeepRoots()
     {
+        var world = SceneObject.World;
+        // no root has joined or left since the last copy: it holds these roots already
+        if (_lastRootsVersion == world.RootsVersion) return;
+        _lastRootsVersion = world.RootsVersion;
         _lastRoots.Clear();
-        var roots = SceneObject.World.Roots;
+        var roots = world.Roots;
         for (int i = 0; i < roots.Count; i++) _lastRoots.Add(roots[i]);
     }
 

@@ -9,6 +9,7 @@ namespace Project.Game.Enemy;
 /// crowds in a row down the course), and back once they part: the nearer count, the one the school meets first,
 /// stays whole and the farther one is never read half hidden.
 /// </summary>
+[EyeOnly(EyeOnlyCallbacks.LateUpdate)]
 public sealed class CrowdTagYield : Behaviour
 {
     private const float GhostAlpha = 0.25f;

@@ -7,6 +7,7 @@ namespace Project.Game.Sea;
 /// Rocks its node about its base like seaweed in a current: a slow lean to and fro around the pose it was placed
 /// with, each plant at its own phase (from where it stands, so no random draw is spent on looks).
 /// </summary>
+[EyeOnly(EyeOnlyCallbacks.Update)]
 public sealed class Sway : Behaviour
 {
     [Serialized] public float degrees = 9f;

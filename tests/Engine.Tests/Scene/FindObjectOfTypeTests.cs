@@ -94,6 +94,31 @@ public sealed class FindObjectOfTypeTests
         }
     }
 
+    [Fact]
+    public void Worlds_asked_in_turn_on_one_thread_each_answer_from_their_own_scene()
+    {
+        using var a = new HeadlessHost();
+        var inA = new SceneObject("in a").AddComponent<Marker>();
+        using var b = new HeadlessHost();
+        for (int round = 0; round < 3; round++)
+        {
+            // the same type asked of one world, then the other, then the first again
+            a.World.MakeCurrent();
+            Assert.Same(inA, a.World.FindObjectOfType<Marker>());
+            Assert.Equal(1, a.World.ComponentCount(typeof(Marker)));
+            b.World.MakeCurrent();
+            Assert.Equal(round == 0 ? null : Walk(b.World), b.World.FindObjectOfType<Marker>());
+            Assert.Equal(round, b.World.ComponentCount(typeof(Marker)));
+            new SceneObject($"in b {round}").AddComponent<Marker>();
+        }
+        a.World.MakeCurrent();
+        EngineObject.DestroyImmediate(inA);
+        Assert.Null(a.World.FindObjectOfType<Marker>());
+        Assert.Equal(0, a.World.ComponentCount(typeof(Marker)));
+        Assert.Equal(3, b.World.ComponentCount(typeof(Marker)));
+        Assert.NotNull(b.World.FindObjectOfType<Marker>());
+    }
+
     private static Marker? Walk(World world)
     {
         var found = new List<Marker>();

@@ -88,6 +88,9 @@ public class LayoutWalkTests
         "window resized", "reference resolution", "reparented", "sibling order", "padding and spacing",
         "row hidden", "row ignored by layout", "preferred height", "text", "nested group turned off",
         "nested canvas stops overriding", "canvas child control width off",
+        // the components the walk reads, which it keeps per object while the object's hierarchy holds
+        "image added", "image destroyed", "image turned off", "group added", "nested canvas added",
+        "rectangle added to a bare object", "rectangle destroyed",
     };
 
     private static void Apply(Scene s, string change, World world)
@@ -116,6 +119,21 @@ public class LayoutWalkTests
             case "nested group turned off": s.Inner.Enabled = false; break;
             case "nested canvas stops overriding": s.Popup.OverrideSorting = false; break;
             case "canvas child control width off": s.List.ChildControlWidth = false; break;
+            case "image added": s.Panel.SceneObject.AddComponent<Image>(); break;
+            case "image destroyed": EngineObject.DestroyImmediate(s.Rows[1].GetComponent<Image>()); break;
+            case "image turned off": s.Leaf.GetComponent<Image>()!.Enabled = false; break;
+            case "group added": s.Panel.SceneObject.AddComponent<VerticalLayoutGroup>().Spacing = 2.9f; break;
+            case "nested canvas added":
+                var nested = s.Corner.SceneObject.AddComponent<Canvas>();
+                nested.OverrideSorting = true;
+                nested.SortingOrder = 7;   // over the popup's 5: its own segment, drawn last
+                break;
+            case "rectangle added to a bare object":
+                var rect = s.Bare.SceneObject.AddComponent<RectTransform>();
+                rect.SizeDelta = new Vector2(21.7f, 13.9f);
+                rect.Pivot = new Vector2(0.1f, 0.8f);
+                break;
+            case "rectangle destroyed": EngineObject.DestroyImmediate(s.Panel); break;
             default: throw new ArgumentException(change);
         }
     }
@@ -171,6 +189,12 @@ public class LayoutWalkTests
         foreach (var c in t.ChildList) LayOutFresh(c);
     }
 
+    private static void Forget(Transform t)
+    {
+        t.SceneObject.UiParts = null;
+        foreach (var c in t.ChildList) Forget(c);
+    }
+
     [Theory]
     [MemberData(nameof(Changes))]
     public void The_frames_layout_equals_a_fresh_one_to_the_bit_after_each_change(string change)
@@ -186,6 +210,12 @@ public class LayoutWalkTests
         LayOutFresh(s.Root.Transform);
         LayOutFresh(s.Root.Transform);
         Assert.Equal(framed, Snapshot(rects));
+
+        // what the frame drew is what a walk reading every object's components afresh gathers
+        var drawn = host.World.Ui.OverlayGraphics.ToList();
+        Forget(s.Root.Transform);
+        host.World.Ui.Refresh();
+        Assert.Equal(drawn, host.World.Ui.OverlayGraphics);
 
         // and a frame after that moves nothing either
         host.Frame();

@@ -18,7 +18,21 @@ public sealed class AutoPlayFlowTests
     {
         var game = new AutoPlayedGame(seed, picksWorseGate: picksWorseGate);
         game.Log.Output = new StringWriter();
+        // made after the log, so its late update follows the log's with nothing between
+        new SceneObject("RootsAsTheLogKept").AddComponent<RootsAsTheLogKept>().Log = game.Log;
         return game;
+    }
+
+    /// <summary>Counts the frames where the roots the log kept in its late update were not the world's roots.</summary>
+    private sealed class RootsAsTheLogKept : Behaviour
+    {
+        public StageLog? Log;
+        public int Wrong;
+
+        protected override void LateUpdate()
+        {
+            if (!Log!.KeptRoots.SequenceEqual(World.Current.Roots)) Wrong++;
+        }
     }
 
     private static void Until(AutoPlayedGame game, Func<bool> done, int maxFrames, string what)
@@ -27,8 +41,11 @@ public sealed class AutoPlayFlowTests
         {
             // the stage the player and the log look at, kept from frame to frame, is the one a walk of the roots finds
             Assert.Same(WalkedStage(), AutoPlayer.LiveStage());
+            // and so is the music's answer to whether the boss fight is on
+            Assert.Equal(Sound.MusicDirectorTests.WalkedBossFight(), EngineObject.FindObjectOfType<Project.Audio.MusicDirector>()!.InBossFight());
             if (done()) return;
             game.Frame();
+            Assert.Equal(0, EngineObject.FindObjectOfType<RootsAsTheLogKept>()!.Wrong);
             // what the player steers by is what three searches below the course find
             if (WalkedStage()?.courseView is { } course)
             {

@@ -61,6 +61,70 @@ public sealed class MusicDirectorTests
         Assert.Equal(0.8f, back.Volume, 3);
     }
 
+    public enum Change { RootOff, RootOffAndOn, PutUnderAnother, PutBackAsRoot, Destroyed, AnotherStageBeside, AnotherStageAlone, Disposed }
+
+    // the rule walked out over every root, as the director read it before it kept the stage it met
+    internal static bool WalkedBossFight()
+    {
+        foreach (var root in World.Current.Roots)
+        {
+            if (root.IsDestroyed || !root.ActiveSelf) continue;
+            if (root.GetComponent<StageView>() is not { IsDisposed: false, runner: { IsDestroyed: false } r }) continue;
+            if (r.ReachGoal.Value && r.state is not (RunnerBase.State.Win or RunnerBase.State.Die) && r.fishCount > 0) return true;
+        }
+        return false;
+    }
+
+    [Theory]
+    [InlineData(Change.RootOff, false)]
+    [InlineData(Change.RootOffAndOn, true)]
+    [InlineData(Change.PutUnderAnother, false)]
+    [InlineData(Change.PutBackAsRoot, true)]
+    [InlineData(Change.Destroyed, false)]
+    [InlineData(Change.AnotherStageBeside, true)]
+    [InlineData(Change.AnotherStageAlone, false)]
+    [InlineData(Change.Disposed, false)]
+    public void The_stage_it_keeps_answers_as_the_walk_over_the_roots_when_the_scene_changes_under_it(Change change, bool fight)
+    {
+        using var host = Game();
+        var director = EngineObject.FindObjectOfType<MusicDirector>()!;
+        var stage = Wins.LiveStage();
+        TestStage.StartRun(host);
+        TestStage.SkipToGoal(host, stage.runner!, before: 0.2f, maxFrames: 60);
+        host.Frame();
+        Assert.True(director.InBossFight());
+        Assert.Equal(MusicNames.Boss, director.Playing);
+
+        var node = stage.SceneObject;
+        switch (change)
+        {
+            case Change.RootOff: node.SetActive(false); break;
+            case Change.RootOffAndOn:
+                node.SetActive(false);
+                Assert.False(director.InBossFight());
+                node.SetActive(true);
+                break;
+            case Change.PutUnderAnother: node.Transform.SetParent(new SceneObject("Holder").Transform); break;
+            case Change.PutBackAsRoot:
+                node.Transform.SetParent(new SceneObject("Holder").Transform);
+                Assert.False(director.InBossFight());
+                node.Transform.SetParent(null);
+                break;
+            case Change.Destroyed: EngineObject.DestroyImmediate(node); break;
+            case Change.AnotherStageBeside: TestStage.Build(2); break;
+            case Change.AnotherStageAlone:
+                TestStage.Build(2);
+                Assert.True(director.InBossFight());
+                EngineObject.DestroyImmediate(node);
+                break;
+            case Change.Disposed: stage.Dispose(); break;
+        }
+        Assert.Equal(fight, WalkedBossFight());
+        Assert.Equal(fight, director.InBossFight());
+        host.Frame();
+        Assert.Equal(WalkedBossFight(), director.InBossFight());
+    }
+
     public enum MuteBy { MKey, SettingsSwitch }
 
     [Theory]

@@ -7,6 +7,7 @@ namespace Project.Game.Course;
 /// Keeps a sprite or label square to the main camera: every frame its forward axis points back toward the
 /// camera plane, or away from it with <see cref="isOpposite"/>, with world up kept up.
 /// </summary>
+[EyeOnly(EyeOnlyCallbacks.Update)]
 public sealed class AlwaysFaceCam : Behaviour
 {
     public Camera? cam;

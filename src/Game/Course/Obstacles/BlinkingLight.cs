@@ -7,6 +7,7 @@ namespace Project.Game.Course;
 /// <see cref="period"/>, <see cref="offColor"/> for the rest, on the engine's time so every lamp flashes together.
 /// Only the eye needs it: a world that skips eye-only work never touches the lamp.
 /// </summary>
+[EyeOnly(EyeOnlyCallbacks.Update)]
 public sealed class BlinkingLight : Behaviour
 {
     [Serialized] public Rgba onColor = Rgba.FromHex("#FF3B2F");

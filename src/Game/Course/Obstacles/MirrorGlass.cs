@@ -8,6 +8,7 @@ namespace Project.Game.Course;
 /// the glass shows its material's colour alone. In a window the camera draws on every <see cref="drawEvery"/>-th frame
 /// only: a reflection that changes at half the frame rate looks the same and costs half as much on software OpenGL.
 /// </summary>
+[EyeOnly(EyeOnlyCallbacks.LateUpdate)]
 public sealed class MirrorGlass : Behaviour
 {
     [Serialized] public Camera? reflection;
