@@ -103,7 +103,8 @@ internal sealed class SchoolBoids
             var node = _nodes[i]!;
             // the fish's step starts from its entry: make sure nothing else has moved it since
             if (_versions[i] != node.Version) Renew(i, node);
-            if (i % j == 0 && i != 0 && fishes.Count > ThinAbove)
+            // the count first: a school that never thins pays no division
+            if (fishes.Count > ThinAbove && i != 0 && i % j == 0)
             {
                 fish.MoveDefault(_positions[i].AsVector3());
                 Renew(i, node);
@@ -170,8 +171,9 @@ internal sealed class SchoolBoids
         _readVersion = _school.fishesVersion;
     }
 
-    // the fish rounded up to whole vectors of the test
-    private static int Padded(int n) => (n + Vector<float>.Count - 1) / Vector<float>.Count * Vector<float>.Count;
+    // the fish rounded up to whole vectors of the test, at its widest
+    private static int Padded(int n) => (n + TestWidth - 1) / TestWidth * TestWidth;
+    private static int TestWidth => Math.Max(Vector<float>.Count, Vector512<float>.Count);
 
     // Compiled at the first call, for the machine it runs on: the position's multiply-adds must round as the engine's
     // matrix product rounds them here, fused where the processor fuses them.
@@ -269,6 +271,7 @@ internal sealed class SchoolBoids
         {
             // the strides first, in draw order, then the sums: the additions no longer wait on the generator
             int m = GlobalRandom.Strides(_sample, 0, n, 2, 6);
+            // every fish tested a whole vector at a time, cheaper than the sampled fish one by one
             Test(agent, n, listNeighbours: false);
             count = NearOf(_sample, m, _near, _neighbours);
         }
@@ -343,11 +346,8 @@ internal sealed class SchoolBoids
     private int Test(int agent, int n, bool listNeighbours)
     {
         var pa = _positions[agent];
-        var px = new Vector<float>(pa.X);
-        var py = new Vector<float>(pa.Y);
-        var pz = new Vector<float>(pa.Z);
-        var below = new Vector<float>(SquareBelow(_school.neighborRadius));
-        var avoid = new Vector<float>(_school.SquareAvoidanceRadius);
+        float below = SquareBelow(_school.neighborRadius);
+        float avoid = _school.SquareAvoidanceRadius;
         ref float xs = ref MemoryMarshal.GetArrayDataReference(_xs);
         ref float ys = ref MemoryMarshal.GetArrayDataReference(_ys);
         ref float zs = ref MemoryMarshal.GetArrayDataReference(_zs);
@@ -355,14 +355,50 @@ internal sealed class SchoolBoids
         ref int close = ref MemoryMarshal.GetArrayDataReference(_close);
         ref int neighbours = ref MemoryMarshal.GetArrayDataReference(_neighbours);
         int count = 0;
+        if (Avx512F.IsSupported)
+        {
+            // sixteen fish a step, the set lanes' indices packed to the front of one vector and written whole: the
+            // list has room for a vector past any neighbour count, as the count stays at or below k
+            var px = Vector512.Create(pa.X);
+            var py = Vector512.Create(pa.Y);
+            var pz = Vector512.Create(pa.Z);
+            var under = Vector512.Create(below);
+            var inside = Vector512.Create(avoid);
+            var lanes = Vector512.Create(0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15);
+            for (int k = 0; k < n; k += Vector512<float>.Count)
+            {
+                var dx = px - Vector512.LoadUnsafe(ref xs, (nuint)k);
+                var dy = py - Vector512.LoadUnsafe(ref ys, (nuint)k);
+                var dz = pz - Vector512.LoadUnsafe(ref zs, (nuint)k);
+                var d2 = (dx * dx + dy * dy) + dz * dz;
+                var isNear = Vector512.LessThan(d2, under).AsInt32();
+                (isNear & Vector512.LessThan(d2, inside).AsInt32()).StoreUnsafe(ref close, (nuint)k);
+                if (!listNeighbours)
+                {
+                    isNear.StoreUnsafe(ref near, (nuint)k);
+                    continue;
+                }
+                // the lanes past the last fish are none
+                ulong bits = Vector512.ExtractMostSignificantBits(isNear);
+                if (n - k < Vector512<int>.Count) bits &= (1ul << (n - k)) - 1;
+                Avx512F.Compress(Vector512<int>.Zero, isNear, Vector512.Create(k) + lanes).StoreUnsafe(ref neighbours, (nuint)count);
+                count += BitOperations.PopCount(bits);
+            }
+            return count;
+        }
+        var vx = new Vector<float>(pa.X);
+        var vy = new Vector<float>(pa.Y);
+        var vz = new Vector<float>(pa.Z);
+        var vbelow = new Vector<float>(below);
+        var vavoid = new Vector<float>(avoid);
         for (int k = 0; k < n; k += Vector<float>.Count)
         {
-            var dx = px - Vector.LoadUnsafe(ref xs, (nuint)k);
-            var dy = py - Vector.LoadUnsafe(ref ys, (nuint)k);
-            var dz = pz - Vector.LoadUnsafe(ref zs, (nuint)k);
+            var dx = vx - Vector.LoadUnsafe(ref xs, (nuint)k);
+            var dy = vy - Vector.LoadUnsafe(ref ys, (nuint)k);
+            var dz = vz - Vector.LoadUnsafe(ref zs, (nuint)k);
             var d2 = (dx * dx + dy * dy) + dz * dz;
-            var isNear = Vector.LessThan(d2, below);
-            (isNear & Vector.LessThan(d2, avoid)).StoreUnsafe(ref close, (nuint)k);
+            var isNear = Vector.LessThan(d2, vbelow);
+            (isNear & Vector.LessThan(d2, vavoid)).StoreUnsafe(ref close, (nuint)k);
             if (!listNeighbours)
             {
                 isNear.StoreUnsafe(ref near, (nuint)k);
@@ -373,10 +409,9 @@ internal sealed class SchoolBoids
             if (n - k < Vector<int>.Count) bits &= (1u << (n - k)) - 1;
             if (Avx2.IsSupported && Vector<int>.Count == 8)
             {
-                // the set lanes' indices packed to the front of one vector, written whole: the list has room for a
-                // vector past any neighbour count, as the count stays at or below k
-                var lanes = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(PackedLanes), (nuint)(bits * 8));
-                var indices = Vector256.Create(k) + Avx2.PermuteVar8x32(LaneIndices, lanes);
+                // as above, eight fish a step, the lanes' order from a table
+                var order = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(PackedLanes), (nuint)(bits * 8));
+                var indices = Vector256.Create(k) + Avx2.PermuteVar8x32(LaneIndices, order);
                 indices.StoreUnsafe(ref neighbours, (nuint)count);
                 count += BitOperations.PopCount(bits);
             }
