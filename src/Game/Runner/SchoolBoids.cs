@@ -180,11 +180,10 @@ internal sealed class SchoolBoids
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Renew(int i, Transform t)
     {
-        Vector3 position;
         var parent = t.Parent;
         if (parent is null)
         {
-            position = t.Position;
+            Place(i, t.Position);
             _forwards[i] = new Vector4(t.Forward, 0f);
             _turnEpochs[i] = NoEpoch;
         }
@@ -198,7 +197,9 @@ internal sealed class SchoolBoids
             var row = Vector4.MultiplyAddEstimate(_parentRow4, Vector4.One,
                 Vector4.MultiplyAddEstimate(_parentRow3, new Vector4(local.Z),
                     Vector4.MultiplyAddEstimate(_parentRow2, new Vector4(local.Y), _parentRow1 * local.X)));
-            position = row.AsVector3();
+            // the position written before the forward is worked out: the next fish's test loads it in whole vectors,
+            // which wait for these writes to leave the core, and those leave in order
+            Place(i, row.AsVector3());
             // a school that only moves leaves the forward of a fish that has not turned since as it was
             var turn = t.LocalRotation;
             if (_turnEpochs[i] != _rotationEpoch || !ReferenceEquals(_nodes[i], t)
@@ -209,12 +210,17 @@ internal sealed class SchoolBoids
                 _turnEpochs[i] = _rotationEpoch;
             }
         }
+        if (!ReferenceEquals(_nodes[i], t)) _nodes[i] = t;
+        _versions[i] = t.Version;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Place(int i, Vector3 position)
+    {
         _positions[i] = new Vector4(position, 0f);
         _xs[i] = position.X;
         _ys[i] = position.Y;
         _zs[i] = position.Z;
-        if (!ReferenceEquals(_nodes[i], t)) _nodes[i] = t;
-        _versions[i] = t.Version;
     }
 
     // the fish's parent's matrix rows and rotation, kept while its pose stays
