@@ -52,6 +52,9 @@ internal sealed class SchoolBoids
     private int _readCount = -1;
     private int _readVersion;
 
+    // the sums of the fish being moved, for a rule that reads sums (every field written by each search)
+    private FlockSums _sums;
+
     // the frame's time step and the school's node's position, as every fish of a pass reads them
     private float _deltaTime;
     private Vector3 _schoolPosition;
@@ -118,7 +121,7 @@ internal sealed class SchoolBoids
                 sums = rule is null || rule.ReadsSums;
                 chosen = true;
             }
-            var near = sums ? Sum(i) : default;
+            if (sums) Sum(i);
             var context = sums ? _context : GetNearbyObjects(i);
             if (school.state == RunnerBase.State.Battle)
             {
@@ -128,7 +131,7 @@ internal sealed class SchoolBoids
             var target = IsLive(fish.targetAttack) ? fish.targetAttack : null;
             Vector3 move;
             if (rule is null) move = Vector3.Zero;
-            else if (sums) move = rule.CalculateMove(fish, in near, school, target);
+            else if (sums) move = rule.CalculateMove(fish, in _sums, school, target);
             else move = rule.CalculateMove(fish, context, school, target);
             move *= school.driveFactor;
             if (move.LengthSquared() > school.SquareMaxSpeed) move = Vector3.Normalize(move) * school.maxSpeed;
@@ -265,12 +268,20 @@ internal sealed class SchoolBoids
     /// The neighbours of fish <paramref name="agent"/>, summed: every fish nearer than the neighbour radius (the agent
     /// too); from 100 fish on only a sample, stepping 2 to 5 fish at a time from fish 0.
     /// </summary>
+    /// <remarks>
+    /// The sums go to <see cref="_sums"/> field by field: a struct returned or built whole would be copied in whole
+    /// vectors just after its fields were written one by one, and such a read waits for the writes to leave the core.
+    /// </remarks>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private FlockSums Sum(int agent)
+    private void Sum(int agent)
     {
         int n = _readCount;
         var p = _positions[agent].AsVector128();
-        var sums = new FlockSums(p.AsVector3(), _forwards[agent].AsVector3(), _schoolPosition, _deltaTime);
+        ref var sums = ref _sums;
+        sums.AgentPosition = p.AsVector3();
+        sums.AgentForward = _forwards[agent].AsVector3();
+        sums.SchoolPosition = _schoolPosition;
+        sums.DeltaTime = _deltaTime;
         int count;
         if (n < SampleFrom) count = Test(agent, n, listNeighbours: true);
         else
@@ -282,7 +293,6 @@ internal sealed class SchoolBoids
             count = NearOf(_sample, m, _near, _neighbours);
         }
         Add(_neighbours, count, p, _positions, _forwards, _close, ref sums);
-        return sums;
     }
 
     // The search's methods are compiled optimised at their first call: their vector code is not precompiled, and a
