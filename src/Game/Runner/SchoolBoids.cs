@@ -208,7 +208,8 @@ internal sealed class SchoolBoids
             if (_turnEpochs[i] != _rotationEpoch || !ReferenceEquals(_nodes[i], t)
                 || !Vector128.EqualsAll(turn.AsVector128().AsInt32(), _turns[i].AsVector128().AsInt32()))
             {
-                _forwards[i] = new Vector4(Vector3.Transform(Vector3.UnitZ, Quaternion.Normalize(_parentRotation * turn)), 0f);
+                // the engine's normalise, which leaves out the division of a rotation already of length 1
+                _forwards[i] = new Vector4(Vector3.Transform(Vector3.UnitZ, Mathx.Normalize(_parentRotation * turn)), 0f);
                 _turns[i] = turn;
                 _turnEpochs[i] = _rotationEpoch;
             }
