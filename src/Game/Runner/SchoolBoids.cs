@@ -222,9 +222,28 @@ internal sealed class SchoolBoids
     private void Place(int i, Vector3 position)
     {
         _positions[i] = new Vector4(position, 0f);
+        if (Avx512F.IsSupported)
+        {
+            // each coordinate written as the whole vector of sixteen the test loads: a load of a whole vector just
+            // after a write of one of its lanes waits for the write to leave the core, one of the same vector takes
+            // it straight from the write
+            int block = i & ~(Vector512<float>.Count - 1);
+            var lane = Vector512.Equals(Vector512.Create(i - block), Vector512.Create(0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15)).AsSingle();
+            Write(_xs, block, lane, position.X);
+            Write(_ys, block, lane, position.Y);
+            Write(_zs, block, lane, position.Z);
+            return;
+        }
         _xs[i] = position.X;
         _ys[i] = position.Y;
         _zs[i] = position.Z;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Write(float[] coordinates, int block, Vector512<float> lane, float value)
+    {
+        ref float at = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(coordinates), block);
+        Vector512.ConditionalSelect(lane, Vector512.Create(value), Vector512.LoadUnsafe(ref at)).StoreUnsafe(ref at);
     }
 
     // the fish's parent's matrix rows and rotation, kept while its pose stays
