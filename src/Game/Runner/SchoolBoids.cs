@@ -110,7 +110,8 @@ internal sealed class SchoolBoids
             if (fishes.Count > ThinAbove && i != 0 && i % j == 0)
             {
                 fish.MoveDefault(_positions[i].AsVector3());
-                Renew(i, node);
+                // a fish holding for a strike has not moved: its entry stands
+                if (_versions[i] != node.Version) Renew(i, node);
                 continue;
             }
             // the state changes only through a fish's move, so the rule chosen before the search is the rule of step 4
@@ -136,7 +137,7 @@ internal sealed class SchoolBoids
             move *= school.driveFactor;
             if (move.LengthSquared() > school.SquareMaxSpeed) move = Vector3.Normalize(move) * school.maxSpeed;
             fish.Move(move, _positions[i].AsVector3());
-            Renew(i, node);
+            if (_versions[i] != node.Version) Renew(i, node);
         }
     }
 
