@@ -169,7 +169,9 @@ internal sealed class SchoolBoids
         for (int i = 0; i < n; i++)
         {
             var t = fishes[i].Transform;
-            if (!ReferenceEquals(nodes[i], t) || versions[i] != t.Version) Renew(i, t);
+            // one lane at a time: the whole fish are read long before the next test, and whole-vector writes of the
+            // same vector one after another would wait on each other
+            if (!ReferenceEquals(nodes[i], t) || versions[i] != t.Version) Renew(i, t, wholeVector: false);
         }
         _readCount = n;
         _readVersion = _school.fishesVersion;
@@ -182,12 +184,12 @@ internal sealed class SchoolBoids
     // Compiled at the first call, for the machine it runs on: the position's multiply-adds must round as the engine's
     // matrix product rounds them here, fused where the processor fuses them.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Renew(int i, Transform t)
+    private void Renew(int i, Transform t, bool wholeVector = true)
     {
         var parent = t.Parent;
         if (parent is null)
         {
-            Place(i, t.Position);
+            Place(i, t.Position, wholeVector);
             _forwards[i] = new Vector4(t.Forward, 0f);
             _turnEpochs[i] = NoEpoch;
         }
@@ -203,7 +205,7 @@ internal sealed class SchoolBoids
                     Vector4.MultiplyAddEstimate(_parentRow2, new Vector4(local.Y), _parentRow1 * local.X)));
             // the position written before the forward is worked out: the next fish's test loads it in whole vectors,
             // which wait for these writes to leave the core, and those leave in order
-            Place(i, row.AsVector3());
+            Place(i, row.AsVector3(), wholeVector);
             // a school that only moves leaves the forward of a fish that has not turned since as it was
             var turn = t.LocalRotation;
             if (_turnEpochs[i] != _rotationEpoch || !ReferenceEquals(_nodes[i], t)
@@ -220,10 +222,10 @@ internal sealed class SchoolBoids
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Place(int i, Vector3 position)
+    private void Place(int i, Vector3 position, bool wholeVector)
     {
         _positions[i] = new Vector4(position, 0f);
-        if (Avx512F.IsSupported)
+        if (Avx512F.IsSupported && wholeVector)
         {
             // each coordinate written as the whole vector of sixteen the test loads: a load of a whole vector just
             // after a write of one of its lanes waits for the write to leave the core, one of the same vector takes
