@@ -52,6 +52,9 @@ internal sealed class SchoolBoids
     private int _readCount = -1;
     private int _readVersion;
 
+    // the sums of the fish being moved, for a rule that reads sums (every field written by each search)
+    private FlockSums _sums;
+
     // the frame's time step and the school's node's position, as every fish of a pass reads them
     private float _deltaTime;
     private Vector3 _schoolPosition;
@@ -103,10 +106,12 @@ internal sealed class SchoolBoids
             var node = _nodes[i]!;
             // the fish's step starts from its entry: make sure nothing else has moved it since
             if (_versions[i] != node.Version) Renew(i, node);
-            if (i % j == 0 && i != 0 && fishes.Count > ThinAbove)
+            // the count first: a school that never thins pays no division
+            if (fishes.Count > ThinAbove && i != 0 && i % j == 0)
             {
                 fish.MoveDefault(_positions[i].AsVector3());
-                Renew(i, node);
+                // a fish holding for a strike has not moved: its entry stands
+                if (_versions[i] != node.Version) Renew(i, node);
                 continue;
             }
             // the state changes only through a fish's move, so the rule chosen before the search is the rule of step 4
@@ -117,7 +122,7 @@ internal sealed class SchoolBoids
                 sums = rule is null || rule.ReadsSums;
                 chosen = true;
             }
-            var near = sums ? Sum(i) : default;
+            if (sums) Sum(i);
             var context = sums ? _context : GetNearbyObjects(i);
             if (school.state == RunnerBase.State.Battle)
             {
@@ -127,12 +132,12 @@ internal sealed class SchoolBoids
             var target = IsLive(fish.targetAttack) ? fish.targetAttack : null;
             Vector3 move;
             if (rule is null) move = Vector3.Zero;
-            else if (sums) move = rule.CalculateMove(fish, in near, school, target);
+            else if (sums) move = rule.CalculateMove(fish, in _sums, school, target);
             else move = rule.CalculateMove(fish, context, school, target);
             move *= school.driveFactor;
             if (move.LengthSquared() > school.SquareMaxSpeed) move = Vector3.Normalize(move) * school.maxSpeed;
             fish.Move(move, _positions[i].AsVector3());
-            Renew(i, node);
+            if (_versions[i] != node.Version) Renew(i, node);
         }
     }
 
@@ -164,25 +169,27 @@ internal sealed class SchoolBoids
         for (int i = 0; i < n; i++)
         {
             var t = fishes[i].Transform;
-            if (!ReferenceEquals(nodes[i], t) || versions[i] != t.Version) Renew(i, t);
+            // one lane at a time: the whole fish are read long before the next test, and whole-vector writes of the
+            // same vector one after another would wait on each other
+            if (!ReferenceEquals(nodes[i], t) || versions[i] != t.Version) Renew(i, t, wholeVector: false);
         }
         _readCount = n;
         _readVersion = _school.fishesVersion;
     }
 
-    // the fish rounded up to whole vectors of the test
-    private static int Padded(int n) => (n + Vector<float>.Count - 1) / Vector<float>.Count * Vector<float>.Count;
+    // the fish rounded up to whole vectors of the test, at its widest
+    private static int Padded(int n) => (n + TestWidth - 1) / TestWidth * TestWidth;
+    private static int TestWidth => Math.Max(Vector<float>.Count, Vector512<float>.Count);
 
     // Compiled at the first call, for the machine it runs on: the position's multiply-adds must round as the engine's
     // matrix product rounds them here, fused where the processor fuses them.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Renew(int i, Transform t)
+    private void Renew(int i, Transform t, bool wholeVector = true)
     {
-        Vector3 position;
         var parent = t.Parent;
         if (parent is null)
         {
-            position = t.Position;
+            Place(i, t.Position, wholeVector);
             _forwards[i] = new Vector4(t.Forward, 0f);
             _turnEpochs[i] = NoEpoch;
         }
@@ -196,23 +203,50 @@ internal sealed class SchoolBoids
             var row = Vector4.MultiplyAddEstimate(_parentRow4, Vector4.One,
                 Vector4.MultiplyAddEstimate(_parentRow3, new Vector4(local.Z),
                     Vector4.MultiplyAddEstimate(_parentRow2, new Vector4(local.Y), _parentRow1 * local.X)));
-            position = row.AsVector3();
+            // the position written before the forward is worked out: the next fish's test loads it in whole vectors,
+            // which wait for these writes to leave the core, and those leave in order
+            Place(i, row.AsVector3(), wholeVector);
             // a school that only moves leaves the forward of a fish that has not turned since as it was
             var turn = t.LocalRotation;
             if (_turnEpochs[i] != _rotationEpoch || !ReferenceEquals(_nodes[i], t)
                 || !Vector128.EqualsAll(turn.AsVector128().AsInt32(), _turns[i].AsVector128().AsInt32()))
             {
-                _forwards[i] = new Vector4(Vector3.Transform(Vector3.UnitZ, Quaternion.Normalize(_parentRotation * turn)), 0f);
+                // the engine's normalise, which leaves out the division of a rotation already of length 1
+                _forwards[i] = new Vector4(Vector3.Transform(Vector3.UnitZ, Mathx.Normalize(_parentRotation * turn)), 0f);
                 _turns[i] = turn;
                 _turnEpochs[i] = _rotationEpoch;
             }
         }
+        if (!ReferenceEquals(_nodes[i], t)) _nodes[i] = t;
+        _versions[i] = t.Version;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Place(int i, Vector3 position, bool wholeVector)
+    {
         _positions[i] = new Vector4(position, 0f);
+        if (Avx512F.IsSupported && wholeVector)
+        {
+            // each coordinate written as the whole vector of sixteen the test loads: a load of a whole vector just
+            // after a write of one of its lanes waits for the write to leave the core, one of the same vector takes
+            // it straight from the write
+            int block = i & ~(Vector512<float>.Count - 1);
+            var lane = Vector512.Equals(Vector512.Create(i - block), Vector512.Create(0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15)).AsSingle();
+            Write(_xs, block, lane, position.X);
+            Write(_ys, block, lane, position.Y);
+            Write(_zs, block, lane, position.Z);
+            return;
+        }
         _xs[i] = position.X;
         _ys[i] = position.Y;
         _zs[i] = position.Z;
-        if (!ReferenceEquals(_nodes[i], t)) _nodes[i] = t;
-        _versions[i] = t.Version;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Write(float[] coordinates, int block, Vector512<float> lane, float value)
+    {
+        ref float at = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(coordinates), block);
+        Vector512.ConditionalSelect(lane, Vector512.Create(value), Vector512.LoadUnsafe(ref at)).StoreUnsafe(ref at);
     }
 
     // the fish's parent's matrix rows and rotation, kept while its pose stays
@@ -257,23 +291,31 @@ internal sealed class SchoolBoids
     /// The neighbours of fish <paramref name="agent"/>, summed: every fish nearer than the neighbour radius (the agent
     /// too); from 100 fish on only a sample, stepping 2 to 5 fish at a time from fish 0.
     /// </summary>
+    /// <remarks>
+    /// The sums go to <see cref="_sums"/> field by field: a struct returned or built whole would be copied in whole
+    /// vectors just after its fields were written one by one, and such a read waits for the writes to leave the core.
+    /// </remarks>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private FlockSums Sum(int agent)
+    private void Sum(int agent)
     {
         int n = _readCount;
         var p = _positions[agent].AsVector128();
-        var sums = new FlockSums(p.AsVector3(), _forwards[agent].AsVector3(), _schoolPosition, _deltaTime);
+        ref var sums = ref _sums;
+        sums.AgentPosition = p.AsVector3();
+        sums.AgentForward = _forwards[agent].AsVector3();
+        sums.SchoolPosition = _schoolPosition;
+        sums.DeltaTime = _deltaTime;
         int count;
         if (n < SampleFrom) count = Test(agent, n, listNeighbours: true);
         else
         {
             // the strides first, in draw order, then the sums: the additions no longer wait on the generator
             int m = GlobalRandom.Strides(_sample, 0, n, 2, 6);
+            // every fish tested a whole vector at a time, cheaper than the sampled fish one by one
             Test(agent, n, listNeighbours: false);
             count = NearOf(_sample, m, _near, _neighbours);
         }
         Add(_neighbours, count, p, _positions, _forwards, _close, ref sums);
-        return sums;
     }
 
     // The search's methods are compiled optimised at their first call: their vector code is not precompiled, and a
@@ -343,11 +385,8 @@ internal sealed class SchoolBoids
     private int Test(int agent, int n, bool listNeighbours)
     {
         var pa = _positions[agent];
-        var px = new Vector<float>(pa.X);
-        var py = new Vector<float>(pa.Y);
-        var pz = new Vector<float>(pa.Z);
-        var below = new Vector<float>(SquareBelow(_school.neighborRadius));
-        var avoid = new Vector<float>(_school.SquareAvoidanceRadius);
+        float below = SquareBelow(_school.neighborRadius);
+        float avoid = _school.SquareAvoidanceRadius;
         ref float xs = ref MemoryMarshal.GetArrayDataReference(_xs);
         ref float ys = ref MemoryMarshal.GetArrayDataReference(_ys);
         ref float zs = ref MemoryMarshal.GetArrayDataReference(_zs);
@@ -355,14 +394,50 @@ internal sealed class SchoolBoids
         ref int close = ref MemoryMarshal.GetArrayDataReference(_close);
         ref int neighbours = ref MemoryMarshal.GetArrayDataReference(_neighbours);
         int count = 0;
+        if (Avx512F.IsSupported)
+        {
+            // sixteen fish a step, the set lanes' indices packed to the front of one vector and written whole: the
+            // list has room for a vector past any neighbour count, as the count stays at or below k
+            var px = Vector512.Create(pa.X);
+            var py = Vector512.Create(pa.Y);
+            var pz = Vector512.Create(pa.Z);
+            var under = Vector512.Create(below);
+            var inside = Vector512.Create(avoid);
+            var lanes = Vector512.Create(0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15);
+            for (int k = 0; k < n; k += Vector512<float>.Count)
+            {
+                var dx = px - Vector512.LoadUnsafe(ref xs, (nuint)k);
+                var dy = py - Vector512.LoadUnsafe(ref ys, (nuint)k);
+                var dz = pz - Vector512.LoadUnsafe(ref zs, (nuint)k);
+                var d2 = (dx * dx + dy * dy) + dz * dz;
+                var isNear = Vector512.LessThan(d2, under).AsInt32();
+                (isNear & Vector512.LessThan(d2, inside).AsInt32()).StoreUnsafe(ref close, (nuint)k);
+                if (!listNeighbours)
+                {
+                    isNear.StoreUnsafe(ref near, (nuint)k);
+                    continue;
+                }
+                // the lanes past the last fish are none
+                ulong bits = Vector512.ExtractMostSignificantBits(isNear);
+                if (n - k < Vector512<int>.Count) bits &= (1ul << (n - k)) - 1;
+                Avx512F.Compress(Vector512<int>.Zero, isNear, Vector512.Create(k) + lanes).StoreUnsafe(ref neighbours, (nuint)count);
+                count += BitOperations.PopCount(bits);
+            }
+            return count;
+        }
+        var vx = new Vector<float>(pa.X);
+        var vy = new Vector<float>(pa.Y);
+        var vz = new Vector<float>(pa.Z);
+        var vbelow = new Vector<float>(below);
+        var vavoid = new Vector<float>(avoid);
         for (int k = 0; k < n; k += Vector<float>.Count)
         {
-            var dx = px - Vector.LoadUnsafe(ref xs, (nuint)k);
-            var dy = py - Vector.LoadUnsafe(ref ys, (nuint)k);
-            var dz = pz - Vector.LoadUnsafe(ref zs, (nuint)k);
+            var dx = vx - Vector.LoadUnsafe(ref xs, (nuint)k);
+            var dy = vy - Vector.LoadUnsafe(ref ys, (nuint)k);
+            var dz = vz - Vector.LoadUnsafe(ref zs, (nuint)k);
             var d2 = (dx * dx + dy * dy) + dz * dz;
-            var isNear = Vector.LessThan(d2, below);
-            (isNear & Vector.LessThan(d2, avoid)).StoreUnsafe(ref close, (nuint)k);
+            var isNear = Vector.LessThan(d2, vbelow);
+            (isNear & Vector.LessThan(d2, vavoid)).StoreUnsafe(ref close, (nuint)k);
             if (!listNeighbours)
             {
                 isNear.StoreUnsafe(ref near, (nuint)k);
@@ -373,10 +448,9 @@ internal sealed class SchoolBoids
             if (n - k < Vector<int>.Count) bits &= (1u << (n - k)) - 1;
             if (Avx2.IsSupported && Vector<int>.Count == 8)
             {
-                // the set lanes' indices packed to the front of one vector, written whole: the list has room for a
-                // vector past any neighbour count, as the count stays at or below k
-                var lanes = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(PackedLanes), (nuint)(bits * 8));
-                var indices = Vector256.Create(k) + Avx2.PermuteVar8x32(LaneIndices, lanes);
+                // as above, eight fish a step, the lanes' order from a table
+                var order = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(PackedLanes), (nuint)(bits * 8));
+                var indices = Vector256.Create(k) + Avx2.PermuteVar8x32(LaneIndices, order);
                 indices.StoreUnsafe(ref neighbours, (nuint)count);
                 count += BitOperations.PopCount(bits);
             }

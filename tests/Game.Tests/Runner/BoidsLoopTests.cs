@@ -166,7 +166,7 @@ public sealed class BoidsLoopTests
             => $"at {s.AgentPosition} heading {s.AgentForward}, school at {s.SchoolPosition}, step {s.DeltaTime}: {s.Count} near, {s.PositionSum}, {s.ForwardSum}; {s.AvoidCount} close, {s.AvoidSum}";
     }
 
-    public enum Nudge { None, OneFishByHand, OneFishTurnedByHand, SchoolMoved, SchoolTurned, SchoolTiltedAndScaled, FishKilled, FishGained }
+    public enum Nudge { None, OneFishByHand, OneFishTurnedByHand, SchoolMoved, SchoolTurned, SchoolTiltedAndScaled, FishKilled, FishGained, OneFishHoldsForStrike }
 
     // The loop keeps every fish's position and forward between passes and reads again only the fish whose pose has
     // changed since; whatever moves a fish from outside the loop, each agent must get the sums of the scene as it is.
@@ -180,6 +180,7 @@ public sealed class BoidsLoopTests
     [InlineData(Nudge.SchoolTiltedAndScaled)]  // every row of the school's matrix in every fish's world position
     [InlineData(Nudge.FishKilled)]
     [InlineData(Nudge.FishGained)]
+    [InlineData(Nudge.OneFishHoldsForStrike)]   // a fish that neither swims nor turns keeps its entry
     public void Every_agent_gets_the_sums_of_the_scene_as_it_stands_whatever_moved_its_fish_between_passes(Nudge nudge)
     {
         using var host = Host();
@@ -189,6 +190,7 @@ public sealed class BoidsLoopTests
         var rule = new SceneGraphCheck();
         school.behavior = rule;
         school.StartRun();
+        var boss = nudge == Nudge.OneFishHoldsForStrike ? BossView.Create(null) : null;
         for (int f = 0; f < 40; f++)
         {
             var fishes = school.fishes;
@@ -219,6 +221,11 @@ public sealed class BoidsLoopTests
                 case Nudge.FishGained when f % 10 == 5:
                     school.PassGate(School.Gate(OperatorType.Add), 2);
                     break;
+                case Nudge.OneFishHoldsForStrike:
+                    // a target within reach the whole time while the school runs on: the fish strikes and holds
+                    boss!.Transform.Position = fishes[4].Transform.Position;
+                    fishes[4].targetAttack = boss.Transform;
+                    break;
             }
             host.Frame();
         }
@@ -226,6 +233,7 @@ public sealed class BoidsLoopTests
         Assert.True(rule.Faults.Count == 0, string.Join("\n", rule.Faults.Take(5)));
         if (nudge == Nudge.FishKilled) Assert.Equal(5, school.fishes.Count);
         if (nudge == Nudge.FishGained) Assert.Equal(17, school.fishes.Count);
+        if (boss is not null) Assert.True(boss.CurrentHP < boss.maxHP, "the fish never struck");
     }
 
     [Fact]
