@@ -26,10 +26,16 @@ public static class StartUpWarmUp
     /// <summary>The parts, in the order they are queued; each runs on a thread with no world.</summary>
     internal static Action[] Parts() =>
     [
+        // a first run writes its new records in the first frame, a later one reads its stored ones: both side by side
         static () =>
         {
-            _ = JsonSerializer.Deserialize<LocalData>(DataManager<LocalData>.ToJson(new LocalData()), DataManager<LocalData>.Json);
-            _ = JsonSerializer.Deserialize<PreferenceData>(DataManager<PreferenceData>.ToJson(new PreferenceData()), DataManager<PreferenceData>.Json);
+            _ = DataManager<LocalData>.ToJson(new LocalData());
+            _ = DataManager<PreferenceData>.ToJson(new PreferenceData());
+        },
+        static () =>
+        {
+            _ = JsonSerializer.Deserialize<LocalData>("{}", DataManager<LocalData>.Json);
+            _ = JsonSerializer.Deserialize<PreferenceData>("{}", DataManager<PreferenceData>.Json);
         },
         static () =>
         {

@@ -81,6 +81,16 @@ public static class EngineWarmUp
         _ = Vector3.Transform(Vector3.UnitZ, Matrix4x4.Identity);
         _ = Vector4.Transform(Vector4.UnitZ, Matrix4x4.Identity);
         _ = double.ConvertToIntegerNative<int>(1.5);
+        // the settings file's writer and reader, on a text in memory
+        using (var stream = new MemoryStream())
+        using (var writer = new System.Text.Json.Utf8JsonWriter(stream, new System.Text.Json.JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            writer.WriteString("Project.LocalData", "AAAA+/==");
+            writer.WriteEndObject();
+        }
+        using (var doc = System.Text.Json.JsonDocument.Parse(new ReadOnlyMemory<byte>("{\"key\": \"value\"}"u8.ToArray())))
+            foreach (var property in doc.RootElement.EnumerateObject()) _ = (property.Name, property.Value.GetString());
         // a delegate with more than one target is called through a stub made at its first call
         Action both = static () => { };
         both += static () => { };
