@@ -56,19 +56,17 @@ public static class StartUpWarmUp
             _ = CultureInfo.CurrentCulture.CompareInfo.Compare("a", "B");
         },
         // the code the first frames would compile on the main thread (generic over the game's values, or for this
-        // processor), and the type information and copiers of the components the first stage build copies
-        FirstFrameCode.Compile,
-        EngineWarmUp.CompileEngineCode,
+        // processor), and the type information and copiers of the components the first stage build copies, in the
+        // order the first frames meet them: one item, as several side by side held up the main thread's own start
         static () =>
         {
-            EngineWarmUp.CompileOptimised(typeof(StartUpWarmUp).Assembly);
-            EngineWarmUp.CompileOptimised(typeof(Component).Assembly);
-        },
-        static () => EngineWarmUp.PrepareTypes(typeof(StartUpWarmUp).Assembly),
-        static () =>
-        {
+            FirstFrameCode.Compile();
+            EngineWarmUp.CompileEngineCode();
+            EngineWarmUp.PrepareTypes(typeof(StartUpWarmUp).Assembly);
             EngineWarmUp.PrepareTypes(typeof(Component).Assembly);
             EngineWarmUp.PrepareTypes(typeof(Torvel.Core.IModel).Assembly);
+            EngineWarmUp.CompileOptimised(typeof(StartUpWarmUp).Assembly);
+            EngineWarmUp.CompileOptimised(typeof(Component).Assembly);
         },
         // the end screens are first built hundreds of frames in: their panels are painted last
         static () => _ = WinFailContent.PaintSprites(),
