@@ -54,6 +54,8 @@ public static class StartUpWarmUp
             _ = EncryptUtils.Decrypt(EncryptUtils.Encrypt("{}"));
             // loads the culture's text data (ICU on Linux) that the first culture-aware text operation would load
             _ = CultureInfo.CurrentCulture.CompareInfo.Compare("a", "B");
+            // and its casing, which a character's name is put in when it wakes
+            _ = "Sunny".ToUpper(CultureInfo.CurrentCulture);
         },
         // the code the first frames would compile on the main thread (generic over the game's values, or for this
         // processor), and the type information and copiers of the components the first stage build copies, in the
