@@ -20,6 +20,7 @@ internal static class FirstFrameCode
         _ = new ValueTuple<bool, float>(true, 1f);
         EngineWarmUp.UseList<CoursePoint>();
         EngineWarmUp.UseList<CourseGenerator.Direction>();
+        EngineWarmUp.Multicast<Action<CourseSpline>>(static _ => { }, static a => a(null!));
         UseProperty(new ReactiveProperty<bool>(false), true);
         UseSubject(new Subject<float>(), 1f);
         UseSubject(new Subject<Vector2>(), Vector2.One);

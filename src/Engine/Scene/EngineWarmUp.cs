@@ -91,11 +91,20 @@ public static class EngineWarmUp
         }
         using (var doc = System.Text.Json.JsonDocument.Parse(new ReadOnlyMemory<byte>("{\"key\": \"value\"}"u8.ToArray())))
             foreach (var property in doc.RootElement.EnumerateObject()) _ = (property.Name, property.Value.GetString());
-        // a delegate with more than one target is called through a stub made at its first call
-        Action both = static () => { };
-        both += static () => { };
-        both();
+        // a delegate with more than one target is called through a stub made at its first call: the events'
+        Multicast<Action>(static () => { }, static a => a());
+        Multicast<Action<object>>(static _ => { }, static a => a(new object()));
+        Multicast<Action<Animator>>(static _ => { }, static a => a(null!));
+        Multicast<Action<Animator, string>>(static (_, _) => { }, static a => a(null!, ""));
+        Multicast<Action<ParticleEffect>>(static _ => { }, static a => a(null!));
+        // the animator's empty list of values, whose type is its own
+        if (typeof(Animator).GetNestedType("Value", BindingFlags.NonPublic) is { } value)
+            _ = typeof(Array).GetMethod(nameof(Array.Empty))!.MakeGenericMethod(value).Invoke(null, null);
     }
+
+    /// <summary>Calls a delegate of two targets, built from <paramref name="one"/>, through <paramref name="call"/>.</summary>
+    public static void Multicast<T>(T one, Action<T> call) where T : Delegate
+        => call((T)Delegate.Combine(one, one)!);
 
     /// <summary>A list of <typeparamref name="T"/> made, filled, grown, copied, walked and emptied: the calls the first frames make on one.</summary>
     public static void UseList<T>()
