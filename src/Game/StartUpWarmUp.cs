@@ -26,16 +26,10 @@ public static class StartUpWarmUp
     /// <summary>The parts, in the order they are queued; each runs on a thread with no world.</summary>
     internal static Action[] Parts() =>
     [
-        // a first run writes its new records in the first frame, a later one reads its stored ones: both side by side
         static () =>
         {
-            _ = DataManager<LocalData>.ToJson(new LocalData());
-            _ = DataManager<PreferenceData>.ToJson(new PreferenceData());
-        },
-        static () =>
-        {
-            _ = JsonSerializer.Deserialize<LocalData>("{}", DataManager<LocalData>.Json);
-            _ = JsonSerializer.Deserialize<PreferenceData>("{}", DataManager<PreferenceData>.Json);
+            _ = JsonSerializer.Deserialize<LocalData>(DataManager<LocalData>.ToJson(new LocalData()), DataManager<LocalData>.Json);
+            _ = JsonSerializer.Deserialize<PreferenceData>(DataManager<PreferenceData>.ToJson(new PreferenceData()), DataManager<PreferenceData>.Json);
         },
         static () =>
         {
@@ -67,12 +61,14 @@ public static class StartUpWarmUp
             EngineWarmUp.PrepareTypes(typeof(StartUpWarmUp).Assembly);
             EngineWarmUp.PrepareTypes(typeof(Component).Assembly);
             EngineWarmUp.PrepareTypes(typeof(Torvel.Core.IModel).Assembly);
-            EngineWarmUp.CompileOptimised(typeof(StartUpWarmUp).Assembly);
-            EngineWarmUp.CompileOptimised(typeof(Component).Assembly);
+            foreach (var type in TypesWithOptimisedMethods()) EngineWarmUp.CompileOptimised(type);
         },
         // the end screens are first built hundreds of frames in: their panels are painted last
         static () => _ = WinFailContent.PaintSprites(),
     ];
+
+    /// <summary>The game's types with methods marked for full optimisation (the engine's are the engine's to ready).</summary>
+    internal static Type[] TypesWithOptimisedMethods() => [typeof(Project.Game.Runner.SchoolBoids)];
 
     private static void Queue(Action part) => ThreadPool.UnsafeQueueUserWorkItem(static part =>
     {

@@ -38,27 +38,24 @@ public static class EngineWarmUp
     }
 
     /// <summary>
-    /// Compiles now the methods of <paramref name="assembly"/> marked for full optimisation: the precompiled image
-    /// never holds them, so each would be compiled on its first call (on the main thread, in a running frame).
+    /// Compiles now the methods of <paramref name="type"/> marked for full optimisation: the precompiled image never
+    /// holds them, so each would be compiled on its first call (on the main thread, in a running frame).
     /// </summary>
-    public static void CompileOptimised(Assembly assembly)
+    public static void CompileOptimised(Type type)
     {
-        Type?[] types;
-        try { types = assembly.GetTypes(); }
-        catch (ReflectionTypeLoadException ex) { types = ex.Types; }
         const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        foreach (var type in types)
-        {
-            if (type is null || type.ContainsGenericParameters) continue;
-            foreach (var method in type.GetMethods(all))
-                if ((method.MethodImplementationFlags & MethodImplAttributes.AggressiveOptimization) != 0 && !method.ContainsGenericParameters)
-                    Compile(method);
-        }
+        foreach (var method in type.GetMethods(all))
+            if ((method.MethodImplementationFlags & MethodImplAttributes.AggressiveOptimization) != 0 && !method.ContainsGenericParameters)
+                Compile(method);
     }
+
+    /// <summary>The engine's types with methods marked for full optimisation.</summary>
+    internal static Type[] TypesWithOptimisedMethods() => [typeof(Transform)];
 
     /// <summary>The engine's own code that no precompiled image holds: the grid's wide compares, and lists of its values.</summary>
     public static void CompileEngineCode()
     {
+        foreach (var type in TypesWithOptimisedMethods()) CompileOptimised(type);
         Compile(typeof(UniformGrid).GetMethod(nameof(UniformGrid.CollectPairs)));
         Compile(typeof(UniformGrid).GetMethod("SmallCell", BindingFlags.Instance | BindingFlags.NonPublic));
         Compile(typeof(UniformGrid).GetMethod("Sweep", BindingFlags.Instance | BindingFlags.NonPublic));

@@ -36,7 +36,6 @@ public sealed class EngineWarmUpTests
     public void Every_part_runs_on_a_thread_with_no_world()
     {
         Assert.Null(OnThreadWithoutWorld(EngineWarmUp.CompileEngineCode));
-        Assert.Null(OnThreadWithoutWorld(() => EngineWarmUp.CompileOptimised(typeof(World).Assembly)));
         Assert.Null(OnThreadWithoutWorld(() => EngineWarmUp.PrepareTypes(typeof(World).Assembly)));
         Assert.Null(OnThreadWithoutWorld(() => EngineWarmUp.PrepareTypes(typeof(EngineWarmUpTests).Assembly)));
     }
@@ -51,7 +50,6 @@ public sealed class EngineWarmUpTests
         int roots = host.World.Roots.Count;
 
         EngineWarmUp.CompileEngineCode();
-        EngineWarmUp.CompileOptimised(typeof(World).Assembly);
         EngineWarmUp.PrepareTypes(typeof(World).Assembly);
         EngineWarmUp.PrepareTypes(typeof(EngineWarmUpTests).Assembly);
         host.Frame();
@@ -59,6 +57,29 @@ public sealed class EngineWarmUpTests
         Assert.Equal(draws, GlobalRandom.DrawCount);
         Assert.Equal(roots, host.World.Roots.Count);
         Assert.Contains(keep, host.World.Roots);
+    }
+
+    /// <summary>A method marked for full optimisation on a type the warm-up does not name would be compiled in a frame.</summary>
+    [Fact]
+    public void Every_method_marked_for_full_optimisation_is_on_a_type_it_readies()
+    {
+        var readied = EngineWarmUp.TypesWithOptimisedMethods();
+        var marked = OptimisedMethods(typeof(World).Assembly);
+        Assert.NotEmpty(marked);
+        foreach (var method in marked)
+            Assert.True(Array.IndexOf(readied, method.DeclaringType) >= 0, $"{method.DeclaringType!.Name}.{method.Name} is marked for full optimisation, and the warm-up does not ready its type");
+    }
+
+    /// <summary>The methods of <paramref name="assembly"/> marked for full optimisation.</summary>
+    private static List<System.Reflection.MethodInfo> OptimisedMethods(System.Reflection.Assembly assembly)
+    {
+        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static
+            | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        var found = new List<System.Reflection.MethodInfo>();
+        foreach (var type in assembly.GetTypes())
+        foreach (var method in type.GetMethods(all))
+            if ((method.MethodImplementationFlags & System.Reflection.MethodImplAttributes.AggressiveOptimization) != 0) found.Add(method);
+        return found;
     }
 
     [Fact]

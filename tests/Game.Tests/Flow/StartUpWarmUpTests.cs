@@ -31,6 +31,24 @@ public sealed class StartUpWarmUpTests
         }
     }
 
+    /// <summary>A method marked for full optimisation on a type the warm-up does not name would be compiled in a frame.</summary>
+    [Fact]
+    public void Every_method_marked_for_full_optimisation_is_on_a_type_it_readies()
+    {
+        var readied = StartUpWarmUp.TypesWithOptimisedMethods();
+        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static
+            | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        int marked = 0;
+        foreach (var type in typeof(StartUpWarmUp).Assembly.GetTypes())
+        foreach (var method in type.GetMethods(all))
+        {
+            if ((method.MethodImplementationFlags & System.Reflection.MethodImplAttributes.AggressiveOptimization) == 0) continue;
+            marked++;
+            Assert.True(Array.IndexOf(readied, type) >= 0, $"{type.Name}.{method.Name} is marked for full optimisation, and the warm-up does not ready its type");
+        }
+        Assert.True(marked > 0);
+    }
+
     [Fact]
     public void A_game_it_runs_beside_plays_the_same_draws_objects_and_stage_line()
     {
