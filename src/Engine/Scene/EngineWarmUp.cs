@@ -78,6 +78,8 @@ public static class EngineWarmUp
         _ = Vector3.Transform(Vector3.UnitZ, Matrix4x4.Identity);
         _ = Vector4.Transform(Vector4.UnitZ, Matrix4x4.Identity);
         _ = double.ConvertToIntegerNative<int>(1.5);
+        // the settings file's folder flush: the C library found, its calls' stubs made
+        FolderSync.Ready();
         // the settings file's writer and reader, on a text in memory
         using (var stream = new MemoryStream())
         using (var writer = new System.Text.Json.Utf8JsonWriter(stream, new System.Text.Json.JsonWriterOptions { Indented = true }))
