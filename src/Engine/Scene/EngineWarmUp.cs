@@ -39,10 +39,14 @@ public static class EngineWarmUp
 
     /// <summary>
     /// Compiles now the methods of <paramref name="type"/> marked for full optimisation: the precompiled image never
-    /// holds them, so each would be compiled on its first call (on the main thread, in a running frame).
+    /// holds them, so each would be compiled on its first call (on the main thread, in a running frame). Runs the
+    /// type's static constructor first, which must need no world.
     /// </summary>
     public static void CompileOptimised(Type type)
     {
+        // the type's statics first: compiled after they are set, a method reads static readonly fields as constants,
+        // as it does when first compiled in a running frame
+        RuntimeHelpers.RunClassConstructor(type.TypeHandle);
         const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         foreach (var method in type.GetMethods(all))
             if ((method.MethodImplementationFlags & MethodImplAttributes.AggressiveOptimization) != 0 && !method.ContainsGenericParameters)
