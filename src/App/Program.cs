@@ -7,6 +7,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // on workers, while the flags are read and the data folder checked: the first frames need its head start
+        Project.StartUpWarmUp.Start();
         switch (CommandLine.Parse(args, out Launch launch, out var message))
         {
             case CommandLineOutcome.Help:
@@ -41,7 +43,6 @@ public static class Program
 
     private static int Play(Launch launch)
     {
-        Project.StartUpWarmUp.Start();
         var problem = StartupChecks.Run(launch.Window.DataDirectory, takeLock: launch.Check is null, out var folderLock);
         if (problem is not null)
         {

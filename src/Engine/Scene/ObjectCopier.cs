@@ -35,6 +35,7 @@ internal sealed class ObjectCopier
     private readonly Slot[] _slots;
     private readonly bool _isData;
     private Compiled? _compiled;
+    private int _asked;
 
     private ObjectCopier(Type type)
     {
@@ -58,18 +59,36 @@ internal sealed class ObjectCopier
     }
 
     /// <summary>
-    /// The copier of a type. It copies through reflection until its compiled form, asked for here on a worker
-    /// thread, is ready: compiling every copied type up front was most of a run's first frame, and both forms copy
-    /// the same values.
+    /// The copier of a type. It copies through reflection until its compiled form, asked for on a worker thread at
+    /// its first copy, is ready: compiling every copied type up front was most of a run's first frame, and both
+    /// forms copy the same values. A start-up warm-up makes the copiers of types never copied, so only a copy asks.
     /// </summary>
-    public static ObjectCopier Get(Type type) => Cache.GetOrAdd(type, static t =>
-    {
-        var copier = new ObjectCopier(t);
-        ThreadPool.UnsafeQueueUserWorkItem(static c => c.CompileNow(), copier, preferLocal: false);
-        return copier;
-    });
+    public static ObjectCopier Get(Type type) => Cache.GetOrAdd(type, static t => new ObjectCopier(t));
 
-    public void Copy(object src, object dst, Dictionary<object, object> map) => CopyWith(Volatile.Read(ref _compiled), src, dst, map);
+    public void Copy(object src, object dst, Dictionary<object, object> map) => CopyWith(CompiledOrAsk(), src, dst, map);
+
+    private Compiled? CompiledOrAsk()
+    {
+        var compiled = Volatile.Read(ref _compiled);
+        if (compiled is null && Interlocked.Exchange(ref _asked, 1) == 0)
+            ThreadPool.UnsafeQueueUserWorkItem(static c => c.CompileNow(), this, preferLocal: false);
+        return compiled;
+    }
+
+    /// <summary>
+    /// Runs each array and list copier once over an empty collection: a copier typed to a value element is generic
+    /// code no precompiled image holds, compiled at its first call.
+    /// </summary>
+    internal void RunCollectionCopiers()
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        foreach (var slot in _slots)
+        {
+            if (slot.CopyCollection is null) continue;
+            var type = slot.Field.FieldType;
+            _ = slot.CopyCollection(type.IsArray ? Array.CreateInstance(type.GetElementType()!, 0) : Activator.CreateInstance(type)!, map);
+        }
+    }
 
     /// <summary>Builds the compiled form now, if it is not there yet (tests compare both forms).</summary>
     internal void CompileNow()
@@ -106,6 +125,9 @@ internal sealed class ObjectCopier
         foreach (var slot in _slots) slot.Field.SetValue(dst, CopyValue(slot, slot.Field.GetValue(src), map));
     }
 
+    /// <summary>Whether the compiled form is built (tests).</summary>
+    internal bool HasCompiledForm => Volatile.Read(ref _compiled) is not null;
+
     /// <summary>The compiled form, built now if need be (tests).</summary>
     internal object CompiledForm()
     {
@@ -115,7 +137,7 @@ internal sealed class ObjectCopier
 
     private object CreateCopy(object src, Dictionary<object, object> map)
     {
-        var fast = Volatile.Read(ref _compiled);
+        var fast = CompiledOrAsk();
         var dst = fast?.Create is { } create ? create() : Activator.CreateInstance(_type, nonPublic: true)!;
         CopyWith(fast, src, dst, map);
         return dst;

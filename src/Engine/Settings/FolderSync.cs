@@ -22,6 +22,23 @@ internal static class FolderSync
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return false; }
     }
 
+    /// <summary>
+    /// Finds the C library and makes the three calls' stubs on calls that touch no file (an empty path, no
+    /// descriptor), so the first save does not: a start-up warm-up on a worker.
+    /// </summary>
+    public static void Ready()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        try
+        {
+            int fd = open("", 0);
+            if (fd >= 0) _ = close(fd);
+            _ = fsync(-1);
+            _ = close(-1);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
     [DllImport("libc", EntryPoint = "open", CharSet = CharSet.Ansi, SetLastError = true)]
     private static extern int open(string path, int flags);
 
