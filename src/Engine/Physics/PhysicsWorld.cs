@@ -38,8 +38,31 @@ public sealed class PhysicsWorld
         public bool Large;
     }
 
+    /// <summary>
+    /// A registered collider's copy of what the step reads, in id order: walked as one stream, and read again from
+    /// the collider, its transform and its object only when the transform's version moved or a setting changed.
+    /// </summary>
+    private struct Slot
+    {
+        public Collider Collider;
+        public Transform Transform;
+        public Rigidbody? Rigidbody;
+        public int Id;
+        public int Version;   // the transform's, when the shape below was read
+        public bool Stale;    // a setting, the layer or the rigidbody changed since they were read
+        public bool Unread;   // the shape too
+        public bool Finite;
+        public bool Sphere;
+        public bool Trigger;
+        public int Layer;
+        public Vector3 Min, Max;
+        public Vector3 Center;
+        public float Radius;  // a sphere's; negative for a box
+    }
+
     private readonly World _world;
     private readonly List<Collider> _colliders = new();
+    private Slot[] _slots = new Slot[64];  // _colliders' copies, index for index
     private int _lastId;
     private float _cellSize;
 
@@ -144,12 +167,18 @@ public sealed class PhysicsWorld
     internal void Register(Collider c)
     {
         if (c.Registered) return;
+        int at;
         if (c.Id == 0)
         {
             c.Id = ++_lastId;
-            _colliders.Add(c);
+            at = _colliders.Count;
         }
-        else _colliders.Insert(~IndexOf(c.Id), c);
+        else at = ~IndexOf(c.Id);
+        int n = _colliders.Count;
+        _colliders.Insert(at, c);
+        if (_slots.Length == n) Array.Resize(ref _slots, n * 2);
+        if (at < n) Array.Copy(_slots, at, _slots, at + 1, n - at);
+        _slots[at] = new Slot { Collider = c, Transform = c.Transform, Id = c.Id, Stale = true, Unread = true };
         c.Registered = true;
     }
 
@@ -157,8 +186,53 @@ public sealed class PhysicsWorld
     {
         if (!c.Registered) return;
         int i = IndexOf(c.Id);
-        if (i >= 0) _colliders.RemoveAt(i);
+        if (i >= 0)
+        {
+            int n = _colliders.Count;
+            _colliders.RemoveAt(i);
+            Array.Copy(_slots, i + 1, _slots, i, n - i - 1);
+            _slots[n - 1] = default;
+        }
         c.Registered = false;
+    }
+
+    /// <summary>A registered collider's settings, layer or rigidbody changed: its slot reads them again.</summary>
+    internal void Touch(Collider c)
+    {
+        int i = IndexOf(c.Id);
+        if (i < 0) return;
+        _slots[i].Stale = true;
+        _slots[i].Unread = true;
+    }
+
+    /// <summary>The slot as the collider stands now: its shape read again when its transform moved.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Current(ref Slot s)
+    {
+        if (s.Stale) ReadSettings(ref s);
+        if (s.Unread || s.Transform.Version != s.Version) ReadShape(ref s);
+    }
+
+    private static void ReadSettings(ref Slot s)
+    {
+        var c = s.Collider;
+        s.Layer = c.SceneObject.Layer;
+        s.Trigger = c.IsTrigger;
+        s.Rigidbody = c.AttachedRigidbody;
+        s.Stale = false;
+    }
+
+    private static void ReadShape(ref Slot s)
+    {
+        ref readonly var shape = ref s.Collider.WorldShape;
+        s.Version = s.Transform.Version;
+        s.Unread = false;
+        s.Finite = shape.IsFinite;
+        s.Sphere = shape.Kind == ShapeKind.Sphere;
+        s.Min = shape.Min;
+        s.Max = shape.Max;
+        s.Center = shape.Center;
+        s.Radius = s.Sphere ? shape.Radius : -1f;
     }
 
     /// <summary>Binary search by id; the complement of the insertion point when absent.</summary>
@@ -168,7 +242,7 @@ public sealed class PhysicsWorld
         while (lo <= hi)
         {
             int mid = (lo + hi) >>> 1;
-            int v = _colliders[mid].Id;
+            int v = _slots[mid].Id;
             if (v == id) return mid;
             if (v < id) lo = mid + 1;
             else hi = mid - 1;
@@ -215,35 +289,37 @@ public sealed class PhysicsWorld
         float logSum = 0f;
         float low = float.PositiveInfinity, high = float.NegativeInfinity;
         var bodies = _bodies;
+        var slots = _slots;
         var layers = _layerCollisions;
         for (int i = 0; i < n; i++)
         {
-            var c = _colliders[i];
-            ref readonly var shape = ref c.WorldShape;
-            if (!shape.IsFinite) continue;
+            ref var s = ref slots[i];
+            Current(ref s);
+            if (!s.Finite) continue;
             ref var b = ref bodies[count++];
             // the array held these bodies two steps ago too: a reference written again would only cost its barrier
+            var c = s.Collider;
             if (!ReferenceEquals(b.Collider, c)) b.Collider = c;
-            b.Id = c.Id;
-            var rigidbody = c.AttachedRigidbody;
+            b.Id = s.Id;
+            var rigidbody = s.Rigidbody;
             if (!ReferenceEquals(b.Rigidbody, rigidbody)) b.Rigidbody = rigidbody;
-            b.Min = shape.Min;
-            b.Max = shape.Max;
-            b.Center = shape.Center;
-            b.Radius = shape.Kind == ShapeKind.Sphere ? shape.Radius : -1f;
-            int layer = c.SceneObject.Layer;
+            b.Min = s.Min;
+            b.Max = s.Max;
+            b.Center = s.Center;
+            b.Radius = s.Radius;
+            int layer = s.Layer;
             b.Layer = layer;
             b.Collides = layers[layer & 31];
-            b.Trigger = c.IsTrigger;
+            b.Trigger = s.Trigger;
             b.Large = false;
             if (fused && !_grid.Add(count - 1, b.Min, b.Max, layer, b.Collides, rigidbody is not null))
                 AddLarge(ref b, count - 1, ref largeCount);
             if (rigidbody is null) continue;
             moving++;
-            var size = shape.Max - shape.Min;
+            var size = s.Max - s.Min;
             logSum += ApproxLog2(MathF.Max(1e-3f, MathF.Max(size.X, MathF.Max(size.Y, size.Z))));
-            low = MathF.Min(low, shape.Min.Y);
-            high = MathF.Max(high, shape.Max.Y);
+            low = MathF.Min(low, s.Min.Y);
+            high = MathF.Max(high, s.Max.Y);
         }
         if (old > count) Array.Clear(bodies, count, old - count);
         _bodyCount = count;
@@ -392,7 +468,7 @@ public sealed class PhysicsWorld
         else if (!Geometry.Overlap(in x.Collider.CachedShape, in y.Collider.CachedShape)) return;
 
         if (_currentCount == _current.Length) Array.Resize(ref _current, _current.Length * 2);
-        _current[_currentCount++] = new ContactPair(a, x.Collider.Id, b, y.Collider.Id, x.Trigger || y.Trigger);
+        _current[_currentCount++] = new ContactPair(a, x.Id, b, y.Id, x.Trigger || y.Trigger);
     }
 
     /// <summary>Merges this step's sorted pairs with the last step's into the callback list.</summary>
@@ -501,10 +577,7 @@ public sealed class PhysicsWorld
         RequireRadius(radius);
         var found = _found;
         for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            if (InMask(c, layerMask) && Geometry.SphereOverlaps(position, radius, in c.WorldShape)) found.Add(c);
-        }
+            if (SlotOverlaps(ref _slots[i], position, radius, layerMask)) found.Add(_slots[i].Collider);
         var result = found.Count == 0 ? Array.Empty<Collider>() : found.ToArray();
         found.Clear();
         return result;
@@ -519,12 +592,25 @@ public sealed class PhysicsWorld
         ArgumentNullException.ThrowIfNull(results);
         RequireRadius(radius);
         int count = 0;
+        var slots = _slots;
         for (int i = 0; i < _colliders.Count && count < results.Length; i++)
-        {
-            var c = _colliders[i];
-            if (InMask(c, layerMask) && Geometry.SphereOverlaps(position, radius, in c.WorldShape)) results[count++] = c;
-        }
+            if (SlotOverlaps(ref slots[i], position, radius, layerMask)) results[count++] = slots[i].Collider;
         return count;
+    }
+
+    /// <summary>
+    /// A collider's current shape against a query sphere, from its slot: the layer first and the shape only when the
+    /// layer is in the mask, as a scan of the colliders themselves would read them.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool SlotOverlaps(ref Slot s, Vector3 position, float radius, int layerMask)
+    {
+        if (s.Stale) ReadSettings(ref s);
+        if ((layerMask & (1 << s.Layer)) == 0) return false;
+        if (s.Unread || s.Transform.Version != s.Version) ReadShape(ref s);
+        return s.Sphere
+            ? Geometry.SpheresOverlap(position, radius, s.Center, s.Radius)
+            : Geometry.SphereOverlaps(position, radius, in s.Collider.CachedShape);
     }
 
     /// <summary>
