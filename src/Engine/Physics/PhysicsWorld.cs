@@ -24,23 +24,11 @@ namespace Shoal.Engine;
 /// </remarks>
 public sealed class PhysicsWorld
 {
-    private struct Body
-    {
-        public Collider Collider;
-        public int Id;
-        public Rigidbody? Rigidbody;
-        public Vector3 Min, Max;  // the shape's bounds; the shape itself stays on the collider
-        public Vector3 Center;    // a sphere's, so that two spheres are tested without reading their colliders
-        public float Radius;      // a sphere's; negative for a box
-        public int Layer;      // 0..31
-        public uint Collides;  // the layer bits it collides with
-        public bool Trigger;
-        public bool Large;
-    }
-
     /// <summary>
     /// A registered collider's copy of what the step reads, in id order: walked as one stream, and read again from
     /// the collider, its transform and its object only when the transform's version moved or a setting changed.
+    /// The step's bodies are the slots themselves: a pair names its two by slot index, which holds until the
+    /// callbacks (a callback may register or unregister colliders).
     /// </summary>
     private struct Slot
     {
@@ -54,10 +42,12 @@ public sealed class PhysicsWorld
         public bool Finite;
         public bool Sphere;
         public bool Trigger;
-        public int Layer;
-        public Vector3 Min, Max;
-        public Vector3 Center;
-        public float Radius;  // a sphere's; negative for a box
+        public bool Large;    // this step: too big for the grid
+        public int Layer;     // 0..31
+        public uint Collides; // this step: the layer bits it collides with
+        public Vector3 Min, Max;  // the shape's bounds; the shape itself stays on the collider
+        public Vector3 Center;    // a sphere's, so that two spheres are tested without reading their colliders
+        public float Radius;      // a sphere's; negative for a box
     }
 
     private readonly World _world;
@@ -67,10 +57,7 @@ public sealed class PhysicsWorld
     private float _cellSize;
 
     private readonly UniformGrid _grid = new();
-    // This step's and the last step's bodies: pairs name bodies by index into their own step's list.
-    private Body[] _bodies = new Body[64];
-    private Body[] _previousBodies = new Body[64];
-    private int _bodyCount, _previousBodyCount;
+    private int _bodyCount;  // the slots of this step
     private int _movingCount;
     private float _nextCell;  // the cell size the next step's grid takes; 0 until a step had moving bodies
     private bool _nextFlat;
@@ -255,13 +242,13 @@ public sealed class PhysicsWorld
     /// <summary>One step on the current world poses, raising the contact callbacks.</summary>
     internal void Step()
     {
-        (_bodies, _previousBodies) = (_previousBodies, _bodies);
-        (_bodyCount, _previousBodyCount) = (_previousBodyCount, _bodyCount);
         Gather();
         FindContacts();
         BuildEvents();
 
         (_previous, _current) = (_current, _previous);
+        // the step before last's pairs: their colliders are not kept alive by this array
+        Array.Clear(_current, 0, _previousCount);
         _previousCount = _currentCount;
         _currentCount = 0;
 
@@ -269,8 +256,8 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// Snapshots the registered colliders (by id) with their shapes and rigidbodies, and hands them to the grid as it
-    /// goes, at the cell size picked from the last step's bodies (only speed depends on it).
+    /// Brings every slot up to date and hands the finite ones to the grid as it goes, at the cell size picked from the
+    /// last step's bodies (only speed depends on it).
     /// </summary>
     private void Gather()
     {
@@ -279,41 +266,23 @@ public sealed class PhysicsWorld
         if (fused) _grid.Begin(_nextCell, _nextFlat);
         int largeCount = 0;
         int n = _colliders.Count;
-        int old = _bodyCount;
-        if (_bodies.Length < n)
-        {
-            _bodies = new Body[Math.Max(n, _bodies.Length * 2)];
-            old = 0;
-        }
-        int count = 0, moving = 0;
+        int moving = 0;
         float logSum = 0f;
         float low = float.PositiveInfinity, high = float.NegativeInfinity;
-        var bodies = _bodies;
         var slots = _slots;
         var layers = _layerCollisions;
         for (int i = 0; i < n; i++)
         {
             ref var s = ref slots[i];
             Current(ref s);
-            if (!s.Finite) continue;
-            ref var b = ref bodies[count++];
-            // the array held these bodies two steps ago too: a reference written again would only cost its barrier
-            var c = s.Collider;
-            if (!ReferenceEquals(b.Collider, c)) b.Collider = c;
-            b.Id = s.Id;
-            var rigidbody = s.Rigidbody;
-            if (!ReferenceEquals(b.Rigidbody, rigidbody)) b.Rigidbody = rigidbody;
-            b.Min = s.Min;
-            b.Max = s.Max;
-            b.Center = s.Center;
-            b.Radius = s.Radius;
+            s.Large = false;
+            if (!s.Finite) continue;  // takes part in nothing
             int layer = s.Layer;
-            b.Layer = layer;
-            b.Collides = layers[layer & 31];
-            b.Trigger = s.Trigger;
-            b.Large = false;
-            if (fused && !_grid.Add(count - 1, b.Min, b.Max, layer, b.Collides, rigidbody is not null))
-                AddLarge(ref b, count - 1, ref largeCount);
+            uint collides = layers[layer & 31];
+            s.Collides = collides;
+            var rigidbody = s.Rigidbody;
+            if (fused && !_grid.Add(i, s.Min, s.Max, layer, collides, rigidbody is not null))
+                AddLarge(ref s, i, ref largeCount);
             if (rigidbody is null) continue;
             moving++;
             var size = s.Max - s.Min;
@@ -321,8 +290,7 @@ public sealed class PhysicsWorld
             low = MathF.Min(low, s.Min.Y);
             high = MathF.Max(high, s.Max.Y);
         }
-        if (old > count) Array.Clear(bodies, count, old - count);
-        _bodyCount = count;
+        _bodyCount = n;
         _movingCount = moving;
         _movingLow = low;
         _movingHigh = high;
@@ -335,16 +303,16 @@ public sealed class PhysicsWorld
         // Cells of eight times the geometric mean of the moving bodies' sizes (a few huge ones barely move it): crowded
         // cells stay cheap, while larger cells mean fewer bodies in several cells.
         float cell = _cellSize > 0f ? _cellSize : 8f * MathF.Pow(2f, logSum / moving);
-        bool flat = Flat(count, cell);
+        bool flat = Flat(n, cell);
         _nextCell = cell;
         _nextFlat = flat;
         if (!fused)
         {
             _grid.Begin(cell, flat);
-            for (int i = 0; i < count; i++)
+            for (int i = 0; i < n; i++)
             {
-                ref var b = ref bodies[i];
-                if (!_grid.Add(i, b.Min, b.Max, b.Layer, b.Collides, b.Rigidbody is not null)) AddLarge(ref b, i, ref largeCount);
+                ref var s = ref slots[i];
+                if (s.Finite && !_grid.Add(i, s.Min, s.Max, s.Layer, s.Collides, s.Rigidbody is not null)) AddLarge(ref s, i, ref largeCount);
             }
         }
         _largeCount = largeCount;
@@ -367,19 +335,19 @@ public sealed class PhysicsWorld
         for (int k = 0; k < largeCount; k++)
         {
             int i = _large[k];
-            ref var x = ref _bodies[i];
+            ref var x = ref _slots[i];
             bool moving = x.Rigidbody is not null;
             for (int j = 0; j < n; j++)
             {
-                ref var other = ref _bodies[j];
-                if (j == i || (other.Large && j < i) || (!moving && other.Rigidbody is null)
+                ref var other = ref _slots[j];
+                if (j == i || !other.Finite || (other.Large && j < i) || (!moving && other.Rigidbody is null)
                     || (x.Collides & (1u << other.Layer)) == 0 || !Overlap(in x, in other)) continue;
                 if (candidates == _candidates.Length) Array.Resize(ref _candidates, candidates * 2);
                 _candidates[candidates++] = j < i ? (j, i) : (i, j);
             }
         }
 
-        // Body order is id order, so pairs in (A, B) order are in callback order.
+        // Slot order is id order, so pairs in (A, B) order are in callback order.
         var ordered = OrderPairs(candidates, n);
         for (int k = 0; k < candidates; k++)
         {
@@ -399,8 +367,8 @@ public sealed class PhysicsWorld
         float low = float.PositiveInfinity, high = float.NegativeInfinity;
         for (int i = 0; i < n; i++)
         {
-            ref var b = ref _bodies[i];
-            if (b.Rigidbody is null || b.Max.Y - b.Min.Y > cell) continue;
+            ref var b = ref _slots[i];
+            if (!b.Finite || b.Rigidbody is null || b.Max.Y - b.Min.Y > cell) continue;
             low = MathF.Min(low, b.Min.Y);
             high = MathF.Max(high, b.Max.Y);
         }
@@ -442,10 +410,10 @@ public sealed class PhysicsWorld
         }
     }
 
-    private static bool Overlap(in Body a, in Body b)
+    private static bool Overlap(in Slot a, in Slot b)
         => a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
 
-    private void AddLarge(ref Body body, int index, ref int count)
+    private void AddLarge(ref Slot body, int index, ref int count)
     {
         body.Large = true;
         if (count == _large.Length) Array.Resize(ref _large, _large.Length * 2);
@@ -455,8 +423,8 @@ public sealed class PhysicsWorld
     /// <summary>The exact test of a candidate whose bounds overlap and whose layers collide.</summary>
     private void TestPair(int a, int b)
     {
-        ref var x = ref _bodies[a];
-        ref var y = ref _bodies[b];
+        ref var x = ref _slots[a];
+        ref var y = ref _slots[b];
         if (ReferenceEquals(x.Rigidbody, y.Rigidbody)) return;
         if (x.Radius >= 0f && y.Radius >= 0f)
         {
@@ -468,7 +436,7 @@ public sealed class PhysicsWorld
         else if (!Geometry.Overlap(in x.Collider.CachedShape, in y.Collider.CachedShape)) return;
 
         if (_currentCount == _current.Length) Array.Resize(ref _current, _current.Length * 2);
-        _current[_currentCount++] = new ContactPair(a, x.Id, b, y.Id, x.Trigger || y.Trigger);
+        _current[_currentCount++] = new ContactPair(x.Collider, x.Id, y.Collider, y.Id, x.Trigger || y.Trigger);
     }
 
     /// <summary>Merges this step's sorted pairs with the last step's into the callback list.</summary>
@@ -481,8 +449,8 @@ public sealed class PhysicsWorld
             ref var c = ref _current[i];
             while (j < _previousCount && _previous[j].Key < c.Key) j++;
             bool had = j < _previousCount && _previous[j].Key == c.Key;
-            var a = _bodies[c.A].Collider;
-            var b = _bodies[c.B].Collider;
+            var a = c.A;
+            var b = c.B;
             if (c.Trigger) AddEvent(had && _previous[j].Trigger ? ContactEventKind.TriggerStay : ContactEventKind.TriggerEnter, a, b);
             else if (!had || _previous[j].Trigger) AddEvent(ContactEventKind.CollisionEnter, a, b);
         }
@@ -494,7 +462,7 @@ public sealed class PhysicsWorld
             if (!p.Trigger) continue;
             while (j < _currentCount && _current[j].Key < p.Key) j++;
             bool continues = j < _currentCount && _current[j].Key == p.Key && _current[j].Trigger;
-            if (!continues) AddEvent(ContactEventKind.TriggerExit, _previousBodies[p.A].Collider, _previousBodies[p.B].Collider);
+            if (!continues) AddEvent(ContactEventKind.TriggerExit, p.A, p.B);
         }
     }
 
