@@ -33,6 +33,7 @@ public sealed class PhysicsWorld
     private struct Slot
     {
         public Collider Collider;
+        public SphereCollider? SphereCollider;  // the same collider when it is a sphere: read without its cached shape
         public Transform Transform;
         public Rigidbody? Rigidbody;
         public int Id;
@@ -165,7 +166,7 @@ public sealed class PhysicsWorld
         _colliders.Insert(at, c);
         if (_slots.Length == n) Array.Resize(ref _slots, n * 2);
         if (at < n) Array.Copy(_slots, at, _slots, at + 1, n - at);
-        _slots[at] = new Slot { Collider = c, Transform = c.Transform, Id = c.Id, Stale = true, Unread = true };
+        _slots[at] = new Slot { Collider = c, SphereCollider = c as SphereCollider, Transform = c.Transform, Id = c.Id, Stale = true, Unread = true };
         c.Registered = true;
     }
 
@@ -181,6 +182,15 @@ public sealed class PhysicsWorld
             _slots[n - 1] = default;
         }
         c.Registered = false;
+    }
+
+    /// <summary>The bounds, centre and radius a registered collider's slot holds now, without reading them again.</summary>
+    internal bool TryGetKeptShape(Collider c, out Vector3 min, out Vector3 max, out Vector3 center, out float radius)
+    {
+        int i = IndexOf(c.Id);
+        var s = i >= 0 ? _slots[i] : default;
+        (min, max, center, radius) = (s.Min, s.Max, s.Center, s.Radius);
+        return i >= 0;
     }
 
     /// <summary>A registered collider's settings, layer or rigidbody changed: its slot reads them again.</summary>
@@ -211,6 +221,22 @@ public sealed class PhysicsWorld
 
     private static void ReadShape(ref Slot s)
     {
+        var sphere = s.SphereCollider;
+        if (sphere is not null)
+        {
+            // the sphere's centre and radius as its shape would take them, and its bounds as the shape sets them
+            sphere.WorldSphere(s.Transform, out var center, out float radius);
+            var r = new Vector3(radius);
+            s.Version = s.Transform.Version;
+            s.Unread = false;
+            s.Sphere = true;
+            s.Center = center;
+            s.Radius = radius;
+            s.Min = center - r;
+            s.Max = center + r;
+            s.Finite = ColliderShape.FiniteBounds(s.Min, s.Max);
+            return;
+        }
         ref readonly var shape = ref s.Collider.WorldShape;
         s.Version = s.Transform.Version;
         s.Unread = false;
@@ -432,7 +458,10 @@ public sealed class PhysicsWorld
             float r = x.Radius + y.Radius;
             if (!(Vector3.DistanceSquared(x.Center, y.Center) <= r * r)) return;
         }
-        // the shapes as this step's Gather read them
+        // Geometry's tests of a sphere and a box, the sphere from its slot (its collider's cached shape is not kept)
+        else if (x.Radius >= 0f) { if (!Geometry.SphereOverlaps(x.Center, x.Radius, in y.Collider.CachedShape)) return; }
+        else if (y.Radius >= 0f) { if (!Geometry.SphereOverlaps(y.Center, y.Radius, in x.Collider.CachedShape)) return; }
+        // two boxes: the shapes as this step's Gather read them
         else if (!Geometry.Overlap(in x.Collider.CachedShape, in y.Collider.CachedShape)) return;
 
         if (_currentCount == _current.Length) Array.Resize(ref _current, _current.Length * 2);

@@ -180,6 +180,7 @@ public sealed class KeptCopyTests
             var part = TakingPart(scene);  // a deferred destruction takes its collider out after the step
             var log = s.Frame();
             AssertPairs(scene, part, log, $"{change}, step {frame}");
+            AssertKeptShapes(scene, $"{change}, step {frame}");
             CompareQueries(scene, queries, $"{change}, after step {frame}");
         }
     }
@@ -256,6 +257,24 @@ public sealed class KeptCopyTests
         Assert.True(expected.Count > 20, $"{when}: only {expected.Count} pairs");
         Assert.True(expected.SequenceEqual(found), $"{when}: {found.Count} pairs instead of {expected.Count}");
     }
+
+    /// <summary>What the step kept of each sphere has the bits of the shape its collider computes.</summary>
+    private static void AssertKeptShapes(Scene scene, string when)
+    {
+        var physics = scene.S.Host.World.Physics;
+        foreach (var c in TakingPart(scene))
+        {
+            if (c is not SphereCollider) continue;
+            Assert.True(physics.TryGetKeptShape(c, out var min, out var max, out var center, out float radius));
+            ref readonly var shape = ref c.WorldShape;
+            Assert.True(Bits(shape.Min) == Bits(min) && Bits(shape.Max) == Bits(max) && Bits(shape.Center) == Bits(center)
+                        && BitConverter.SingleToInt32Bits(shape.Radius) == BitConverter.SingleToInt32Bits(radius),
+                $"{when}: {c.Name} kept {center} r {radius}, its shape {shape.Center} r {shape.Radius}");
+        }
+    }
+
+    private static (int, int, int) Bits(Vector3 v)
+        => (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));
 
     private static string Pair(string a, string b) => string.CompareOrdinal(a, b) < 0 ? a + "+" + b : b + "+" + a;
 
