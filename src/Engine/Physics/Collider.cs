@@ -31,7 +31,15 @@ public abstract class Collider : Behaviour
     /// A trigger reports OnTriggerEnter/Stay/Exit instead of OnCollisionEnter. Read at every step: switching it while
     /// overlapping ends the old kind of contact and starts the new one at the next step.
     /// </summary>
-    public bool IsTrigger { get => _isTrigger; set => _isTrigger = value; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            _isTrigger = value;
+            Touch();
+        }
+    }
 
     /// <summary>The rigidbody on this object or the nearest ancestor.</summary>
     /// <remarks>Kept until a rigidbody is added or removed at or above this object, or the object moves in the hierarchy.</remarks>
@@ -53,7 +61,11 @@ public abstract class Collider : Behaviour
     {
         var comps = root.SceneObject.ComponentList;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider c) c._rigidbodyKnown = false;
+            if (comps[i] is Collider c)
+            {
+                c._rigidbodyKnown = false;
+                c.Touch();
+            }
         var children = root.ChildList;
         for (int i = 0; i < children.Count; i++) ForgetRigidbodies(children[i]);
     }
@@ -98,7 +110,25 @@ public abstract class Collider : Behaviour
 
     private protected abstract void ComputeShape(Transform transform, ref ColliderShape shape);
 
-    private protected void InvalidateShape() => _shapeValid = false;
+    private protected void InvalidateShape()
+    {
+        _shapeValid = false;
+        Touch();
+    }
+
+    /// <summary>The colliders of <paramref name="so"/> read its layer again at the next step or query.</summary>
+    internal static void LayerChanged(SceneObject so)
+    {
+        var comps = so.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c) c.Touch();
+    }
+
+    // the physics keeps a copy of the settings and layer, read again only after this
+    private void Touch()
+    {
+        if (Registered) SceneObject.World.Physics.Touch(this);
+    }
 
     /// <summary>What this collider's contact partners receive in OnCollisionEnter; one per collider, immutable.</summary>
     internal Collision AsCollision => _collision ??= new Collision(this);

@@ -52,8 +52,11 @@ internal struct ColliderShape
     {
         // a finite bound times zero is a zero, an infinite or NaN one NaN: one vector sum and compare for all six
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        get => Min * 0f + Max * 0f == Vector3.Zero;
+        get => FiniteBounds(Min, Max);
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool FiniteBounds(Vector3 min, Vector3 max) => min * 0f + max * 0f == Vector3.Zero;
 
     /// <summary>World point into the box's frame, centred on the box.</summary>
     public readonly Vector3 ToLocal(Vector3 world)

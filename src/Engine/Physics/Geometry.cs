@@ -16,8 +16,14 @@ internal static class Geometry
     public static bool SphereOverlaps(Vector3 center, float radius, in ColliderShape s)
     {
         if (s.Kind == ShapeKind.Box) return SphereBox(center, radius, in s);
-        float r = radius + s.Radius;
-        return Vector3.DistanceSquared(center, s.Center) <= r * r;
+        return SpheresOverlap(center, radius, s.Center, s.Radius);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool SpheresOverlap(Vector3 a, float radiusA, Vector3 b, float radiusB)
+    {
+        float r = radiusA + radiusB;
+        return Vector3.DistanceSquared(a, b) <= r * r;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

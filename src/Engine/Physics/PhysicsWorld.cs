@@ -24,30 +24,41 @@ namespace Shoal.Engine;
 /// </remarks>
 public sealed class PhysicsWorld
 {
-    private struct Body
+    /// <summary>
+    /// A registered collider's copy of what the step reads, in id order: walked as one stream, and read again from
+    /// the collider, its transform and its object only when the transform's version moved or a setting changed.
+    /// The step's bodies are the slots themselves: a pair names its two by slot index, which holds until the
+    /// callbacks (a callback may register or unregister colliders).
+    /// </summary>
+    private struct Slot
     {
         public Collider Collider;
-        public int Id;
+        public SphereCollider? SphereCollider;  // the same collider when it is a sphere: read without its cached shape
+        public Transform Transform;
         public Rigidbody? Rigidbody;
+        public int Id;
+        public int Version;   // the transform's, when the shape below was read
+        public bool Stale;    // a setting, the layer or the rigidbody changed since they were read
+        public bool Unread;   // the shape too
+        public bool Finite;
+        public bool Sphere;
+        public bool Trigger;
+        public bool Large;    // this step: too big for the grid
+        public int Layer;     // 0..31
+        public uint Collides; // this step: the layer bits it collides with
         public Vector3 Min, Max;  // the shape's bounds; the shape itself stays on the collider
         public Vector3 Center;    // a sphere's, so that two spheres are tested without reading their colliders
         public float Radius;      // a sphere's; negative for a box
-        public int Layer;      // 0..31
-        public uint Collides;  // the layer bits it collides with
-        public bool Trigger;
-        public bool Large;
     }
 
     private readonly World _world;
     private readonly List<Collider> _colliders = new();
+    private Slot[] _slots = new Slot[64];  // _colliders' copies, index for index
     private int _lastId;
     private float _cellSize;
 
     private readonly UniformGrid _grid = new();
-    // This step's and the last step's bodies: pairs name bodies by index into their own step's list.
-    private Body[] _bodies = new Body[64];
-    private Body[] _previousBodies = new Body[64];
-    private int _bodyCount, _previousBodyCount;
+    private int _bodyCount;  // the slots of this step
     private int _movingCount;
     private float _nextCell;  // the cell size the next step's grid takes; 0 until a step had moving bodies
     private bool _nextFlat;
@@ -144,12 +155,18 @@ public sealed class PhysicsWorld
     internal void Register(Collider c)
     {
         if (c.Registered) return;
+        int at;
         if (c.Id == 0)
         {
             c.Id = ++_lastId;
-            _colliders.Add(c);
+            at = _colliders.Count;
         }
-        else _colliders.Insert(~IndexOf(c.Id), c);
+        else at = ~IndexOf(c.Id);
+        int n = _colliders.Count;
+        _colliders.Insert(at, c);
+        if (_slots.Length == n) Array.Resize(ref _slots, n * 2);
+        if (at < n) Array.Copy(_slots, at, _slots, at + 1, n - at);
+        _slots[at] = new Slot { Collider = c, SphereCollider = c as SphereCollider, Transform = c.Transform, Id = c.Id, Stale = true, Unread = true };
         c.Registered = true;
     }
 
@@ -157,8 +174,78 @@ public sealed class PhysicsWorld
     {
         if (!c.Registered) return;
         int i = IndexOf(c.Id);
-        if (i >= 0) _colliders.RemoveAt(i);
+        if (i >= 0)
+        {
+            int n = _colliders.Count;
+            _colliders.RemoveAt(i);
+            Array.Copy(_slots, i + 1, _slots, i, n - i - 1);
+            _slots[n - 1] = default;
+        }
         c.Registered = false;
+    }
+
+    /// <summary>The bounds, centre and radius a registered collider's slot holds now, without reading them again.</summary>
+    internal bool TryGetKeptShape(Collider c, out Vector3 min, out Vector3 max, out Vector3 center, out float radius)
+    {
+        int i = IndexOf(c.Id);
+        var s = i >= 0 ? _slots[i] : default;
+        (min, max, center, radius) = (s.Min, s.Max, s.Center, s.Radius);
+        return i >= 0;
+    }
+
+    /// <summary>A registered collider's settings, layer or rigidbody changed: its slot reads them again.</summary>
+    internal void Touch(Collider c)
+    {
+        int i = IndexOf(c.Id);
+        if (i < 0) return;
+        _slots[i].Stale = true;
+        _slots[i].Unread = true;
+    }
+
+    /// <summary>The slot as the collider stands now: its shape read again when its transform moved.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Current(ref Slot s)
+    {
+        if (s.Stale) ReadSettings(ref s);
+        if (s.Unread || s.Transform.Version != s.Version) ReadShape(ref s);
+    }
+
+    private static void ReadSettings(ref Slot s)
+    {
+        var c = s.Collider;
+        s.Layer = c.SceneObject.Layer;
+        s.Trigger = c.IsTrigger;
+        s.Rigidbody = c.AttachedRigidbody;
+        s.Stale = false;
+    }
+
+    private static void ReadShape(ref Slot s)
+    {
+        var sphere = s.SphereCollider;
+        if (sphere is not null)
+        {
+            // the sphere's centre and radius as its shape would take them, and its bounds as the shape sets them
+            sphere.WorldSphere(s.Transform, out var center, out float radius);
+            var r = new Vector3(radius);
+            s.Version = s.Transform.Version;
+            s.Unread = false;
+            s.Sphere = true;
+            s.Center = center;
+            s.Radius = radius;
+            s.Min = center - r;
+            s.Max = center + r;
+            s.Finite = ColliderShape.FiniteBounds(s.Min, s.Max);
+            return;
+        }
+        ref readonly var shape = ref s.Collider.WorldShape;
+        s.Version = s.Transform.Version;
+        s.Unread = false;
+        s.Finite = shape.IsFinite;
+        s.Sphere = shape.Kind == ShapeKind.Sphere;
+        s.Min = shape.Min;
+        s.Max = shape.Max;
+        s.Center = shape.Center;
+        s.Radius = s.Sphere ? shape.Radius : -1f;
     }
 
     /// <summary>Binary search by id; the complement of the insertion point when absent.</summary>
@@ -168,7 +255,7 @@ public sealed class PhysicsWorld
         while (lo <= hi)
         {
             int mid = (lo + hi) >>> 1;
-            int v = _colliders[mid].Id;
+            int v = _slots[mid].Id;
             if (v == id) return mid;
             if (v < id) lo = mid + 1;
             else hi = mid - 1;
@@ -181,13 +268,13 @@ public sealed class PhysicsWorld
     /// <summary>One step on the current world poses, raising the contact callbacks.</summary>
     internal void Step()
     {
-        (_bodies, _previousBodies) = (_previousBodies, _bodies);
-        (_bodyCount, _previousBodyCount) = (_previousBodyCount, _bodyCount);
         Gather();
         FindContacts();
         BuildEvents();
 
         (_previous, _current) = (_current, _previous);
+        // the step before last's pairs: their colliders are not kept alive by this array
+        Array.Clear(_current, 0, _previousCount);
         _previousCount = _currentCount;
         _currentCount = 0;
 
@@ -195,8 +282,8 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// Snapshots the registered colliders (by id) with their shapes and rigidbodies, and hands them to the grid as it
-    /// goes, at the cell size picked from the last step's bodies (only speed depends on it).
+    /// Brings every slot up to date and hands the finite ones to the grid as it goes, at the cell size picked from the
+    /// last step's bodies (only speed depends on it).
     /// </summary>
     private void Gather()
     {
@@ -205,48 +292,31 @@ public sealed class PhysicsWorld
         if (fused) _grid.Begin(_nextCell, _nextFlat);
         int largeCount = 0;
         int n = _colliders.Count;
-        int old = _bodyCount;
-        if (_bodies.Length < n)
-        {
-            _bodies = new Body[Math.Max(n, _bodies.Length * 2)];
-            old = 0;
-        }
-        int count = 0, moving = 0;
+        int moving = 0;
         float logSum = 0f;
         float low = float.PositiveInfinity, high = float.NegativeInfinity;
-        var bodies = _bodies;
+        var slots = _slots;
         var layers = _layerCollisions;
         for (int i = 0; i < n; i++)
         {
-            var c = _colliders[i];
-            ref readonly var shape = ref c.WorldShape;
-            if (!shape.IsFinite) continue;
-            ref var b = ref bodies[count++];
-            // the array held these bodies two steps ago too: a reference written again would only cost its barrier
-            if (!ReferenceEquals(b.Collider, c)) b.Collider = c;
-            b.Id = c.Id;
-            var rigidbody = c.AttachedRigidbody;
-            if (!ReferenceEquals(b.Rigidbody, rigidbody)) b.Rigidbody = rigidbody;
-            b.Min = shape.Min;
-            b.Max = shape.Max;
-            b.Center = shape.Center;
-            b.Radius = shape.Kind == ShapeKind.Sphere ? shape.Radius : -1f;
-            int layer = c.SceneObject.Layer;
-            b.Layer = layer;
-            b.Collides = layers[layer & 31];
-            b.Trigger = c.IsTrigger;
-            b.Large = false;
-            if (fused && !_grid.Add(count - 1, b.Min, b.Max, layer, b.Collides, rigidbody is not null))
-                AddLarge(ref b, count - 1, ref largeCount);
+            ref var s = ref slots[i];
+            Current(ref s);
+            s.Large = false;
+            if (!s.Finite) continue;  // takes part in nothing
+            int layer = s.Layer;
+            uint collides = layers[layer & 31];
+            s.Collides = collides;
+            var rigidbody = s.Rigidbody;
+            if (fused && !_grid.Add(i, s.Min, s.Max, layer, collides, rigidbody is not null))
+                AddLarge(ref s, i, ref largeCount);
             if (rigidbody is null) continue;
             moving++;
-            var size = shape.Max - shape.Min;
+            var size = s.Max - s.Min;
             logSum += ApproxLog2(MathF.Max(1e-3f, MathF.Max(size.X, MathF.Max(size.Y, size.Z))));
-            low = MathF.Min(low, shape.Min.Y);
-            high = MathF.Max(high, shape.Max.Y);
+            low = MathF.Min(low, s.Min.Y);
+            high = MathF.Max(high, s.Max.Y);
         }
-        if (old > count) Array.Clear(bodies, count, old - count);
-        _bodyCount = count;
+        _bodyCount = n;
         _movingCount = moving;
         _movingLow = low;
         _movingHigh = high;
@@ -259,16 +329,16 @@ public sealed class PhysicsWorld
         // Cells of eight times the geometric mean of the moving bodies' sizes (a few huge ones barely move it): crowded
         // cells stay cheap, while larger cells mean fewer bodies in several cells.
         float cell = _cellSize > 0f ? _cellSize : 8f * MathF.Pow(2f, logSum / moving);
-        bool flat = Flat(count, cell);
+        bool flat = Flat(n, cell);
         _nextCell = cell;
         _nextFlat = flat;
         if (!fused)
         {
             _grid.Begin(cell, flat);
-            for (int i = 0; i < count; i++)
+            for (int i = 0; i < n; i++)
             {
-                ref var b = ref bodies[i];
-                if (!_grid.Add(i, b.Min, b.Max, b.Layer, b.Collides, b.Rigidbody is not null)) AddLarge(ref b, i, ref largeCount);
+                ref var s = ref slots[i];
+                if (s.Finite && !_grid.Add(i, s.Min, s.Max, s.Layer, s.Collides, s.Rigidbody is not null)) AddLarge(ref s, i, ref largeCount);
             }
         }
         _largeCount = largeCount;
@@ -291,19 +361,19 @@ public sealed class PhysicsWorld
         for (int k = 0; k < largeCount; k++)
         {
             int i = _large[k];
-            ref var x = ref _bodies[i];
+            ref var x = ref _slots[i];
             bool moving = x.Rigidbody is not null;
             for (int j = 0; j < n; j++)
             {
-                ref var other = ref _bodies[j];
-                if (j == i || (other.Large && j < i) || (!moving && other.Rigidbody is null)
+                ref var other = ref _slots[j];
+                if (j == i || !other.Finite || (other.Large && j < i) || (!moving && other.Rigidbody is null)
                     || (x.Collides & (1u << other.Layer)) == 0 || !Overlap(in x, in other)) continue;
                 if (candidates == _candidates.Length) Array.Resize(ref _candidates, candidates * 2);
                 _candidates[candidates++] = j < i ? (j, i) : (i, j);
             }
         }
 
-        // Body order is id order, so pairs in (A, B) order are in callback order.
+        // Slot order is id order, so pairs in (A, B) order are in callback order.
         var ordered = OrderPairs(candidates, n);
         for (int k = 0; k < candidates; k++)
         {
@@ -323,8 +393,8 @@ public sealed class PhysicsWorld
         float low = float.PositiveInfinity, high = float.NegativeInfinity;
         for (int i = 0; i < n; i++)
         {
-            ref var b = ref _bodies[i];
-            if (b.Rigidbody is null || b.Max.Y - b.Min.Y > cell) continue;
+            ref var b = ref _slots[i];
+            if (!b.Finite || b.Rigidbody is null || b.Max.Y - b.Min.Y > cell) continue;
             low = MathF.Min(low, b.Min.Y);
             high = MathF.Max(high, b.Max.Y);
         }
@@ -366,10 +436,10 @@ public sealed class PhysicsWorld
         }
     }
 
-    private static bool Overlap(in Body a, in Body b)
+    private static bool Overlap(in Slot a, in Slot b)
         => a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
 
-    private void AddLarge(ref Body body, int index, ref int count)
+    private void AddLarge(ref Slot body, int index, ref int count)
     {
         body.Large = true;
         if (count == _large.Length) Array.Resize(ref _large, _large.Length * 2);
@@ -379,8 +449,8 @@ public sealed class PhysicsWorld
     /// <summary>The exact test of a candidate whose bounds overlap and whose layers collide.</summary>
     private void TestPair(int a, int b)
     {
-        ref var x = ref _bodies[a];
-        ref var y = ref _bodies[b];
+        ref var x = ref _slots[a];
+        ref var y = ref _slots[b];
         if (ReferenceEquals(x.Rigidbody, y.Rigidbody)) return;
         if (x.Radius >= 0f && y.Radius >= 0f)
         {
@@ -388,11 +458,14 @@ public sealed class PhysicsWorld
             float r = x.Radius + y.Radius;
             if (!(Vector3.DistanceSquared(x.Center, y.Center) <= r * r)) return;
         }
-        // the shapes as this step's Gather read them
+        // Geometry's tests of a sphere and a box, the sphere from its slot (its collider's cached shape is not kept)
+        else if (x.Radius >= 0f) { if (!Geometry.SphereOverlaps(x.Center, x.Radius, in y.Collider.CachedShape)) return; }
+        else if (y.Radius >= 0f) { if (!Geometry.SphereOverlaps(y.Center, y.Radius, in x.Collider.CachedShape)) return; }
+        // two boxes: the shapes as this step's Gather read them
         else if (!Geometry.Overlap(in x.Collider.CachedShape, in y.Collider.CachedShape)) return;
 
         if (_currentCount == _current.Length) Array.Resize(ref _current, _current.Length * 2);
-        _current[_currentCount++] = new ContactPair(a, x.Collider.Id, b, y.Collider.Id, x.Trigger || y.Trigger);
+        _current[_currentCount++] = new ContactPair(x.Collider, x.Id, y.Collider, y.Id, x.Trigger || y.Trigger);
     }
 
     /// <summary>Merges this step's sorted pairs with the last step's into the callback list.</summary>
@@ -405,8 +478,8 @@ public sealed class PhysicsWorld
             ref var c = ref _current[i];
             while (j < _previousCount && _previous[j].Key < c.Key) j++;
             bool had = j < _previousCount && _previous[j].Key == c.Key;
-            var a = _bodies[c.A].Collider;
-            var b = _bodies[c.B].Collider;
+            var a = c.A;
+            var b = c.B;
             if (c.Trigger) AddEvent(had && _previous[j].Trigger ? ContactEventKind.TriggerStay : ContactEventKind.TriggerEnter, a, b);
             else if (!had || _previous[j].Trigger) AddEvent(ContactEventKind.CollisionEnter, a, b);
         }
@@ -418,7 +491,7 @@ public sealed class PhysicsWorld
             if (!p.Trigger) continue;
             while (j < _currentCount && _current[j].Key < p.Key) j++;
             bool continues = j < _currentCount && _current[j].Key == p.Key && _current[j].Trigger;
-            if (!continues) AddEvent(ContactEventKind.TriggerExit, _previousBodies[p.A].Collider, _previousBodies[p.B].Collider);
+            if (!continues) AddEvent(ContactEventKind.TriggerExit, p.A, p.B);
         }
     }
 
@@ -501,10 +574,7 @@ public sealed class PhysicsWorld
         RequireRadius(radius);
         var found = _found;
         for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            if (InMask(c, layerMask) && Geometry.SphereOverlaps(position, radius, in c.WorldShape)) found.Add(c);
-        }
+            if (SlotOverlaps(ref _slots[i], position, radius, layerMask)) found.Add(_slots[i].Collider);
         var result = found.Count == 0 ? Array.Empty<Collider>() : found.ToArray();
         found.Clear();
         return result;
@@ -519,12 +589,25 @@ public sealed class PhysicsWorld
         ArgumentNullException.ThrowIfNull(results);
         RequireRadius(radius);
         int count = 0;
+        var slots = _slots;
         for (int i = 0; i < _colliders.Count && count < results.Length; i++)
-        {
-            var c = _colliders[i];
-            if (InMask(c, layerMask) && Geometry.SphereOverlaps(position, radius, in c.WorldShape)) results[count++] = c;
-        }
+            if (SlotOverlaps(ref slots[i], position, radius, layerMask)) results[count++] = slots[i].Collider;
         return count;
+    }
+
+    /// <summary>
+    /// A collider's current shape against a query sphere, from its slot: the layer first and the shape only when the
+    /// layer is in the mask, as a scan of the colliders themselves would read them.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool SlotOverlaps(ref Slot s, Vector3 position, float radius, int layerMask)
+    {
+        if (s.Stale) ReadSettings(ref s);
+        if ((layerMask & (1 << s.Layer)) == 0) return false;
+        if (s.Unread || s.Transform.Version != s.Version) ReadShape(ref s);
+        return s.Sphere
+            ? Geometry.SpheresOverlap(position, radius, s.Center, s.Radius)
+            : Geometry.SphereOverlaps(position, radius, in s.Collider.CachedShape);
     }
 
     /// <summary>

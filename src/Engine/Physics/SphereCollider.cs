@@ -30,9 +30,17 @@ public sealed class SphereCollider : Collider
 
     private protected override void ComputeShape(Transform transform, ref ColliderShape shape)
     {
+        WorldSphere(transform, out var center, out float radius);
+        shape.SetSphere(center, radius);
+    }
+
+    /// <summary>The world centre and radius of the shape, for <paramref name="transform"/> (its own).</summary>
+    /// <remarks>The physics world's step reads a sphere through this alone, leaving the collider's cached shape as it was.</remarks>
+    internal void WorldSphere(Transform transform, out Vector3 center, out float radius)
+    {
         // a moved child's centre straight from its parent's rows: its matrix is built only when something reads it
-        if (_center == Vector3.Zero && transform.Parent is not null && transform.TryStaleOrigin(out var origin))
-            shape.SetSphere(origin, _radius * MaxAbs(transform.LossyScale));
-        else shape.SetSphere(Vector3.Transform(_center, transform.LocalToWorldMatrix), _radius * MaxAbs(transform.LossyScale));
+        if (_center == Vector3.Zero && transform.Parent is not null && transform.TryStaleOrigin(out var origin)) center = origin;
+        else center = Vector3.Transform(_center, transform.LocalToWorldMatrix);
+        radius = _radius * MaxAbs(transform.LossyScale);
     }
 }

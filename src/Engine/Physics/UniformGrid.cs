@@ -50,8 +50,10 @@ internal sealed class UniformGrid
     private int _count;
     private int _moving;  // of them moving
 
-    private int[] _cellEnd = new int[MinGridCells];  // after Build: where each cell's entries end
+    // after Build: where each occupied cell's entries end; zero for every other cell (only those are cleared)
+    private int[] _cellEnd = new int[MinGridCells];
     private int[] _occupied = new int[64];
+    private int[] _occupiedStart = new int[64];  // where each occupied cell's entries start
     private int _occupiedCount;
     // the cells' entries, lane by lane: bounds, the layer's bit, the added index and the group
     private float[] _minX = new float[256 + Lanes], _maxX = new float[256 + Lanes];
@@ -124,6 +126,7 @@ internal sealed class UniformGrid
     {
         int n = _count;
         var added = _added;
+        for (int u = 0; u < _occupiedCount; u++) _cellEnd[_occupied[u]] = 0;
         _occupiedCount = 0;
         if (_moving == 0) return;
 
@@ -131,7 +134,6 @@ internal sealed class UniformGrid
         float inv = _inverseCell;
         int nx = _nx, nxz = _nx * _nz;
         var ends = _cellEnd.AsSpan(0, nxz * _ny);
-        ends.Clear();
         int entries = 0;
         var starts = _groupStart.AsSpan();
         starts.Clear();
@@ -170,12 +172,18 @@ internal sealed class UniformGrid
                 entries++;
             }
         }
-        // counts to starts; filling moves each start to its cell's end
+        // counts to starts, the occupied cells' alone (in the order they were met: only which pairs are found
+        // matters, and they are sorted after); filling moves each start to its cell's end
+        if (_occupiedStart.Length < _occupied.Length) _occupiedStart = new int[_occupied.Length];
+        var occupied = _occupied;
+        var occupiedStart = _occupiedStart;
         int sum = 0;
-        for (int c = 0; c < ends.Length; c++)
+        for (int u = 0; u < _occupiedCount; u++)
         {
+            int c = occupied[u];
             int k = ends[c];
             ends[c] = sum;
+            occupiedStart[u] = sum;
             sum += k;
         }
         if (_minX.Length < entries + Lanes) Grow(entries + Lanes);
@@ -278,7 +286,7 @@ internal sealed class UniformGrid
         {
             int c = _occupied[u];
             int end = ends[c];
-            int start = c == 0 ? 0 : ends[c - 1];
+            int start = _occupiedStart[u];
             if (end - start < 2) continue;
             if (Vector256.IsHardwareAccelerated && end - start <= 16)
             {

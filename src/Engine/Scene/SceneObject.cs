@@ -46,7 +46,9 @@ public sealed class SceneObject : EngineObject
         set
         {
             if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is an index from 0 to 31.");
+            if (value == _layer) return;
             _layer = value;
+            Collider.LayerChanged(this);  // the physics keeps a copy
         }
     }
     private int _layer;
