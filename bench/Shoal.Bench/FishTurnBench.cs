@@ -107,12 +107,18 @@ public class FishTurnBench
     }
 
     // A school's pass turns its fish one after another, and each fish's turn waits on the one before it (through
-    // the forwards the next fish sums): here every step starts from the rotation the step before made.
+    // the forwards the next fish sums): here every step starts from the rotation the step before made, and its look
+    // leans on that rotation's level forward, as a fish's heading follows what the one before it did.
+    private Vector3 LookAfter(Quaternion q, int i)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, q);
+        return _look[i] with { Y = 0f } + 0.25f * forward with { Y = 0f };
+    }
     [Benchmark(Baseline = true, OperationsPerInvoke = Turns), BenchmarkCategory("Step")]
     public Quaternion PlainChain()
     {
         var q = _from[0];
-        for (int i = 0; i < Turns; i++) q = PlainStep(q, _look[i]);
+        for (int i = 0; i < Turns; i++) q = PlainStep(q, LookAfter(q, i));
         return q;
     }
 
@@ -120,7 +126,7 @@ public class FishTurnBench
     public Quaternion StepsChain()
     {
         var q = _from[0];
-        for (int i = 0; i < Turns; i++) q = Steps(q, _look[i]);
+        for (int i = 0; i < Turns; i++) q = Steps(q, LookAfter(q, i));
         return q;
     }
 
@@ -128,7 +134,7 @@ public class FishTurnBench
     public Quaternion FusedChain()
     {
         var q = _from[0];
-        for (int i = 0; i < Turns; i++) q = Mathx.TurnTowards(q, _look[i], Vector3.UnitY, Step);
+        for (int i = 0; i < Turns; i++) q = Mathx.TurnTowards(q, LookAfter(q, i), Vector3.UnitY, Step);
         return q;
     }
 }

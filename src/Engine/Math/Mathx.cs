@@ -84,7 +84,8 @@ public static class Mathx
             r = Vector3.Cross(MathF.Abs(f.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitZ, f);
             lengthSquared = r.LengthSquared();
         }
-        r /= MathF.Sqrt(lengthSquared);
+        // a right of length 1 (about half of a level look's) is left undivided: the root of 1 is 1, and x / 1 is x
+        if (lengthSquared != 1f) r /= MathF.Sqrt(lengthSquared);
         var u = Vector3.Cross(f, r);
         var q = FromBasis(r, u, f);
         unit = q.Length() == 1f;

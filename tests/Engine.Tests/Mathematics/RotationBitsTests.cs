@@ -22,6 +22,7 @@ public sealed class RotationBitsTests
         RightLargest = 8,
         UpLargest = 16,
         ForwardLargest = 32,
+        RightUnit = 64,     // the right axis has length 1 before its normalise
     }
 
     private static LookPath PathOf(Vector3 forward, Vector3 up)
@@ -35,6 +36,7 @@ public sealed class RotationBitsTests
             path |= LookPath.UpParallel;
             r = Vector3.Cross(MathF.Abs(f.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitZ, f);
         }
+        if (r.LengthSquared() == 1f) path |= LookPath.RightUnit;
         r = Vector3.Normalize(r);
         var u = Vector3.Cross(f, r);
         if (r.X + u.Y + f.Z > 0f) return path | LookPath.Trace;
@@ -80,6 +82,10 @@ public sealed class RotationBitsTests
                     yield return ((Vector3.UnitX * (float)(rng.NextDouble() - 0.5) + 2f * heading + 2f * forward) / 5f, Vector3.UnitY);
                 }
                 break;
+            case "level looks, as a school on level water makes them":
+                for (int i = 0; i < 20000; i++)
+                    yield return (RandomVector(rng) with { Y = 0f } * MathF.Pow(10f, (float)(rng.NextDouble() * 4 - 2)), Vector3.UnitY);
+                break;
             case "axes against axes: up along, against and across the direction":
                 foreach (var f in axes)
                     foreach (var u in axes)
@@ -122,6 +128,7 @@ public sealed class RotationBitsTests
     [InlineData("directions of every length, world up", LookPath.Trace | LookPath.UpLargest | LookPath.Zero)]
     [InlineData("any up", LookPath.Trace | LookPath.RightLargest | LookPath.UpLargest | LookPath.ForwardLargest)]
     [InlineData("school looks: level headings with a little climb", LookPath.Trace)]
+    [InlineData("level looks, as a school on level water makes them", LookPath.Trace | LookPath.UpLargest | LookPath.RightUnit)]
     [InlineData("axes against axes: up along, against and across the direction", LookPath.UpParallel | LookPath.Trace | LookPath.UpLargest | LookPath.ForwardLargest)]
     [InlineData("nearly along up", LookPath.UpParallel | LookPath.Trace | LookPath.RightLargest | LookPath.UpLargest)]
     [InlineData("around the length cut", LookPath.Zero | LookPath.Trace)]
