@@ -36,8 +36,20 @@ public class FishTurnBench
             var plain = PlainRotations.RotateTowards(_from[i], PlainRotations.LookRotation(_look[i], Vector3.UnitY), Step);
             var ours = Mathx.RotateTowards(_from[i], Mathx.LookRotation(_look[i], Vector3.UnitY), Step);
             if (!SameBits(plain, ours)) throw new InvalidOperationException($"turn {i}: ours {ours}, the plain form {plain}");
+            var step = PlainStep(_from[i], _look[i]);
+            var fused = Mathx.TurnTowards(_from[i], _look[i], Vector3.UnitY, Step);
+            if (!SameBits(step, fused)) throw new InvalidOperationException($"step {i}: ours {fused}, the plain form {step}");
         }
+        if (!SameBits(PlainChain(), FusedChain()) || !SameBits(PlainChain(), StepsChain()))
+            throw new InvalidOperationException("the chained turns differ");
     }
+
+    // a fish's step under its school: the world rotation normalised, turned, normalised again as the setter does
+    private static Quaternion PlainStep(Quaternion rotation, Vector3 look) =>
+        Quaternion.Normalize(PlainRotations.RotateTowards(Quaternion.Normalize(rotation), PlainRotations.LookRotation(look, Vector3.UnitY), Step));
+
+    private static Quaternion Steps(Quaternion rotation, Vector3 look) =>
+        Mathx.Normalize(Mathx.RotateTowards(Mathx.Normalize(rotation), Mathx.LookRotation(look, Vector3.UnitY), Step));
 
     private static bool SameBits(Quaternion a, Quaternion b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
@@ -92,5 +104,37 @@ public class FishTurnBench
         var sum = default(Quaternion);
         for (int i = 0; i < Turns; i++) sum += Mathx.RotateTowards(_from[i], Mathx.LookRotation(_look[i], Vector3.UnitY), Step);
         return sum;
+    }
+
+    // A school's pass turns its fish one after another, and each fish's turn waits on the one before it (through
+    // the forwards the next fish sums): here every step starts from the rotation the step before made, and its look
+    // leans on that rotation's level forward, as a fish's heading follows what the one before it did.
+    private Vector3 LookAfter(Quaternion q, int i)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, q);
+        return _look[i] with { Y = 0f } + 0.25f * forward with { Y = 0f };
+    }
+    [Benchmark(Baseline = true, OperationsPerInvoke = Turns), BenchmarkCategory("Step")]
+    public Quaternion PlainChain()
+    {
+        var q = _from[0];
+        for (int i = 0; i < Turns; i++) q = PlainStep(q, LookAfter(q, i));
+        return q;
+    }
+
+    [Benchmark(OperationsPerInvoke = Turns), BenchmarkCategory("Step")]
+    public Quaternion StepsChain()
+    {
+        var q = _from[0];
+        for (int i = 0; i < Turns; i++) q = Steps(q, LookAfter(q, i));
+        return q;
+    }
+
+    [Benchmark(OperationsPerInvoke = Turns), BenchmarkCategory("Step")]
+    public Quaternion FusedChain()
+    {
+        var q = _from[0];
+        for (int i = 0; i < Turns; i++) q = Mathx.TurnTowards(q, LookAfter(q, i), Vector3.UnitY, Step);
+        return q;
     }
 }

@@ -64,10 +64,16 @@ public static class Mathx
     /// Rotation whose forward is <paramref name="forward"/> and whose up is as close to <paramref name="up"/>
     /// as possible. A zero direction gives the identity.
     /// </summary>
-    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    public static Quaternion LookRotation(Vector3 forward, Vector3 up) => Look(forward, up, out _);
+
+    // the look rotation, and whether its quaternion had length 1 before the normalise (so a normalise of it again
+    // gives it back as it is)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Quaternion Look(Vector3 forward, Vector3 up, out bool unit)
     {
         // each squared length is the dot product Normalize takes again, so it is taken once
         float lengthSquared = forward.LengthSquared();
+        unit = true;
         if (lengthSquared < Epsilon * Epsilon) return Quaternion.Identity;
         var f = forward / MathF.Sqrt(lengthSquared);
         var r = Vector3.Cross(up, f);
@@ -78,9 +84,12 @@ public static class Mathx
             r = Vector3.Cross(MathF.Abs(f.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitZ, f);
             lengthSquared = r.LengthSquared();
         }
-        r /= MathF.Sqrt(lengthSquared);
+        // a right of length 1 (about half of a level look's) is left undivided: the root of 1 is 1, and x / 1 is x
+        if (lengthSquared != 1f) r /= MathF.Sqrt(lengthSquared);
         var u = Vector3.Cross(f, r);
-        return Normalize(FromBasis(r, u, f));
+        var q = FromBasis(r, u, f);
+        unit = q.Length() == 1f;
+        return unit ? q : Quaternion.Normalize(q);
     }
 
     /// <summary>
@@ -174,7 +183,31 @@ public static class Mathx
         }
         if (angle == 0f) return to;
         float t = MathF.Min(1f, maxDegreesDelta / angle);
-        return Quaternion.Normalize(Slerp(from, to, t, dot, halfAngle));
+        return Normalize(Slerp(from, to, t, dot, halfAngle));
+    }
+
+    /// <summary>
+    /// A turn toward a look, as an object's step makes it:
+    /// <c>Normalize(RotateTowards(Normalize(rotation), LookRotation(look, up), maxDegreesDelta))</c>, the same bits,
+    /// in one call. A rotation that had length 1 normalises to itself, so its length is not taken again.
+    /// </summary>
+    public static Quaternion TurnTowards(Quaternion rotation, Vector3 look, Vector3 up, float maxDegreesDelta)
+    {
+        bool fromUnit = rotation.Length() == 1f;
+        var from = fromUnit ? rotation : Quaternion.Normalize(rotation);
+        var to = Look(look, up, out bool toUnit);
+        // RotateTowards(from, to, maxDegreesDelta) from here on
+        float dot = MathF.Min(MathF.Abs(Quaternion.Dot(fromUnit ? from : Normalize(from), toUnit ? to : Normalize(to))), 1f);
+        float halfAngle = 0f;
+        float angle = 0f;
+        if (!(dot > 1f - 1e-6f))
+        {
+            halfAngle = MathF.Acos(dot);
+            angle = halfAngle * 2f * Rad2Deg;
+        }
+        if (angle == 0f) return toUnit ? to : Normalize(to);
+        float t = MathF.Min(1f, maxDegreesDelta / angle);
+        return Normalize(Normalize(Slerp(from, to, t, dot, halfAngle)));
     }
 
     /// <summary>
@@ -283,11 +316,16 @@ public static class Mathx
     /// <inheritdoc cref="SmoothDamp(float, float, ref float, float, float, float)"/>
     public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 currentVelocity, float smoothTime,
         float deltaTime, float maxSpeed = float.PositiveInfinity)
+        => SmoothDamp(current, target, ref currentVelocity, new SmoothDampStep(smoothTime, deltaTime), maxSpeed);
+
+    /// <summary>The same approach with the factors of its smooth time and time step made beforehand.</summary>
+    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 currentVelocity, in SmoothDampStep step,
+        float maxSpeed = float.PositiveInfinity)
     {
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * deltaTime;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        float smoothTime = step.SmoothTime;
+        float omega = step.Omega;
+        float deltaTime = step.DeltaTime;
+        float exp = step.Exp;
         var change = current - target;
         var originalTo = target;
         change = ClampMagnitude(change, maxSpeed * smoothTime);

@@ -234,7 +234,8 @@ public sealed class Transform
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         _localPosition = position;
-        _localRotation = Quaternion.Normalize(rotation);
+        // the library's normalise to the bit; a rotation of length 1 (most of a school's turns) skips the division
+        _localRotation = Mathx.Normalize(rotation);
         MarkDirty();
     }
 

@@ -237,7 +237,12 @@ public sealed class FishView : AbstractView
         if (parent is not null && school is not null && school.InverseOf(parent, out var inverse))
         {
             var local = Vector3.Transform(world, inverse);
-            var rotation = Mathx.Normalize(Turned(t, lean, weight, sum, dt));
+            school.AxesOf(parent, out var right, out var forward);
+            // the world rotation as the engine derives it for a child (normalised in the turn), without building
+            // the matrix the fish has just made stale by its move (the boids loop reads the new one once the turn
+            // is made); turned, then normalised as the world setter normalises it, in one call
+            var rotation = Mathx.TurnTowards(parent.Rotation * t.LocalRotation, Look(right, forward, lean, weight, sum),
+                Vector3.UnitY, TurnRate * dt);
             t.SetLocalPositionAndRotation(local, school.InverseRotationOf(parent) * rotation);
             return;
         }
@@ -245,7 +250,7 @@ public sealed class FishView : AbstractView
         t.Rotation = Turned(t, lean, weight, sum, dt);
     }
 
-    /// <summary>The world rotation turned toward (R·lean + heading·w + F·w) / sum with world up, at the fixed rate.</summary>
+    /// <summary>The world rotation turned toward the look with world up, at the fixed rate.</summary>
     private Quaternion Turned(Transform t, float lean, float weight, float sum, float dt)
     {
         var parent = t.Parent;
@@ -256,13 +261,16 @@ public sealed class FishView : AbstractView
         {
             if (runner is not null) runner.AxesOf(parent, out right, out forward);
             else { right = parent.Right; forward = parent.Forward; }
-            // the world rotation as the engine derives it for a child, without building the matrix the fish has
-            // just made stale by its move (the boids loop reads the new one once the turn is made)
             rotation = Mathx.Normalize(parent.Rotation * t.LocalRotation);
         }
+        return Mathx.RotateTowards(rotation, Mathx.LookRotation(Look(right, forward, lean, weight, sum), Vector3.UnitY), TurnRate * dt);
+    }
+
+    // (R·lean + heading·w + F·w) / sum: the heading is the smoothed velocity without height, or F's when at rest
+    private Vector3 Look(Vector3 right, Vector3 forward, float lean, float weight, float sum)
+    {
         var heading = new Vector3(lastVel.X, 0f, lastVel.Z);
         if (Flock.ApproximatelyZero(lastVel)) heading = new Vector3(forward.X, 0f, forward.Z);
-        var look = (right * lean + weight * heading + weight * forward) / sum;
-        return Mathx.RotateTowards(rotation, Mathx.LookRotation(look, Vector3.UnitY), TurnRate * dt);
+        return (right * lean + weight * heading + weight * forward) / sum;
     }
 }

@@ -22,6 +22,7 @@ public sealed class RotationBitsTests
         RightLargest = 8,
         UpLargest = 16,
         ForwardLargest = 32,
+        RightUnit = 64,     // the right axis has length 1 before its normalise
     }
 
     private static LookPath PathOf(Vector3 forward, Vector3 up)
@@ -35,6 +36,7 @@ public sealed class RotationBitsTests
             path |= LookPath.UpParallel;
             r = Vector3.Cross(MathF.Abs(f.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitZ, f);
         }
+        if (r.LengthSquared() == 1f) path |= LookPath.RightUnit;
         r = Vector3.Normalize(r);
         var u = Vector3.Cross(f, r);
         if (r.X + u.Y + f.Z > 0f) return path | LookPath.Trace;
@@ -80,6 +82,10 @@ public sealed class RotationBitsTests
                     yield return ((Vector3.UnitX * (float)(rng.NextDouble() - 0.5) + 2f * heading + 2f * forward) / 5f, Vector3.UnitY);
                 }
                 break;
+            case "level looks, as a school on level water makes them":
+                for (int i = 0; i < 20000; i++)
+                    yield return (RandomVector(rng) with { Y = 0f } * MathF.Pow(10f, (float)(rng.NextDouble() * 4 - 2)), Vector3.UnitY);
+                break;
             case "axes against axes: up along, against and across the direction":
                 foreach (var f in axes)
                     foreach (var u in axes)
@@ -122,6 +128,7 @@ public sealed class RotationBitsTests
     [InlineData("directions of every length, world up", LookPath.Trace | LookPath.UpLargest | LookPath.Zero)]
     [InlineData("any up", LookPath.Trace | LookPath.RightLargest | LookPath.UpLargest | LookPath.ForwardLargest)]
     [InlineData("school looks: level headings with a little climb", LookPath.Trace)]
+    [InlineData("level looks, as a school on level water makes them", LookPath.Trace | LookPath.UpLargest | LookPath.RightUnit)]
     [InlineData("axes against axes: up along, against and across the direction", LookPath.UpParallel | LookPath.Trace | LookPath.UpLargest | LookPath.ForwardLargest)]
     [InlineData("nearly along up", LookPath.UpParallel | LookPath.Trace | LookPath.RightLargest | LookPath.UpLargest)]
     [InlineData("around the length cut", LookPath.Zero | LookPath.Trace)]
@@ -275,6 +282,108 @@ public sealed class RotationBitsTests
             var actual = Mathx.RotateTowards(from, to, step);
             if (!SameBits(expected, actual))
                 Assert.Fail($"{kind}: RotateTowards({Hex(from)}, {Hex(to)}, {Hex(step)}) gave {Hex(actual)}, the plain form {Hex(expected)}");
+        }
+        Assert.True(n > 0);
+        Assert.True((reached & mustReach) == mustReach, $"{kind} reached {reached}, not all of {mustReach}");
+    }
+
+    [Flags]
+    public enum FishTurnPath
+    {
+        None = 0,
+        FromUnit = 1,       // the rotation handed in has length 1: its normalise is left out
+        FromOther = 2,      // it has not
+        ToUnit = 4,         // the look's quaternion had length 1 before its normalise
+        ToOther = 8,        // it had not
+        NoAngle = 16,       // the look as it is
+        Arc = 32,           // the slerp, then the normalise twice
+    }
+
+    private static FishTurnPath PathOf(Quaternion rotation, Vector3 look, Vector3 up, float step)
+    {
+        var path = rotation.Length() == 1f ? FishTurnPath.FromUnit : FishTurnPath.FromOther;
+        if (look.LengthSquared() < Epsilon * Epsilon) path |= FishTurnPath.ToUnit;
+        else
+        {
+            var f = Vector3.Normalize(look);
+            var r = Vector3.Cross(up, f);
+            if (r.LengthSquared() < Epsilon) r = Vector3.Cross(MathF.Abs(f.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitZ, f);
+            r = Vector3.Normalize(r);
+            var u = Vector3.Cross(f, r);
+            var m = new Matrix4x4(r.X, r.Y, r.Z, 0, u.X, u.Y, u.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);
+            path |= Quaternion.CreateFromRotationMatrix(m).Length() == 1f ? FishTurnPath.ToUnit : FishTurnPath.ToOther;
+        }
+        var to = PlainRotations.LookRotation(look, up);
+        return path | (PlainRotations.Angle(Quaternion.Normalize(rotation), to) == 0f ? FishTurnPath.NoAngle : FishTurnPath.Arc);
+    }
+
+    private static IEnumerable<(Quaternion Rotation, Vector3 Look, Vector3 Up, float Step)> FishTurnCases(string kind)
+    {
+        var rng = new Random(kind.Length * 613 + kind[2]);
+        float nan = float.NaN, inf = float.PositiveInfinity;
+        switch (kind)
+        {
+            case "a fish under a school: the parent's rotation times the local one, a look a few degrees off":
+                for (int i = 0; i < 40000; i++)
+                {
+                    var parent = rng.Next(4) == 0 ? Quaternion.Identity : Turned(Quaternion.Identity, rng, (float)rng.NextDouble() * 0.3f);
+                    var local = Quaternion.Normalize(Quaternion.Inverse(parent) * PlainRotations.LookRotation(RandomDirection(rng) with { Y = 0.05f }, Vector3.UnitY));
+                    var world = parent * local;
+                    var heading = Vector3.Transform(Vector3.UnitZ, Turned(Quaternion.Normalize(world), rng, (float)rng.NextDouble() * 0.1f)) with { Y = 0f };
+                    var look = (Vector3.Transform(Vector3.UnitX, parent) * (float)(rng.NextDouble() - 0.5) + 2f * heading
+                        + 2f * Vector3.Transform(Vector3.UnitZ, parent)) / 5f;
+                    // the fish's step turns the school's look (every tenth a look it has already reached)
+                    if (i % 10 == 0) look = Vector3.Transform(Vector3.UnitZ, Quaternion.Normalize(world));
+                    yield return (world, look, Vector3.UnitY, 69f * (rng.Next(3) == 0 ? 1f / 60f : (float)rng.NextDouble() * 0.05f));
+                }
+                break;
+            case "rotations and looks of any length and up":
+                for (int i = 0; i < 20000; i++)
+                {
+                    var rotation = RandomRotation(rng) * (rng.Next(2) == 0 ? 1f : MathF.Pow(10f, (float)(rng.NextDouble() * 6 - 3)));
+                    yield return (rotation, RandomVector(rng) * MathF.Pow(10f, (float)(rng.NextDouble() * 10 - 5)),
+                        rng.Next(2) == 0 ? Vector3.UnitY : RandomVector(rng), new[] { 1.15f, 10f, 180f, 1e30f }[rng.Next(4)]);
+                }
+                break;
+            case "zero, infinite and not a number":
+                var rotations = new[]
+                {
+                    default, Quaternion.Identity, new Quaternion(nan, 0, 0, 1), new Quaternion(inf, 0, 0, 1),
+                    new Quaternion(0, 0.6f, 0, 0.8f), new Quaternion(3e19f, -3e19f, 1, 1), new Quaternion(float.Epsilon, 0, 0, 0),
+                };
+                var looks = new[]
+                {
+                    Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, -Vector3.UnitY, new Vector3(nan, 0, 1), new Vector3(inf, 0, 0),
+                    new Vector3(0.3f, -0.2f, 0.9f), new Vector3(1e-6f, 0, 0), new Vector3(float.MaxValue, float.MaxValue, 0),
+                };
+                foreach (var rotation in rotations)
+                    foreach (var look in looks)
+                        foreach (float step in new[] { 0f, 1.15f, 1e30f, nan, -inf })
+                            yield return (rotation, look, Vector3.UnitY, step);
+                break;
+            default: throw new ArgumentException(kind);
+        }
+    }
+
+    [Theory]
+    [InlineData("a fish under a school: the parent's rotation times the local one, a look a few degrees off",
+        FishTurnPath.FromUnit | FishTurnPath.FromOther | FishTurnPath.ToUnit | FishTurnPath.ToOther | FishTurnPath.NoAngle | FishTurnPath.Arc)]
+    [InlineData("rotations and looks of any length and up",
+        FishTurnPath.FromUnit | FishTurnPath.FromOther | FishTurnPath.ToUnit | FishTurnPath.ToOther | FishTurnPath.Arc)]
+    [InlineData("zero, infinite and not a number",
+        FishTurnPath.FromUnit | FishTurnPath.FromOther | FishTurnPath.ToUnit | FishTurnPath.NoAngle | FishTurnPath.Arc)]
+    public void TurnTowards_gives_the_bits_of_the_turn_made_in_steps(string kind, FishTurnPath mustReach)
+    {
+        var reached = FishTurnPath.None;
+        int n = 0;
+        foreach (var (rotation, look, up, step) in FishTurnCases(kind))
+        {
+            n++;
+            reached |= PathOf(rotation, look, up, step);
+            var expected = Quaternion.Normalize(PlainRotations.RotateTowards(Quaternion.Normalize(rotation), PlainRotations.LookRotation(look, up), step));
+            var actual = Mathx.TurnTowards(rotation, look, up, step);
+            if (!SameBits(expected, actual))
+                Assert.Fail($"{kind}: TurnTowards({Hex(rotation)}, {Hex(look)}, {Hex(up)}, {Hex(step)}) gave {Hex(actual)}, the steps {Hex(expected)}");
         }
         Assert.True(n > 0);
         Assert.True((reached & mustReach) == mustReach, $"{kind} reached {reached}, not all of {mustReach}");

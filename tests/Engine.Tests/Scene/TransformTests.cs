@@ -5,6 +5,31 @@ public sealed class TransformTests
     private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f)
         => Assert.True(Vector3.Distance(expected, actual) <= tol, $"expected {expected}, got {actual}");
 
+    [Theory]
+    [InlineData(0f, 0.6f, 0f, 0.8f)]                       // length 1 exactly
+    [InlineData(0.1f, 0.7f, -0.2f, 0.68f)]                 // a little off
+    [InlineData(0.5000001f, 0.5f, 0.5f, 0.5f)]             // an ulp off
+    [InlineData(30f, -40f, 0f, 0f)]                        // far off
+    [InlineData(-0f, -0f, -0f, 1f)]                        // signed zeros
+    [InlineData(0f, 0f, 0f, 0f)]                           // no length: not a number
+    [InlineData(float.NaN, 0f, 0f, 1f)]
+    public void A_local_pose_keeps_the_librarys_normalised_rotation_to_the_bit(float x, float y, float z, float w)
+    {
+        using var host = new HeadlessHost();
+        var q = new Quaternion(x, y, z, w);
+        var turns = new[] { q, Mathx.Euler(10, 70, -20) * Mathx.Euler(-3, 5, 1) * q };
+        foreach (var rotation in turns)
+        {
+            var t = new SceneObject("t").Transform;
+            t.SetLocalPositionAndRotation(new Vector3(1, 2, 3), rotation);
+            var expected = Quaternion.Normalize(rotation);
+            var got = t.LocalRotation;
+            foreach (var (e, g) in new[] { (expected.X, got.X), (expected.Y, got.Y), (expected.Z, got.Z), (expected.W, got.W) })
+                Assert.True(BitConverter.SingleToInt32Bits(e) == BitConverter.SingleToInt32Bits(g) || (float.IsNaN(e) && float.IsNaN(g)),
+                    $"{rotation:R}: kept {got:R}, the library's {expected:R}");
+        }
+    }
+
     [Fact]
     public void World_values_follow_the_parents_and_update_after_a_parent_moves()
     {

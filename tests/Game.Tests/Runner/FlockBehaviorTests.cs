@@ -124,6 +124,39 @@ public sealed class FlockBehaviorTests
     }
 
     [Fact]
+    public void Steered_cohesion_keeps_the_smoothing_of_the_raw_step_when_the_time_step_or_the_smooth_time_changes()
+    {
+        using var host = Host();
+        var (school, agent) = Agent(Vector3.Zero);
+        var rule = new SteeredCohesionBehavior();
+        var expectedVelocity = Vector3.Zero;
+        // (smooth time, time step) call by call: repeats, a change of either, the first step's own pair, zero and odd values
+        var calls = new (float SmoothTime, float Dt)[]
+        {
+            (0.5f, 0f), (0.5f, 1f / 60f), (0.5f, 1f / 60f), (0.5f, 1f / 30f), (0.8f, 1f / 30f), (0.8f, 1f / 30f),
+            (0.5f, 0f), (1e-6f, 1f / 60f), (0f, 1f / 60f), (-1f, 0.02f), (0.5f, 0.25f), (0.5f, 1f / 60f),
+            (0.5f + 6e-8f, 1f / 60f), (0.5f, MathF.BitIncrement(1f / 60f)), (0.5f, 1f / 60f),
+        };
+        for (int i = 0; i < calls.Length; i++)
+        {
+            var (smoothTime, dt) = calls[i];
+            rule.agentSmoothTime = smoothTime;
+            var at = new Vector3(0.3f * i, -0.2f * i, 2f - i);
+            var sums = new FlockSums(at, Vector3.UnitZ, new Vector3(1f, -1f, 3f), dt);
+            var got = rule.CalculateMove(agent, in sums, school, null);
+            var desired = Mathx.ClampMagnitude(new Vector3(1f, 0.5f, 3f) - at, 1f);
+            var expected = Mathx.SmoothDamp(Vector3.Zero, desired, ref expectedVelocity, smoothTime, dt);
+            Assert.True(SameBits(expected, got) && SameBits(expectedVelocity, rule.currentVelocity),
+                $"call {i} ({smoothTime:R}, {dt:R}): {got:R} and {rule.currentVelocity:R}, the raw step {expected:R} and {expectedVelocity:R}");
+        }
+    }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    [Fact]
     public void Attack_goes_for_the_target_at_most_one_unit_and_traces_a_change_of_target()
     {
         using var host = Host();

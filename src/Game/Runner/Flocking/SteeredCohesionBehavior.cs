@@ -11,6 +11,8 @@ public sealed class SteeredCohesionBehavior : FlockBehavior
 {
     public Vector3 currentVelocity;
     public float agentSmoothTime = 0.5f;
+    // the smoothing's factors of the frame: every fish of a pass has the same smooth time and time step
+    private SmoothDampStep _step = new(0.5f, 0f);
 
     public override Vector3 CalculateMove(FishView agent, List<Transform> context, RunnerView flock, Transform? singleTarget)
         => Pull(agent.Transform.Position, flock.Transform.Position, Time.DeltaTime);
@@ -24,6 +26,7 @@ public sealed class SteeredCohesionBehavior : FlockBehavior
     {
         var goal = schoolPosition + new Vector3(0, 1.5f, 0);
         var desired = Mathx.ClampMagnitude(goal - position, 1f);
-        return Mathx.SmoothDamp(Vector3.Zero, desired, ref currentVelocity, agentSmoothTime, dt);
+        if (!_step.Holds(agentSmoothTime, dt)) _step = new SmoothDampStep(agentSmoothTime, dt);
+        return Mathx.SmoothDamp(Vector3.Zero, desired, ref currentVelocity, in _step);
     }
 }
