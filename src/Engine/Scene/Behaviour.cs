@@ -17,6 +17,8 @@ public abstract class Behaviour : Component
     internal bool StartQueued;
     internal List<Coroutine>? Routines;
 
+    protected Behaviour() : base(isBehaviour: true) { }
+
     public bool Enabled
     {
         get => _enabled;

@@ -9,6 +9,13 @@ public abstract class Component : EngineObject
     private SceneObject? _sceneObject;
     private ComponentTypeInfo? _typeInfo;
 
+    /// <summary>A <see cref="Behaviour"/>: a field read where a walk meets every component (the type test is a call).</summary>
+    internal readonly bool IsBehaviour;
+
+    protected Component() { }
+
+    private protected Component(bool isBehaviour) => IsBehaviour = isBehaviour;
+
     public SceneObject SceneObject
     {
         // read on nearly every call a component makes: the throw stays out of line so that this inlines

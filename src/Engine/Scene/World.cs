@@ -413,8 +413,8 @@ public sealed class World : IDisposable
         switch (obj)
         {
             case SceneObject so:
-                Visit(so, static (w, b) => w.DisableForDestruction(b));
-                Visit(so, static (w, b) => w.CallOnDestroy(b));
+                DisableSubtree(so);
+                CallOnDestroySubtree(so);
                 MarkDestroyed(so);
                 so.Transform.DetachForDestruction();
                 break;
@@ -437,13 +437,33 @@ public sealed class World : IDisposable
         _listsNeedCompaction = true;
     }
 
-    private void Visit(SceneObject node, Action<World, Behaviour> action)
+    // the two walks below read the live lists at every step, as callbacks may change the subtree under them; a
+    // behaviour with nothing to stop or call is passed over without the call
+    private void DisableSubtree(SceneObject node)
     {
         var comps = node.ComponentList;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b && !b.IsDestroyed) action(this, b);
+        {
+            var c = comps[i];
+            if (!c.IsBehaviour || c.IsDestroyed) continue;
+            var b = System.Runtime.CompilerServices.Unsafe.As<Behaviour>(c);
+            if (b.EnabledState || b.Routines is { Count: > 0 }) DisableForDestruction(b);
+        }
         var children = node.Transform.ChildList;
-        for (int i = 0; i < children.Count; i++) Visit(children[i].SceneObject, action);
+        for (int i = 0; i < children.Count; i++) DisableSubtree(children[i].SceneObject);
+    }
+
+    private void CallOnDestroySubtree(SceneObject node)
+    {
+        var comps = node.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsBehaviour && !c.IsDestroyed && System.Runtime.CompilerServices.Unsafe.As<Behaviour>(c).Awoken)
+                CallOnDestroy(System.Runtime.CompilerServices.Unsafe.As<Behaviour>(c));
+        }
+        var children = node.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) CallOnDestroySubtree(children[i].SceneObject);
     }
 
     private void DisableForDestruction(Behaviour b)

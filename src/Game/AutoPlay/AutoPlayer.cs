@@ -37,9 +37,15 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
     // a position farther than 6 units from every centre searched is not on the course's stretch
     private const float ReachSquared = 36f;
 
-    private readonly List<GateView> _gates = new();
-    private readonly List<ObstacleView> _obstacles = new();
-    private readonly List<MirrorView> _mirrors = new();
+    private List<GateView> _gates = new();
+    private List<ObstacleView> _obstacles = new();
+    private List<MirrorView> _mirrors = new();
+    // the lists and the record of the walk before the last one, read again by the next walk
+    private List<GateView> _gatesWas = new();
+    private List<ObstacleView> _obstaclesWas = new();
+    private List<MirrorView> _mirrorsWas = new();
+    private Looked[] _record = new Looked[64], _recordWas = new Looked[64];
+    private int _recordCount, _recordWasCount;
     private readonly float[] _blocked = new float[Candidates];
     // what the look before the frame decided, handed to the world at the frame's poll
     private readonly List<PointerEvent> _ahead = new();
@@ -289,36 +295,112 @@ public sealed class AutoPlayer(IInput? window, Func<Vector2> screenSize) : IInpu
 
     /// <summary>
     /// The course's gates, obstacles and mirrors, active in the hierarchy, in the order a search below the course
-    /// finds them; searched again only when something below the course has changed.
+    /// finds them; searched again only when something below the course has changed, and then only below the children
+    /// whose hierarchy version moved (the rest copied from the walk before, in order).
     /// </summary>
     internal void Gather(SceneObject course)
     {
         bool active = course.ActiveInHierarchy;
         if (ReferenceEquals(course, _looked) && course.HierarchyVersion == _lookedVersion && active == _lookedActive) return;
+        bool again = ReferenceEquals(course, _looked) && _recordCount > 0;
+        (_gates, _gatesWas) = (_gatesWas, _gates);
+        (_obstacles, _obstaclesWas) = (_obstaclesWas, _obstacles);
+        (_mirrors, _mirrorsWas) = (_mirrorsWas, _mirrors);
+        (_record, _recordWas) = (_recordWas, _record);
+        _recordWasCount = again ? _recordCount : 0;
+        _recordCount = 0;
         _gates.Clear();
         _obstacles.Clear();
         _mirrors.Clear();
         // one walk for the three lists, each in the order its own search below the course would give
-        if (active) Collect(course);
+        if (active) Collect(course, again ? 0 : -1);
         _looked = course;
         _lookedVersion = course.HierarchyVersion;
         _lookedActive = active;
     }
 
-    private void Collect(SceneObject node)
+    /// <summary>
+    /// A node met by the last walk, in walk order: its hierarchy version and own active flag then, where its subtree's
+    /// finds start in the three lists and how many, and how many records its subtree takes (itself included).
+    /// </summary>
+    private struct Looked
     {
-        if (!node.ActiveSelf) return;
-        var components = node.Components;
-        for (int i = 0; i < components.Count; i++)
+        public SceneObject Node;
+        public int Version;
+        public bool Active;
+        public int Gate, Gates, Obstacle, Obstacles, Mirror, Mirrors;
+        public int Size;
+    }
+
+    /// <summary>
+    /// Walks <paramref name="node"/>'s subtree; <paramref name="was"/> is its record from the walk before (or -1), and a
+    /// child whose version is the one recorded has its finds copied from that walk, not walked again.
+    /// </summary>
+    private void Collect(SceneObject node, int was)
+    {
+        int at = _recordCount++;
+        if (at == _record.Length) Array.Resize(ref _record, at * 2);
+        int gate = _gates.Count, obstacle = _obstacles.Count, mirror = _mirrors.Count;
+        bool activeSelf = node.ActiveSelf;
+        if (activeSelf)
         {
-            var c = components[i];
-            if (c.IsDestroyed) continue;
-            if (c is GateView gate) _gates.Add(gate);
-            if (c is ObstacleView obstacle) _obstacles.Add(obstacle);
-            if (c is MirrorView mirror) _mirrors.Add(mirror);
+            var components = node.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c.IsDestroyed) continue;
+                if (c is GateView g) _gates.Add(g);
+                if (c is ObstacleView o) _obstacles.Add(o);
+                if (c is MirrorView m) _mirrors.Add(m);
+            }
+            // the children recorded last time, in order: a child is looked for from where the last one was found
+            int next = -1, end = -1;
+            if (was >= 0 && _recordWas[was].Active) { next = was + 1; end = was + _recordWas[was].Size; }
+            var t = node.Transform;
+            for (int i = 0; i < t.ChildCount; i++)
+            {
+                var child = t.GetChild(i).SceneObject;
+                int match = -1;
+                for (int j = next; j >= 0 && j < end; j += _recordWas[j].Size)
+                    if (ReferenceEquals(_recordWas[j].Node, child)) { match = j; break; }
+                if (match >= 0)
+                {
+                    next = match + _recordWas[match].Size;
+                    if (_recordWas[match].Version == child.HierarchyVersion)   // its own active flag is part of the version
+                    {
+                        Reuse(match);
+                        continue;
+                    }
+                }
+                Collect(child, match);
+            }
         }
-        var t = node.Transform;
-        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i).SceneObject);
+        _record[at] = new Looked
+        {
+            Node = node, Version = node.HierarchyVersion, Active = activeSelf,
+            Gate = gate, Gates = _gates.Count - gate, Obstacle = obstacle, Obstacles = _obstacles.Count - obstacle,
+            Mirror = mirror, Mirrors = _mirrors.Count - mirror, Size = _recordCount - at,
+        };
+    }
+
+    /// <summary>Copies an unchanged subtree's records and finds from the walk before.</summary>
+    private void Reuse(int was)
+    {
+        ref readonly var top = ref _recordWas[was];
+        int size = top.Size;
+        if (_recordCount + size > _record.Length) Array.Resize(ref _record, Math.Max(_record.Length * 2, _recordCount + size));
+        int dGate = _gates.Count - top.Gate, dObstacle = _obstacles.Count - top.Obstacle, dMirror = _mirrors.Count - top.Mirror;
+        for (int k = 0; k < size; k++)
+        {
+            var r = _recordWas[was + k];
+            r.Gate += dGate;
+            r.Obstacle += dObstacle;
+            r.Mirror += dMirror;
+            _record[_recordCount++] = r;
+        }
+        for (int k = 0; k < top.Gates; k++) _gates.Add(_gatesWas[top.Gate + k]);
+        for (int k = 0; k < top.Obstacles; k++) _obstacles.Add(_obstaclesWas[top.Obstacle + k]);
+        for (int k = 0; k < top.Mirrors; k++) _mirrors.Add(_mirrorsWas[top.Mirror + k]);
     }
 
     private static bool Usable(GateView g) => EngineObject.Alive(g) && !g.isHit && g.label is { } l && l.Alpha > 0.01f;

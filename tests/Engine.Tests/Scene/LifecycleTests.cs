@@ -9,6 +9,7 @@ public sealed class LifecycleTests
     {
         public static Recorder Log = new();
         public Action<Probe>? OnUpdate;
+        public Action<Probe>? WhenDisabled;
 
         private void Add(string what) => Log.Add($"{Name}.{what}");
         protected internal override void Awake() => Add("Awake");
@@ -16,7 +17,7 @@ public sealed class LifecycleTests
         protected internal override void Start() => Add("Start");
         protected internal override void Update() { Add("Update"); OnUpdate?.Invoke(this); }
         protected internal override void LateUpdate() => Add("LateUpdate");
-        protected internal override void OnDisable() => Add("OnDisable");
+        protected internal override void OnDisable() { Add("OnDisable"); WhenDisabled?.Invoke(this); }
         protected internal override void OnDestroy() => Add("OnDestroy");
     }
 
@@ -122,6 +123,47 @@ public sealed class LifecycleTests
         log.Clear();
         host.Frame();
         Assert.Equal(new[] { "k.Update", "k.LateUpdate" }, log.Events);
+    }
+
+    /// <summary>Not a behaviour: the destroy walks pass it over.</summary>
+    private sealed class Plain : Component { }
+
+    private static IEnumerator Steps(string name)
+    {
+        while (true)
+        {
+            Probe.Log.Add($"{name}.step");
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void Destroying_a_subtree_disables_only_the_enabled_stops_every_routine_and_calls_OnDestroy_only_on_the_awoken()
+    {
+        using var host = new HeadlessHost();
+        var log = new Recorder();
+        var p = Make(log, "p");
+        p.SceneObject.AddComponent<Plain>();
+        var a = Make(log, "a", p.SceneObject);
+        var b = Make(log, "b", p.SceneObject);
+        var steps = b.StartCoroutine(Steps("b"));
+        b.Enabled = false;
+        Make(log, "n", p.SceneObject, active: false);
+        var later = new SceneObject("c2");
+        later.Transform.SetParent(p.Transform, false);
+        later.AddComponent<Plain>();
+        // a callback that changes the subtree while it is walked: the new behaviour is met further on by both walks
+        a.WhenDisabled = _ => later.AddComponent<Probe>();
+        host.Frame();
+        Assert.Contains("b.step", log.Events);   // a disabled behaviour's routine goes on
+        log.Clear();
+        EngineObject.DestroyImmediate(p.SceneObject);
+        Assert.Equal(new[] { "p.OnDisable", "a.OnDisable", "c2.Awake", "c2.OnEnable", "c2.OnDisable",
+                             "p.OnDestroy", "a.OnDestroy", "b.OnDestroy", "c2.OnDestroy" }, log.Events);
+        Assert.True(steps.IsDone);
+        log.Clear();
+        host.Frame();
+        Assert.Empty(log.Events);   // b's routine was stopped with it
     }
 
     [Fact]
