@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Shoal.Engine;
 
 namespace Project.Game.Runner;
@@ -48,10 +49,12 @@ public sealed class CompositeBehavior : FlockBehavior
         var rules = behaviors;
         var w = weights;
         if (rules.Length != w.Length) return Mismatch();
-        var move = Vector3.Zero;
+        // The running move is kept in all four lanes: a three-lane local is written back as 8 + 4 bytes and read
+        // as 16, a read the store cannot hand on, on every rule; the fourth lane is never read.
+        var move = Vector128<float>.Zero;
         for (int i = 0; i < rules.Length; i++)
-            move += Share(MoveOf(rules[i], agent, in sums, flock, singleTarget), w[i]);
-        return move;
+            move += Share(MoveOf(rules[i], agent, in sums, flock, singleTarget), w[i]).AsVector128Unsafe();
+        return move.AsVector3();
     }
 
     // The school's own rules are called directly: each type is sealed, so the call needs no dispatch and its body
