@@ -14,13 +14,19 @@ internal static class PlainRotations
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)
     {
         if (forward.LengthSquared() < Epsilon * Epsilon) return Quaternion.Identity;
+        return Quaternion.Normalize(LookBasis(forward, up));
+    }
+
+    /// <summary>The look's quaternion as the basis gives it, before its normalise (a forward not near zero).</summary>
+    public static Quaternion LookBasis(Vector3 forward, Vector3 up)
+    {
         var f = Vector3.Normalize(forward);
         var r = Vector3.Cross(up, f);
         if (r.LengthSquared() < Epsilon) r = Vector3.Cross(MathF.Abs(f.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitZ, f);
         r = Vector3.Normalize(r);
         var u = Vector3.Cross(f, r);
         var m = new Matrix4x4(r.X, r.Y, r.Z, 0, u.X, u.Y, u.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+        return Quaternion.CreateFromRotationMatrix(m);
     }
 
     public static float Angle(Quaternion a, Quaternion b)

@@ -303,16 +303,7 @@ public sealed class RotationBitsTests
     {
         var path = rotation.Length() == 1f ? FishTurnPath.FromUnit : FishTurnPath.FromOther;
         if (look.LengthSquared() < Epsilon * Epsilon) path |= FishTurnPath.ToUnit;
-        else
-        {
-            var f = Vector3.Normalize(look);
-            var r = Vector3.Cross(up, f);
-            if (r.LengthSquared() < Epsilon) r = Vector3.Cross(MathF.Abs(f.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitZ, f);
-            r = Vector3.Normalize(r);
-            var u = Vector3.Cross(f, r);
-            var m = new Matrix4x4(r.X, r.Y, r.Z, 0, u.X, u.Y, u.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);
-            path |= Quaternion.CreateFromRotationMatrix(m).Length() == 1f ? FishTurnPath.ToUnit : FishTurnPath.ToOther;
-        }
+        else path |= PlainRotations.LookBasis(look, up).Length() == 1f ? FishTurnPath.ToUnit : FishTurnPath.ToOther;
         var to = PlainRotations.LookRotation(look, up);
         return path | (PlainRotations.Angle(Quaternion.Normalize(rotation), to) == 0f ? FishTurnPath.NoAngle : FishTurnPath.Arc);
     }
