@@ -163,7 +163,7 @@ public sealed class EventOrderTests
         }
 
         /// <summary>
-        /// The callbacks of this step as the documented rule has them: overlapping pairs with a rigidbody on a
+        /// The callbacks of this step as the plain contact rule has them: overlapping pairs with a rigidbody on a
         /// side, not sharing it, on layers that meet, by (lower id, higher id); enters and stays first, then exits;
         /// each pair's lower id first.
         /// </summary>

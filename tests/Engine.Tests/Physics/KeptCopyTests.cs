@@ -227,7 +227,7 @@ public sealed class KeptCopyTests
         => scene.All.Where(c => c.Registered).OrderBy(c => c.Id).ToList();
 
     /// <summary>
-    /// The last step's pairs against every two colliders tested by the documented rule, and the pairs its trigger
+    /// The last step's pairs against every two colliders tested by the plain overlap rule, and the pairs its trigger
     /// callbacks name against those with a trigger on a side.
     /// </summary>
     private static void AssertPairs(Scene scene, List<Collider> part, List<string> log, string when)
