@@ -171,20 +171,7 @@ public static class Mathx
 
     /// <summary>Turns <paramref name="from"/> toward <paramref name="to"/> by at most <paramref name="maxDegreesDelta"/>; never overshoots.</summary>
     public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegreesDelta)
-    {
-        // Angle(from, to), its arc-cosine kept for the slerp
-        float dot = MathF.Min(MathF.Abs(Quaternion.Dot(Normalize(from), Normalize(to))), 1f);
-        float halfAngle = 0f;
-        float angle = 0f;
-        if (!(dot > 1f - 1e-6f))
-        {
-            halfAngle = MathF.Acos(dot);
-            angle = halfAngle * 2f * Rad2Deg;
-        }
-        if (angle == 0f) return to;
-        float t = MathF.Min(1f, maxDegreesDelta / angle);
-        return Normalize(Slerp(from, to, t, dot, halfAngle));
-    }
+        => Towards(from, false, to, false, maxDegreesDelta);
 
     /// <summary>
     /// A turn toward a look, as an object's step makes it:
@@ -196,7 +183,14 @@ public static class Mathx
         bool fromUnit = rotation.Length() == 1f;
         var from = fromUnit ? rotation : Quaternion.Normalize(rotation);
         var to = Look(look, up, out bool toUnit);
-        // RotateTowards(from, to, maxDegreesDelta) from here on
+        return Normalize(Towards(from, fromUnit, to, toUnit, maxDegreesDelta));
+    }
+
+    // RotateTowards, told which ends are known to have length 1 (their normalise gives them back as they are)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Quaternion Towards(Quaternion from, bool fromUnit, Quaternion to, bool toUnit, float maxDegreesDelta)
+    {
+        // Angle(from, to), its arc-cosine kept for the slerp
         float dot = MathF.Min(MathF.Abs(Quaternion.Dot(fromUnit ? from : Normalize(from), toUnit ? to : Normalize(to))), 1f);
         float halfAngle = 0f;
         float angle = 0f;
@@ -205,9 +199,9 @@ public static class Mathx
             halfAngle = MathF.Acos(dot);
             angle = halfAngle * 2f * Rad2Deg;
         }
-        if (angle == 0f) return toUnit ? to : Normalize(to);
+        if (angle == 0f) return to;
         float t = MathF.Min(1f, maxDegreesDelta / angle);
-        return Normalize(Normalize(Slerp(from, to, t, dot, halfAngle)));
+        return Normalize(Slerp(from, to, t, dot, halfAngle));
     }
 
     /// <summary>
